@@ -1,0 +1,169 @@
+using System.Collections;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Override the lifecycle methods you need; only components
+/// that override <see cref="Update"/> or <see cref="FixedUpdate"/> join those passes. Every call comes on the main thread:
+/// <see cref="Awake"/> once when first active (for a scene being built: all of them, in run order, after the build),
+/// <see cref="OnEnable"/>, <see cref="Start"/> before the first update, then <see cref="FixedUpdate"/> per physics step
+/// and <see cref="Update"/> per frame; <see cref="OnDisable"/> and <see cref="OnDestroy"/> on the way out.
+/// </summary>
+public abstract partial class Component : Object
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    internal long Sequence;
+    internal int Order;
+    internal ComponentTypeInfo Info = null!;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Live;
+    internal bool InUpdateList;
+    internal bool InFixedList;
+    internal bool InBatch;
+    internal byte ListSlots;
+
+    /// <summary>The object this component sits on.</summary>
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? "";
+        set { if (_gameObject != null) _gameObject.Name = value; }
+    }
+
+    public string Tag => GameObject.Tag;
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>A disabled component gets no updates; its object still counts as active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshLiveState();
+        }
+    }
+
+    /// <summary>Enabled and on an object active in its hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    internal void Attach(GameObject go, long sequence)
+    {
+        _gameObject = go;
+        Sequence = sequence;
+        Info = ComponentTypeInfo.Get(GetType());
+        Order = Info.RunOrder;
+    }
+
+    internal bool ShouldBeLive => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
+
+    /// <summary>Brings the live state in line with enabled and active flags, calling the lifecycle on the way.</summary>
+    internal void RefreshLiveState()
+    {
+        if (InBatch || Info.IsTransform) return;
+        bool should = ShouldBeLive;
+        if (should && !Live)
+        {
+            if (ComponentRegistry.IsBatching)
+            {
+                ComponentRegistry.AddToBatch(this);
+                return;
+            }
+            GoLive();
+        }
+        else if (!should && Live)
+        {
+            GoDormant();
+        }
+    }
+
+    internal void GoLive()
+    {
+        if (!Awoken)
+        {
+            Awoken = true;
+            ComponentRegistry.Call(this, static c => c.Awake(), "Awake");
+            if (!ShouldBeLive) return;
+        }
+        Live = true;
+        ComponentRegistry.Call(this, static c => c.OnEnable(), "OnEnable");
+        if (!Live) return;
+        if (!Started) ComponentRegistry.QueueStart(this);
+        else ComponentRegistry.Join(this);
+    }
+
+    internal void GoDormant()
+    {
+        Live = false;
+        ComponentRegistry.Leave(this);
+        if (_gameObject != null && !_gameObject.ActiveInHierarchy) Scheduler.StopCoroutinesOf(this);
+        ComponentRegistry.Call(this, static c => c.OnDisable(), "OnDisable");
+    }
+
+    /// <summary>Once, when the component is first active; in a scene being built, after the whole build.</summary>
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Once, before the first <see cref="Update"/> or <see cref="FixedUpdate"/>.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Once per frame while live; only overriding components join the pass.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Once per physics step while live; only overriding components join the pass.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>When destruction is applied, for components that woke.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>When the host shuts down, on every live component.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Calls this component's parameterless method named methodName (any access) after seconds of game time.
+    /// A name without such a method runs nothing and logs one warning.
+    /// </summary>
+    public void Invoke(string methodName, float seconds) => Scheduler.Invoke(this, methodName, seconds);
+
+    /// <summary>Cancels every pending <see cref="Invoke"/> of this component.</summary>
+    public void CancelInvoke() => Scheduler.CancelInvoke(this, null);
+
+    /// <summary>Cancels pending <see cref="Invoke"/> calls of this component with this method name.</summary>
+    public void CancelInvoke(string methodName) => Scheduler.CancelInvoke(this, methodName);
+
+    public bool IsInvoking(string methodName) => Scheduler.IsInvoking(this, methodName);
+
+    /// <summary>
+    /// Runs routine up to its first yield now, then resumes it once a frame (after the updates) or when its wait ends.
+    /// It stops when the object is deactivated or destroyed.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Scheduler.StartCoroutine(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine) => Scheduler.StopCoroutine(coroutine);
+
+    public void StopAllCoroutines() => Scheduler.StopCoroutinesOf(this);
+}

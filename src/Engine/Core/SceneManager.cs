@@ -1,0 +1,197 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Scenes are builders registered by index. <see cref="LoadScene"/> asks for a load at the end of the frame:
+/// every object that does not survive loads goes, then the builder runs and the new objects wake in run order.
+/// Process-wide static members are untouched. Main thread only.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<int, (string Name, Action Build)> _scenes = new();
+    private static readonly List<GameObject> _roots = new();
+    private static readonly List<GameObject> _rootsScratch = new();
+    private static int _requested = -1;
+
+    /// <summary>Index of the scene built last, or -1 before the first load.</summary>
+    public static int ActiveSceneIndex { get; private set; } = -1;
+
+    public static string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>True between a <see cref="LoadScene"/> call and the end of that frame.</summary>
+    public static bool IsLoadPending => _requested >= 0;
+
+    /// <summary>Raised after a scene was built and woken.</summary>
+    public static event Action<int>? SceneLoaded;
+
+    /// <summary>Registers (or replaces) the builder of a scene. The builder creates the scene's objects.</summary>
+    public static void RegisterScene(int index, string name, Action build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "Scene indices start at 0.");
+        _scenes[index] = (name, build);
+    }
+
+    public static bool HasScene(int index) => _scenes.ContainsKey(index);
+
+    /// <summary>Asks for the scene with this index to replace the current one at the end of the frame.</summary>
+    public static void LoadScene(int index)
+    {
+        if (!_scenes.ContainsKey(index))
+        {
+            Log.Error($"LoadScene: no scene is registered under index {index}.");
+            return;
+        }
+        _requested = index;
+    }
+
+    internal static void ApplyPendingLoad()
+    {
+        if (_requested < 0) return;
+        int index = _requested;
+        _requested = -1;
+        LoadNow(index);
+    }
+
+    /// <summary>Replaces the current scene at once. The loop calls this at the end of a frame.</summary>
+    internal static void LoadNow(int index)
+    {
+        if (!_scenes.TryGetValue(index, out var scene))
+        {
+            Log.Error($"LoadScene: no scene is registered under index {index}.");
+            return;
+        }
+        ComponentRegistry.ApplyDestroys();
+        _rootsScratch.Clear();
+        _rootsScratch.AddRange(_roots);
+        for (int i = 0; i < _rootsScratch.Count; i++)
+        {
+            if (!_rootsScratch[i].SurvivesLoads) ComponentRegistry.DestroyNow(_rootsScratch[i]);
+        }
+        _rootsScratch.Clear();
+        ComponentRegistry.ApplyDestroys();
+        ActiveSceneIndex = index;
+        ActiveSceneName = scene.Name;
+        ComponentRegistry.BeginBatch();
+        try
+        {
+            scene.Build();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene {index} '{scene.Name}' failed: {e}");
+        }
+        finally
+        {
+            ComponentRegistry.EndBatch();
+        }
+        EngineServices.NotifySceneLoaded();
+        SceneLoaded?.Invoke(index);
+    }
+
+    internal static void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal static void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>Copies the current root objects, in scene order, into results (cleared first).</summary>
+    public static void GetRootObjects(List<GameObject> results)
+    {
+        results.Clear();
+        results.AddRange(_roots);
+    }
+
+    public static int RootCount => _roots.Count;
+
+    public static GameObject GetRoot(int index) => _roots[index];
+
+    internal static T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var c = _roots[i].GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal static void FindAll<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results);
+    }
+
+    internal static GameObject? FindByTag(string tag)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var g = FindInTree(_roots[i], tag, byName: false);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    internal static GameObject? FindByName(string name)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var g = FindInTree(_roots[i], name, byName: true);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    internal static void FindAllByTag(string tag, List<GameObject> results)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectByTag(_roots[i], tag, results);
+    }
+
+    private static GameObject? FindInTree(GameObject go, string key, bool byName)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (byName ? go.Name == key : go.CompareTag(key)) return go;
+        for (int i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var g = FindInTree(go.Transform.GetChild(i).GameObject, key, byName);
+            if (g != null) return g;
+        }
+        return null;
+    }
+
+    private static void CollectByTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.CompareTag(tag)) results.Add(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) CollectByTag(go.Transform.GetChild(i).GameObject, tag, results);
+    }
+
+    internal static void CollectLive(List<Component> into, Func<Component, bool> filter)
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectLive(_roots[i], into, filter);
+    }
+
+    private static void CollectLive(GameObject go, List<Component> into, Func<Component, bool> filter)
+    {
+        if (!go.ActiveInHierarchy) return;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.ComponentAt(i);
+            if (c.Live && filter(c)) into.Add(c);
+        }
+        for (int i = 0; i < go.Transform.ChildCount; i++) CollectLive(go.Transform.GetChild(i).GameObject, into, filter);
+    }
+
+    internal static void Reset(bool keepRegistrations)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count) ComponentRegistry.DestroyNow(_roots[i]);
+        }
+        _roots.Clear();
+        _requested = -1;
+        ActiveSceneIndex = -1;
+        ActiveSceneName = "";
+        SceneLoaded = null;
+        if (!keepRegistrations) _scenes.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The one frame loop both hosts run. A frame is <see cref="RunFrame"/> (input already written by the host; fixed steps,
+/// starts, updates, deferred work), then the host draws, then <see cref="EndFrame"/> (destruction, scene load).
+/// Main thread only.
+/// </summary>
+public sealed class EngineLoop
+{
+    /// <summary>Longest frame time the clock accepts; a longer stall is not caught up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Most fixed steps one frame may run.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private float _accumulator;
+    private long _stepTicks;
+
+    /// <summary>Fixed steps run by the last frame.</summary>
+    public int LastFrameSteps { get; private set; }
+
+    /// <summary>Time spent in physics and per-step work in the last frame, in milliseconds.</summary>
+    public double LastFrameStepMilliseconds => _stepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Loads the first scene and wakes it. Call once before the first frame.</summary>
+    public void Start(int sceneIndex)
+    {
+        Scheduler.InstallContext();
+        SceneManager.LoadNow(sceneIndex);
+    }
+
+    /// <summary>Everything of a frame up to drawing. frameSeconds is the unscaled frame time, realSeconds the wall-clock one.</summary>
+    public void RunFrame(float frameSeconds, double realSeconds)
+    {
+        float unscaled = Math.Clamp(frameSeconds, 0f, MaxFrameTime);
+        float scaled = unscaled * Time.TimeScale;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.FrameDeltaTime = scaled;
+        Time.UnscaledTime += unscaled;
+        Time.TimeSinceStart += scaled;
+        Time.RealtimeSinceStartup += Math.Max(0d, realSeconds);
+
+        EngineServices.EarlyFrame();
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float step = Time.FixedDeltaTime;
+        _accumulator += scaled;
+        int steps = 0;
+        while (_accumulator >= step && steps < MaxStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                ComponentRegistry.RunFixedUpdate();
+                EngineServices.FixedStep(step);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            _accumulator -= step;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator >= step) _accumulator %= step;
+        LastFrameSteps = steps;
+        _stepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+
+        ComponentRegistry.RunStarts();
+        ComponentRegistry.RunUpdate();
+        Scheduler.RunFrame();
+        EngineServices.LateFrame(scaled);
+    }
+
+    /// <summary>After drawing: applies destruction and a requested scene load, and closes the frame.</summary>
+    public void EndFrame()
+    {
+        ComponentRegistry.ApplyDestroys();
+        SceneManager.ApplyPendingLoad();
+        InputState.BeginFrame();
+        Time.FrameCount++;
+    }
+
+    /// <summary>Calls OnApplicationQuit on every live component, in run order.</summary>
+    public void Quit()
+    {
+        var list = new List<Component>();
+        ComponentRegistry.CollectQuitters(list);
+        for (int i = 0; i < list.Count; i++) ComponentRegistry.Call(list[i], static c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+}

@@ -1,0 +1,29 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+
+namespace Engine.Hosting;
+
+/// <summary>Process-wide engine state, reset as one (between tests, or before a host starts afresh).</summary>
+public static class EngineRuntime
+{
+    /// <summary>
+    /// Drops every scene object, pending work, registered scene (unless keepScenes), resource and service state,
+    /// and restarts the clocks. Static members of game code are the game's to reset.
+    /// </summary>
+    public static void Reset(bool keepScenes = false)
+    {
+        SceneManager.Reset(keepScenes);
+        ComponentRegistry.ApplyDestroys();
+        ComponentRegistry.Reset();
+        Scheduler.Reset();
+        EngineServices.ResetAll();
+        Camera.ResetAll();
+        Resources.Clear();
+        InputState.Reset();
+        PlayerPrefs.Unload();
+        Time.Reset();
+        Log.ClearCapture();
+    }
+}

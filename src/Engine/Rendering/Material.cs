@@ -1,0 +1,17 @@
+using Engine.Storage;
+
+namespace Engine.Rendering;
+
+/// <summary>Surface look shared by renderers: a base colour. Changing it changes every renderer that uses it.</summary>
+public sealed class Material : Asset
+{
+    public Color Color = Color.White;
+
+    public Material() { }
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+}

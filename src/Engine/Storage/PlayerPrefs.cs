@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Core;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Key-value store of strings, ints and floats, kept as one JSON file in the data folder. Each change is
+/// written through at once, atomically, so a crash never loses or half-writes a saved value. A file that does not
+/// parse is moved aside (name with the time in it), logged, and the store starts empty. Main thread only.
+/// </summary>
+public static class PlayerPrefs
+{
+    /// <summary>File name inside the data folder.</summary>
+    public const string FileName = "prefs.json";
+
+    private enum Kind { String, Int, Float }
+
+    private readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
+
+    private static readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private static bool _loaded;
+    private static bool _dirty;
+
+    /// <summary>Full path of the store's file.</summary>
+    public static string FilePath => Path.Combine(DataFolder.Path, FileName);
+
+    public static bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return _values.ContainsKey(key);
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        EnsureLoaded();
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        return e.Kind switch
+        {
+            Kind.String => e.Text!,
+            _ => defaultValue,
+        };
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    }
+
+    public static void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(Kind.String, value, 0, 0f));
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0f));
+
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, null, 0, value));
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (_values.Remove(key)) { _dirty = true; Save(); }
+    }
+
+    public static void DeleteAll()
+    {
+        EnsureLoaded();
+        _values.Clear();
+        _dirty = true;
+        Save();
+    }
+
+    /// <summary>Writes pending changes; a failed write is logged and retried at the next change or save.</summary>
+    public static void Save()
+    {
+        EnsureLoaded();
+        if (!_dirty) return;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Serialize());
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saving preferences to '{FilePath}' failed, will retry: {e.Message}");
+        }
+    }
+
+    /// <summary>Forgets the in-memory copy; the next use reads the file again (tests, data folder changes).</summary>
+    public static void Unload()
+    {
+        _values.Clear();
+        _loaded = false;
+        _dirty = false;
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (_values.TryGetValue(key, out var old) && old == entry) return;
+        _values[key] = entry;
+        _dirty = true;
+        Save();
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _values.Clear();
+        string path = FilePath;
+        if (!File.Exists(path)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leave the file alone: it may be fine and only locked; nothing is written over it until a change.
+            Log.Error($"Reading preferences from '{path}' failed: {e.Message}");
+            return;
+        }
+        try
+        {
+            Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            _values.Clear();
+            string aside = Path.Combine(Path.GetDirectoryName(path)!,
+                $"prefs.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.TickCount64 % 100000}.json");
+            try
+            {
+                File.Move(path, aside);
+                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}); kept it as '{aside}' and started empty.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); started empty.");
+            }
+        }
+    }
+
+    private static void Parse(string text)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+        foreach (var (key, node) in root)
+        {
+            if (node is not JsonObject o || o.Count != 1)
+                throw new FormatException($"value of '{key}' is not one typed entry");
+            var (tag, v) = o.First();
+            _values[key] = tag switch
+            {
+                "s" => new Entry(Kind.String, v!.GetValue<string>(), 0, 0f),
+                "i" => new Entry(Kind.Int, null, v!.GetValue<int>(), 0f),
+                "f" => new Entry(Kind.Float, null, 0, v!.GetValue<float>()),
+                _ => throw new FormatException($"value of '{key}' has unknown type '{tag}'"),
+            };
+        }
+    }
+
+    private static string Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, e) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            root[key] = e.Kind switch
+            {
+                Kind.String => new JsonObject { ["s"] = e.Text },
+                Kind.Int => new JsonObject { ["i"] = e.Int },
+                _ => new JsonObject { ["f"] = e.Float },
+            };
+        }
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+}
