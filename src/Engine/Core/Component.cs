@@ -41,6 +41,8 @@ public abstract partial class Component : Object
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    public override bool IsDestroyPending => DestroyRequested || (_gameObject?.IsDestroyPending ?? false);
+
     /// <summary>A disabled component gets no updates; its object still counts as active.</summary>
     public bool Enabled
     {

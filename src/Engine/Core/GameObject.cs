@@ -81,6 +81,8 @@ public sealed class GameObject : Object
 
     internal Component ComponentAt(int i) => _components[i];
 
+    public override bool IsDestroyPending => DestroyRequested || (Transform.Parent?.GameObject.IsDestroyPending ?? false);
+
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>

@@ -27,7 +27,9 @@ public abstract class Object
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True from the Destroy call until it is applied.</summary>
-    public bool IsDestroyPending { get; internal set; }
+    public virtual bool IsDestroyPending => DestroyRequested;
+
+    internal bool DestroyRequested;
 
     /// <summary>True for a non-null object that is not destroyed and not about to be.</summary>
     public static bool IsAlive(Object? o) => o is not null && !o.IsDestroyed && !o.IsDestroyPending;
@@ -60,12 +62,12 @@ public abstract class Object
             Scheduler.AfterGameTime(delaySeconds, () => Destroy(obj));
             return;
         }
-        if (obj.IsDestroyPending) return;
+        if (obj.DestroyRequested) return;
         if (obj is Transform)
             throw new InvalidOperationException("A Transform cannot be destroyed on its own; destroy its GameObject.");
         if (obj is GameObject go && go.IsTemplate)
             throw new InvalidOperationException($"'{go.Name}' is a template; templates live for the whole process.");
-        obj.IsDestroyPending = true;
+        obj.DestroyRequested = true;
         ComponentRegistry.QueueDestroy(obj);
     }
 

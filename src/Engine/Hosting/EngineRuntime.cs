@@ -22,6 +22,7 @@ public static class EngineRuntime
         Camera.ResetAll();
         Resources.Clear();
         InputState.Reset();
+        VirtualStick.Release();
         PlayerPrefs.Unload();
         Time.Reset();
         Log.ClearCapture();
