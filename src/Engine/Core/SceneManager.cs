@@ -121,6 +121,20 @@ public static class SceneManager
         for (int i = 0; i < _roots.Count; i++) _roots[i].GetComponentsInChildren(results);
     }
 
+    /// <summary>Appends every live (active and enabled) component of type T, in scene order. Allocates nothing.</summary>
+    public static void FindAllLive<T>(List<T> results) where T : Component
+    {
+        for (int i = 0; i < _roots.Count; i++) CollectLiveOfType(_roots[i], results);
+    }
+
+    private static void CollectLiveOfType<T>(GameObject go, List<T> results) where T : Component
+    {
+        if (!go.ActiveInHierarchy) return;
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.ComponentAt(i) is T t && t.Live) results.Add(t);
+        for (int i = 0; i < go.Transform.ChildCount; i++) CollectLiveOfType(go.Transform.GetChild(i).GameObject, results);
+    }
+
     internal static GameObject? FindByTag(string tag)
     {
         for (int i = 0; i < _roots.Count; i++)

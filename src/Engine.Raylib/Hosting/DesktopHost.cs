@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Raylib.Rendering;
+using Engine.Raylib.UI;
+using Engine.Storage;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Hosting;
+
+/// <summary>
+/// Runs the engine loop in a resizable portrait window at 60 fps: keyboard, mouse, touch and gamepad into the input
+/// state, the 3D pass, the UI pass, an F3 overlay, screenshots on request, and the quit routines on close.
+/// Everything runs on the calling thread.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly EngineLoop _loop = new();
+    private readonly string _title;
+    private readonly int _width;
+    private readonly int _height;
+    private string? _screenshotPath;
+    private bool _overlay;
+    private double _frameMs;
+
+    public DesktopHost(string title, int width = 540, int height = 960)
+    {
+        _title = title;
+        _width = width;
+        _height = height;
+    }
+
+    /// <summary>Frames to run before closing by itself (0: until the window closes). For tools.</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
+    public Action<DesktopHost, int>? AfterFrame { get; set; }
+
+    public EngineLoop Loop => _loop;
+
+    /// <summary>True when a display is reachable (X11 or Wayland on Linux; always on other systems).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Saves the next drawn frame as a PNG at path.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Opens the window, loads the scene and runs until the window closes (or MaxFrames).</summary>
+    public void Run(int sceneIndex)
+    {
+        OpenLog();
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibApi.InitWindow(_width, _height, _title);
+        if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        FitToMonitor();
+        RaylibApi.SetTargetFPS(60);
+        RaylibApi.SetExitKey(KeyboardKey.Null);
+        Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        try
+        {
+            _loop.Start(sceneIndex);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            int frame = 0;
+            while (!RaylibApi.WindowShouldClose())
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                double real = now - last;
+                last = now;
+                long t0 = Stopwatch.GetTimestamp();
+
+                Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+                ReadInput();
+                _loop.RunFrame(RaylibApi.GetFrameTime(), real);
+
+                RaylibApi.BeginDrawing();
+                SceneRenderer.Draw();
+                UiRenderer.Draw();
+                if (_overlay) DrawOverlay();
+                RaylibApi.EndDrawing();
+                SaveScreenshotIfAsked();
+                _loop.EndFrame();
+
+                _frameMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                frame++;
+                AfterFrame?.Invoke(this, frame);
+                if (MaxFrames > 0 && frame >= MaxFrames) break;
+            }
+            _loop.Quit();
+        }
+        finally
+        {
+            RaylibApi.CloseWindow();
+            Log.CloseFile();
+        }
+    }
+
+    private void FitToMonitor()
+    {
+        int monitor = RaylibApi.GetCurrentMonitor();
+        int mw = RaylibApi.GetMonitorWidth(monitor), mh = RaylibApi.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for the title bar and panels; keep the portrait shape.
+        float scale = MathF.Min(1f, MathF.Min((mw - 40) / (float)_width, (mh - 100) / (float)_height));
+        if (scale < 1f) RaylibApi.SetWindowSize((int)(_width * scale), (int)(_height * scale));
+    }
+
+    private static void OpenLog()
+    {
+        try
+        {
+            string path = Path.Combine(DataFolder.Path, "game.log");
+            var info = new FileInfo(path);
+            // One previous log is kept; a long-lived log never grows without bound.
+            if (info.Exists && info.Length > 1_000_000) File.Move(path, path + ".1", overwrite: true);
+            Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"No log file: {e.Message}");
+        }
+    }
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] _keys =
+    {
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+        (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.N, KeyboardKey.N),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
+        (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
+        (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+    };
+
+    private void ReadInput()
+    {
+        for (int i = 0; i < _keys.Length; i++) InputState.SetKey(_keys[i].Key, RaylibApi.IsKeyDown(_keys[i].Raylib));
+        if (InputState.WasPressed(Key.F3)) _overlay = !_overlay;
+
+        if (RaylibApi.GetTouchPointCount() > 0)
+            InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);
+        else
+            InputState.SetPointer(RaylibApi.GetMousePosition(), RaylibApi.IsMouseButtonDown(MouseButton.Left));
+
+        Vector2 stick = Vector2.Zero;
+        if (RaylibApi.IsGamepadAvailable(0))
+        {
+            // Gamepads report +Y down; the game's forward is +Y.
+            stick = new Vector2(RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < 0.15f) stick = Vector2.Zero;
+        }
+        InputState.SetGamepadStick(stick);
+    }
+
+    private string _overlayText = "";
+    private int _overlayFrame;
+
+    private void DrawOverlay()
+    {
+        // The text is rebuilt a few times a second, not every frame.
+        if (_overlayFrame++ % 15 == 0)
+        {
+            _overlayText = $"frame {_frameMs:0.00} ms  steps {_loop.LastFrameSteps} ({_loop.LastFrameStepMilliseconds:0.00} ms)  fps {RaylibApi.GetFPS()}\n" +
+                           $"GC {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}  heap {GC.GetTotalMemory(false) / 1024} KB";
+        }
+        RaylibApi.DrawRectangle(8, 8, 520, 52, new Raylib_cs.Color(0, 0, 0, 160));
+        RaylibApi.DrawText(_overlayText, 16, 14, 18, Raylib_cs.Color.White);
+    }
+
+    private void SaveScreenshotIfAsked()
+    {
+        if (_screenshotPath == null) return;
+        string path = Path.GetFullPath(_screenshotPath);
+        _screenshotPath = null;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Image image = RaylibApi.LoadImageFromScreen();
+        try
+        {
+            if (!RaylibApi.ExportImage(image, path)) Log.Error($"Screenshot could not be written to '{path}'.");
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Engine.Raylib.Hosting;
+using Tabrel.Content;
+
+namespace Playtest.Verbs;
+
+/// <summary>Runs the game in a window for some frames and saves a screenshot: shot [--frames N] [--out file.png] [--size WxH].</summary>
+[Verb("shot", "run the game in a window and save a screenshot (--frames N --out file.png --size 540x960)")]
+internal static class ShotVerb
+{
+    public static int Run(string[] args)
+    {
+        var opts = Options.Parse(args);
+        int frames = opts.Int("frames", 90);
+        string output = opts.String("out", "screenshots/shot.png");
+        var (w, h) = opts.Size("size", 540, 960);
+        if (!DesktopHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("shot needs a display (set DISPLAY, e.g. under Xvfb).");
+            return 1;
+        }
+        GameScenes.RegisterAll();
+        var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1 };
+        host.AfterFrame = (hst, frame) =>
+        {
+            if (frame == frames) hst.RequestScreenshot(output);
+        };
+        host.Run(0);
+        Console.WriteLine($"{{\"verb\":\"shot\",\"frames\":{frames},\"file\":\"{Path.GetFullPath(output).Replace("\\", "/")}\"}}");
+        return 0;
+    }
+}
