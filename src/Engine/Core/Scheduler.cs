@@ -37,6 +37,9 @@ public static class Scheduler
     private static MainThreadContext? _context;
     private static bool _running;
 
+    /// <summary>The first frame whose deferred-work pass counts as "later": inside a frame the next one, between frames the coming one.</summary>
+    private static int NextPassFrame => Time.InFrame ? Time.FrameCount + 1 : Time.FrameCount;
+
     internal static int PendingCount => _timed.Count + _coroutines.Count;
 
     internal static void Invoke(Component target, string methodName, float seconds)
@@ -79,7 +82,7 @@ public static class Scheduler
     {
         var t = Rent();
         t.Callback = callback;
-        t.Frame = Time.FrameCount + 1;
+        t.Frame = NextPassFrame;
         t.DueGame = float.NegativeInfinity;
         _timed.Add(t);
     }
@@ -90,7 +93,7 @@ public static class Scheduler
         var t = Rent();
         t.Callback = callback;
         t.Real = true;
-        t.Frame = Time.FrameCount + 1;
+        t.Frame = NextPassFrame;
         t.DueReal = Time.RealtimeSinceStartup + Math.Max(0, milliseconds) / 1000.0;
         _timed.Add(t);
     }
@@ -211,7 +214,7 @@ public static class Scheduler
         co.WaitingFor = null;
         co.ResumeGameTime = float.NegativeInfinity;
         co.ResumeRealTime = double.NegativeInfinity;
-        co.ResumeFrame = Time.FrameCount + 1;
+        co.ResumeFrame = NextPassFrame;
         while (co.Frames.Count > 0)
         {
             var top = co.Frames.Peek();

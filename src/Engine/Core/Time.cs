@@ -30,6 +30,9 @@ public static class Time
     /// <summary>Frames completed since the loop started.</summary>
     public static int FrameCount { get; internal set; }
 
+    /// <summary>True from the start of a frame's work to its end; false between frames.</summary>
+    public static bool InFrame { get; internal set; }
+
     /// <summary>True while fixed-step callbacks run.</summary>
     public static bool InFixedStep { get; internal set; }
 
@@ -52,6 +55,7 @@ public static class Time
         RealtimeSinceStartup = 0d;
         FrameCount = 0;
         InFixedStep = false;
+        InFrame = false;
         _timeScale = 1f;
     }
 }

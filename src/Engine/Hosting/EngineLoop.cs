@@ -35,6 +35,7 @@ public sealed class EngineLoop
     /// <summary>Everything of a frame up to drawing. frameSeconds is the unscaled frame time, realSeconds the wall-clock one.</summary>
     public void RunFrame(float frameSeconds, double realSeconds)
     {
+        Time.InFrame = true;
         float unscaled = Math.Clamp(frameSeconds, 0f, MaxFrameTime);
         float scaled = unscaled * Time.TimeScale;
         Time.UnscaledDeltaTime = unscaled;
@@ -81,6 +82,7 @@ public sealed class EngineLoop
         SceneManager.ApplyPendingLoad();
         InputState.BeginFrame();
         Time.FrameCount++;
+        Time.InFrame = false;
     }
 
     /// <summary>Calls OnApplicationQuit on every live component, in run order.</summary>

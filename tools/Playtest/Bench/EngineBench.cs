@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Playtest.Bench;
+
+/// <summary>
+/// Frame cost of the bare loop: 2,000 objects with an Update and 500 with a FixedUpdate, 10,000 headless frames
+/// after a warm-up. Prints one JSON object.
+/// </summary>
+[Verb("bench engine", "frame cost of the loop with 2,000 updating and 500 stepping objects (--frames N)")]
+internal static class EngineBench
+{
+    private sealed class Updater : Component
+    {
+        public float Value;
+
+        protected internal override void Update() => Value += Time.DeltaTime;
+    }
+
+    private sealed class Stepper : Component
+    {
+        public float Value;
+
+        protected internal override void FixedUpdate() => Value += Time.DeltaTime;
+    }
+
+    public static int Run(string[] args)
+    {
+        var opts = Options.Parse(args);
+        int frames = opts.Int("frames", 10_000);
+        Log.ToConsole = false;
+        EngineRuntime.Reset();
+        SceneManager.RegisterScene(0, "bench", () =>
+        {
+            for (int i = 0; i < 2000; i++) new GameObject("u" + i).AddComponent<Updater>();
+            for (int i = 0; i < 500; i++) new GameObject("f" + i).AddComponent<Stepper>();
+        });
+        var host = new HeadlessHost();
+        host.Start(0);
+        host.RunFrames(600);
+
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
+            $"{{\"bench\":\"engine\",\"usPerFrameMedian\":{times[frames / 2]:0.0},\"usPerFrameP99\":{times[(int)(frames * 0.99)]:0.0},\"allocBytesPerFrame\":{allocated / (double)frames:0.##}}}"));
+        return 0;
+    }
+}
