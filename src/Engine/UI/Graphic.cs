@@ -10,7 +10,10 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Colour, or tint of a sprite. White by default.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>When true the graphic catches pointer presses: the press goes to the button it sits in, or nowhere.</summary>
+    /// <summary>
+    /// When true the graphic catches pointer presses: the press goes to the button it sits in, or, outside buttons, to a
+    /// joystick listening there. A catching graphic over a button keeps the press from that button.
+    /// </summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour drawn this frame: <see cref="Color"/> times the look of the button that targets this graphic.</summary>

@@ -5,8 +5,8 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// A floating on-screen joystick. Its rectangle (usually the whole canvas, placed below the buttons) is where it listens:
-/// a press there that no widget above it takes shows the base under the pointer, and the knob follows the drag.
+/// A floating on-screen joystick. Its rectangle (usually the whole canvas) is where it listens: a press there that is
+/// not on a button (labels and pictures do not count) shows the base under the pointer, and the knob follows the drag.
 /// The deflection, beyond a radial <see cref="DeadZone"/> and with optional per-axis snapping, is written to
 /// <see cref="VirtualStick"/> every frame while held; on release, or when the joystick is disabled, the axes return to 0
 /// and the base hides. Updated early in the frame, before the fixed steps. Main thread only.

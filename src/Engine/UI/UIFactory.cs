@@ -63,7 +63,7 @@ public static class UIFactory
         return button;
     }
 
-    /// <summary>A floating joystick listening over the whole of parent; add it before the buttons so they stay on top.</summary>
+    /// <summary>A floating joystick listening over the whole of parent; add it early so buttons and labels draw over its base.</summary>
     public static Joystick Joystick(Transform parent, string name = "Joystick")
     {
         var rt = Panel(parent, name);

@@ -8,7 +8,8 @@ namespace Engine.UI;
 /// <summary>
 /// The UI pass: lays out every live canvas into one list of widgets in drawing order (canvases by sort order, then
 /// depth first, parents before children, later siblings on top), and early each frame turns the pointer into button
-/// presses, clicks and joystick drags. The renderer lays out again just before drawing and walks the same list.
+/// presses, clicks and joystick drags. A press goes to the button owning the top-most graphic under the pointer;
+/// failing that, to the top-most joystick there. The renderer lays out again just before drawing and walks the same list.
 /// Main thread only.
 /// </summary>
 internal sealed class UISystem : IEngineService
@@ -45,21 +46,28 @@ internal sealed class UISystem : IEngineService
         }
     }
 
-    /// <summary>The top-most widget under a window pixel that catches the pointer, or null.</summary>
+    /// <summary>The top-most widget under a window pixel that catches the pointer, joysticks aside, or null.</summary>
     internal static UIBehaviour? HitTest(Vector2 pixel)
     {
         for (int i = _widgets.Count - 1; i >= 0; i--)
         {
             UIBehaviour w = _widgets[i];
-            if (w.IsRaycastTarget && w.LaidOutRect.Contains(pixel)) return w;
+            if (w is not Joystick && w.IsRaycastTarget && w.LaidOutRect.Contains(pixel)) return w;
         }
+        return null;
+    }
+
+    /// <summary>The top-most joystick listening at a window pixel, or null.</summary>
+    internal static Joystick? JoystickAt(Vector2 pixel)
+    {
+        for (int i = _widgets.Count - 1; i >= 0; i--)
+            if (_widgets[i] is Joystick j && j.LaidOutRect.Contains(pixel)) return j;
         return null;
     }
 
     /// <summary>The button that owns a hit widget: itself or its nearest live ancestor button, or null.</summary>
     internal static Button? OwningButton(UIBehaviour hit)
     {
-        if (hit is Joystick) return null;
         for (Transform? t = hit.Transform; t != null; t = t.Parent)
         {
             var b = t.GameObject.GetComponent<Button>();
@@ -80,16 +88,18 @@ internal sealed class UISystem : IEngineService
         if (InputState.PointerPressed)
         {
             ClearPress();
+            // Buttons come first wherever they sit; any other press goes to the joystick, whatever graphic it lands on.
             UIBehaviour? hit = HitTest(p);
-            if (hit is Joystick j)
-            {
-                _activeJoystick = j;
-                j.BeginDrag(p);
-            }
-            else if (hit != null && OwningButton(hit) is { } b)
+            Button? b = hit != null ? OwningButton(hit) : null;
+            if (b != null)
             {
                 _pressedButton = b;
                 b.Held = true;
+            }
+            else if (JoystickAt(p) is { } j)
+            {
+                _activeJoystick = j;
+                j.BeginDrag(p);
             }
         }
         else if (InputState.PointerDown)

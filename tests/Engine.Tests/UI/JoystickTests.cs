@@ -10,6 +10,7 @@ public class JoystickTests : EngineFixture
 {
     private Joystick _joystick = null!;
     private Button _button = null!;
+    private Image _bar = null!;
 
     // 540 × 960 halves the reference units, so the drags below in units are half as many pixels.
     private const float Scale = 0.5f;
@@ -18,13 +19,15 @@ public class JoystickTests : EngineFixture
     private Engine.Hosting.HeadlessHost Build(float deadZone = 0.1f, bool snapH = false, bool snapV = false) => UITestScene.Start(540, 960, () =>
     {
         Canvas canvas = UIFactory.Canvas();
+        _button = UIFactory.Button(canvas.Transform, "Retry", "RETRY", Color.Red)
+            .Place(Anchors.TopRight, new Vector2(-40f, 40f), new Vector2(300f, 160f));
+        _bar = UIFactory.Image(canvas.Transform, "bar", Color.Blue).Place(Anchors.TopLeft, new Vector2(40f, 300f), new Vector2(600f, 80f));
+        // Made after the button, so it lies on top of it: the button must still take its presses.
         _joystick = UIFactory.Joystick(canvas.Transform);
         _joystick.BaseRadius = 160f;
         _joystick.DeadZone = deadZone;
         _joystick.SnapHorizontal = snapH;
         _joystick.SnapVertical = snapV;
-        _button = UIFactory.Button(canvas.Transform, "Retry", "RETRY", Color.Red)
-            .Place(Anchors.TopRight, new Vector2(-40f, 40f), new Vector2(300f, 160f));
     });
 
     [Theory]
@@ -97,6 +100,19 @@ public class JoystickTests : EngineFixture
         host.Release(onButton);
         Assert.Equal(1, clicks);
         Assert.False(_joystick.IsHeld);
+    }
+
+    [Fact]
+    public void A_press_on_a_picture_that_is_not_a_button_starts_the_joystick()
+    {
+        var host = Build();
+        Vector2 onBar = _bar.RectTransform!.ScreenRect.Center;
+
+        host.Press(onBar);
+        host.DragTo(onBar + new Vector2(80f, 0f));
+
+        Assert.True(_joystick.IsHeld);
+        Assert.True(VirtualStick.Value.X > 0.5f);
     }
 
     [Fact]
