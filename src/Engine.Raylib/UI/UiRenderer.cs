@@ -1,9 +1,193 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using EColor = Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using Image = Engine.UI.Image;
+using URect = Engine.UI.Rect;
+
 namespace Engine.Raylib.UI;
 
-/// <summary>Draws the canvas widgets over the 3D picture. Called once per frame by the desktop host, inside the drawing pass.</summary>
-internal static class UiRenderer
+/// <summary>
+/// Draws the canvas widgets over the 3D picture. Called once per frame by the desktop host, inside the drawing pass,
+/// after the 3D pass. Lays the canvases out at the current window size, then draws images, texts and the joystick in
+/// canvas order. Loads the font and sprites on first use; <see cref="Unload"/> frees them before the window closes.
+/// Main thread only.
+/// </summary>
+internal static unsafe class UiRenderer
 {
+    private static readonly Vector2[] _outline =
+    {
+        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
+    };
+
+    /// <summary>The TTF file text is drawn with (default: content/fonts/DejaVuSans-Bold.ttf next to the game).</summary>
+    public static string FontPath
+    {
+        get => UiFont.Path;
+        set
+        {
+            UiFont.Unload();
+            UiFont.Path = value;
+        }
+    }
+
     public static void Draw()
     {
+        UISystem.Layout();
+        List<UIBehaviour> widgets = UISystem.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            switch (widgets[i])
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Text text:
+                    DrawText(text);
+                    break;
+                case Joystick joystick:
+                    DrawJoystick(joystick);
+                    break;
+            }
+        }
     }
+
+    /// <summary>Frees the font atlases and sprite textures; call before the window closes.</summary>
+    public static void Unload()
+    {
+        UiFont.Unload();
+        UiTextures.Unload();
+    }
+
+    private static void DrawImage(Image image)
+    {
+        URect r = image.LaidOutRect;
+        float fill = image.FillAmount;
+        if (fill <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        EColor tint = image.DisplayColor;
+        Sprite? sprite = image.Sprite;
+        var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        if (sprite?.Path != null)
+        {
+            Texture2D tex = UiTextures.Get(sprite.Path);
+            if (tex.Id != 0)
+            {
+                var src = new Rectangle(0f, 0f, tex.Width * fill, tex.Height);
+                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRaylib(tint));
+                return;
+            }
+        }
+        if (sprite != null) tint = Multiply(tint, sprite.Color);
+        DrawBox(dest, image.CornerRadius * image.LaidOutScale, tint);
+    }
+
+    private static void DrawBox(Rectangle rect, float radius, EColor color)
+    {
+        if (color.A <= 0f) return;
+        RColor c = ToRaylib(color);
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f || shortSide <= 1f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(rect, c);
+            return;
+        }
+        float roundness = MathF.Min(1f, 2f * radius / shortSide);
+        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, c);
+    }
+
+    private static void DrawText(Text text)
+    {
+        string value = text.Value;
+        if (value.Length == 0) return;
+        float scale = text.LaidOutScale;
+        float px = MathF.Round(text.FontSize * scale);
+        if (px < 1f) return;
+        URect r = text.LaidOutRect;
+        int bucket = UiFont.BucketFor(px);
+        Font font = UiFont.Get(bucket);
+        // Loading may have fallen back to the built-in font, which has one size only.
+        bucket = UiFont.BucketFor(px);
+
+        if (text.RenderCache is not TextLayout layout)
+        {
+            layout = new TextLayout();
+            text.RenderCache = layout;
+        }
+        if (!layout.Matches(value, px, r.Width, text.Wrap, bucket)) layout.Build(font, value, px, r.Width, text.Wrap, bucket);
+
+        int n = layout.LineCount;
+        float lineStep = px * (text.LineSpacing > 0f ? text.LineSpacing : 1f);
+        float blockHeight = px + (n - 1) * lineStep;
+        int align = (int)text.Alignment;
+        int column = align % 3;
+        int row = align / 3;
+        float y = row switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - blockHeight) * 0.5f,
+            _ => r.Bottom - blockHeight,
+        };
+        EColor color = text.DisplayColor;
+        float outline = text.OutlineWidth > 0f ? MathF.Max(1f, text.OutlineWidth * scale) : 0f;
+        EColor outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A);
+
+        for (int i = 0; i < n; i++)
+        {
+            float w = layout.Width(i);
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - w) * 0.5f,
+                _ => r.Right - w,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
+            fixed (byte* p = layout.Line(i))
+            {
+                if (outline > 0f && outlineColor.A > 0f)
+                {
+                    RColor oc = ToRaylib(outlineColor);
+                    for (int k = 0; k < _outline.Length; k++)
+                        Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos + _outline[k] * outline, px, 0f, oc);
+                }
+                Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0f, ToRaylib(color));
+            }
+        }
+    }
+
+    private static void DrawJoystick(Joystick joystick)
+    {
+        if (!joystick.IsHeld) return;
+        float scale = joystick.LaidOutScale;
+        Vector2 basePos = joystick.BaseScreenPosition;
+        Vector2 knobPos = joystick.KnobScreenPosition;
+        DrawDisc(basePos, joystick.BaseRadius * scale, joystick.BaseColor, joystick.BaseSprite);
+        Raylib_cs.Raylib.DrawRing(basePos, joystick.BaseRadius * scale - MathF.Max(2f, 6f * scale), joystick.BaseRadius * scale,
+            0f, 360f, 48, ToRaylib(joystick.KnobColor.WithAlpha(joystick.KnobColor.A * 0.6f)));
+        DrawDisc(knobPos, joystick.KnobRadius * scale, joystick.KnobColor, joystick.KnobSprite);
+    }
+
+    private static void DrawDisc(Vector2 center, float radius, EColor color, Sprite? sprite)
+    {
+        if (radius <= 0f) return;
+        if (sprite?.Path != null)
+        {
+            Texture2D tex = UiTextures.Get(sprite.Path);
+            if (tex.Id != 0)
+            {
+                var src = new Rectangle(0f, 0f, tex.Width, tex.Height);
+                var dest = new Rectangle(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
+                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRaylib(color));
+                return;
+            }
+        }
+        if (sprite != null) color = Multiply(color, sprite.Color);
+        Raylib_cs.Raylib.DrawCircleV(center, radius, ToRaylib(color));
+    }
+
+    private static EColor Multiply(EColor a, EColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
 }
