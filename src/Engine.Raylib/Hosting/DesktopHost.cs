@@ -96,6 +96,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            UiRenderer.Unload();
             RaylibApi.CloseWindow();
             Log.CloseFile();
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using Engine.Core;
+using Engine.Raylib.UI;
 using Engine.Rendering;
 using Engine.Tests.Support;
 using Engine.UI;
@@ -10,13 +10,11 @@ namespace Engine.Tests.UI;
 
 public class UiRendererTests : EngineFixture
 {
-    private static readonly Type _renderer = Assembly.Load("Engine.Raylib").GetType("Engine.Raylib.UI.UiRenderer", throwOnError: true)!;
-
     [DisplayFact]
     public void Draws_a_filled_bar_and_a_label_with_the_shipped_font()
     {
         const int w = 270, h = 480;
-        _renderer.GetProperty("FontPath")!.SetValue(null, FindFont());
+        UiRenderer.FontPath = FindFont();
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(w, h, "ui test");
@@ -32,7 +30,7 @@ public class UiRendererTests : EngineFixture
             var target = RL.LoadRenderTexture(w, h);
             RL.BeginTextureMode(target);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            _renderer.GetMethod("Draw")!.Invoke(null, null);
+            UiRenderer.Draw();
             RL.EndTextureMode();
             var image = RL.LoadImageFromTexture(target.Texture);
             RL.ImageFlipVertical(ref image);
@@ -44,7 +42,7 @@ public class UiRendererTests : EngineFixture
                 if (RL.GetImageColor(image, x, h / 2).R > 200) lit++;
             RL.UnloadImage(image);
             RL.UnloadRenderTexture(target);
-            _renderer.GetMethod("Unload")!.Invoke(null, null);
+            UiRenderer.Unload();
 
             Assert.Equal((255, 0), (filled.R, filled.G));
             Assert.Equal(0, empty.R);
