@@ -36,7 +36,7 @@ public sealed class UIManager : Component
         {
             if (s.GetType() == typeof(UIScreen)) continue;
             if (!byClass.TryAdd(s.GetType(), s))
-                Log.Error($"UIManager: '{byClass[s.GetType()].Name}' and '{s.Name}' are both {s.GetType().Name}; GetUIScreen<{s.GetType().Name}>() finds the first.");
+                Log.Warning($"UIManager: '{byClass[s.GetType()].Name}' and '{s.Name}' are both {s.GetType().Name}; GetUIScreen<{s.GetType().Name}>() finds the first.");
         }
         stateScreens = byState;
         uiScreens = byClass;
