@@ -121,6 +121,43 @@ public class GameStateTests : FrameworkFixture
         Assert.True(Scenes.Probe<C>().Updates > 0);
     }
 
+    private class Counter : GameSystem, IUpdating, IFixedUpdating
+    {
+        public int Calls;
+
+        public void OnUpdate() => Calls++;
+
+        public void OnFixedUpdate() => Calls++;
+    }
+
+    private sealed class OtherCounter : Counter { }
+
+    [Fact]
+    public void The_passes_allocate_nothing()
+    {
+        StartScene(() =>
+        {
+            Scenes.State(EGamestate.Loading, None, typeof(Counter));
+            var game = Scenes.State(EGamestate.Game, None, typeof(OtherCounter));
+            game.useAdditionalStates = true;
+            game.additionalStatesInTheBegining = new[] { EGamestate.Loading };
+            Scenes.Installer(EGamestate.Game);
+            Scenes.Framework();
+        });
+        Host.RunFrames(3);
+        GameState state = Bootstrap.currentState!;
+        state.RunUpdate();
+        state.RunFixedUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            state.RunUpdate();
+            state.RunFixedUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Scenes.Probe<OtherCounter>().Calls >= 2000);
+    }
+
     [Fact]
     public void Restart_deactivation_disposes_only_the_state_own_systems_and_changes_no_flag()
     {
