@@ -1,0 +1,91 @@
+using System.Reflection;
+using Engine.Core;
+
+namespace Tabrel;
+
+/// <summary>
+/// Writes the shared objects into the registered systems' fields by type, once per scene run, on the pre-start event.
+/// Injectable: every instance field the system's class declares (any access) and the non-private instance fields of its
+/// game base classes. Every matching object is written in turn, so the last match of the list wins: the newest run's.
+/// </summary>
+[RunOrder(100)]
+public sealed class InjectionsInstaller : Component
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
+
+    /// <summary>Extra objects to inject, after <see cref="Bootstrap.itemsToInject"/>.</summary>
+    public Engine.Storage.Asset?[] additionalInjections = Array.Empty<Engine.Storage.Asset?>();
+
+    protected override void Start() => Bootstrap.OnGamePreStartEvent += Process;
+
+    /// <summary>Injects the bootstrap's objects and the extra assets into every registered system.</summary>
+    public void Process()
+    {
+        var systems = new GameSystem[Bootstrap.systems.Count];
+        Bootstrap.systems.Values.CopyTo(systems, 0);
+        int fromBootstrap = Bootstrap.itemsToInject.Count;
+        Engine.Storage.Asset?[] extra = additionalInjections ?? Array.Empty<Engine.Storage.Asset?>();
+        var injections = new object?[fromBootstrap + extra.Length];
+        for (int i = 0; i < fromBootstrap; i++) injections[i] = Bootstrap.itemsToInject[i];
+        for (int i = 0; i < extra.Length; i++) injections[fromBootstrap + i] = extra[i];
+
+        int empty = Array.FindIndex(injections, static x => x is null || (x is Object o && o.IsDestroyed));
+        if (empty >= 0 && systems.Length > 0)
+        {
+            FieldInfo[] fields = InjectableFields(systems[0].GetType());
+            string where = fields.Length > 0 ? $"field '{fields[0].Name}' of" : "";
+            string which = empty < fromBootstrap
+                ? $"Bootstrap.itemsToInject[{empty}] (is Bootstrap.config assigned?)"
+                : $"additionalInjections[{empty - fromBootstrap}] of InjectionsInstaller '{Name}'";
+            throw new InvalidOperationException(
+                $"InjectionsInstaller: {which} is empty; injection stopped at {where} system {systems[0].GetType().Name} on '{systems[0].Name}', and the game does not start.");
+        }
+        Inject(systems, injections!);
+    }
+
+    /// <summary>Does nothing when either argument is absent or there is nothing to inject.</summary>
+    public void Inject(IEnumerable<GameSystem>? systems, object[]? injections)
+    {
+        if (systems == null || injections == null || injections.Length == 0) return;
+        Process(systems, injections);
+    }
+
+    /// <summary>The injection pass: for each system, each injectable field, each object in order, write it when it fits.</summary>
+    public void Process(IEnumerable<GameSystem> systems, object[] injections)
+    {
+        ArgumentNullException.ThrowIfNull(systems);
+        ArgumentNullException.ThrowIfNull(injections);
+        foreach (GameSystem system in systems)
+        {
+            FieldInfo[] fields = InjectableFields(system.GetType());
+            for (int f = 0; f < fields.Length; f++)
+            {
+                for (int x = 0; x < injections.Length; x++)
+                {
+                    object item = injections[x] ?? throw new InvalidOperationException(
+                        $"InjectionsInstaller: object to inject #{x} is empty; injection stopped at field '{fields[f].Name}' of system {system.GetType().Name} on '{system.Name}'.");
+                    if (fields[f].FieldType.IsInstanceOfType(item)) fields[f].SetValue(system, item);
+                }
+            }
+        }
+    }
+
+    /// <summary>Own instance fields of any access, then the non-private ones of game base classes; worked out once per type.</summary>
+    internal static FieldInfo[] InjectableFields(Type type)
+    {
+        if (fieldsByType.TryGetValue(type, out FieldInfo[]? cached)) return cached;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var list = new List<FieldInfo>();
+        foreach (FieldInfo f in type.GetFields(declared))
+            if (!f.FieldType.IsValueType) list.Add(f);
+        // The engine's own bookkeeping is not the game's to inject into.
+        for (Type? t = type.BaseType; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (FieldInfo f in t.GetFields(declared))
+                if (!f.IsPrivate && !f.FieldType.IsValueType) list.Add(f);
+        }
+        FieldInfo[] result = list.ToArray();
+        fieldsByType[type] = result;
+        return result;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tabrel;
+
+/// <summary>Anything that can redraw its contents.</summary>
+public interface IUIElement
+{
+    void Refresh();
+}

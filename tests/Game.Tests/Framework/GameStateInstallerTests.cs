@@ -1,0 +1,190 @@
+using Engine.Core;
+using Game.Tests.Support;
+using Tabrel;
+using static Game.Tests.Support.Probes;
+
+namespace Game.Tests.Framework;
+
+public class GameStateInstallerTests : FrameworkFixture
+{
+    private static readonly EGamestate[] None = Array.Empty<EGamestate>();
+
+    private void StartLoadingMenu(EGamestate[] loadingAllows)
+    {
+        StartScene(() =>
+        {
+            new GameObject("ui").AddComponent<UIManager>();
+            Scenes.Screen<TestScreen>(EGamestate.Loading);
+            Scenes.Screen<TestScreen>(EGamestate.Menu);
+            Scenes.State(EGamestate.Loading, loadingAllows, typeof(A));
+            Scenes.State(EGamestate.Menu, None, typeof(B));
+            Scenes.Installer(EGamestate.Loading, EGamestate.Menu);
+            Scenes.Framework();
+        });
+        Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_start_order_is_walked_within_the_start_without_touching_lastState()
+    {
+        StartLoadingMenu(new[] { EGamestate.Menu });
+        Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+        Assert.Equal((EGamestate)0, Bootstrap.GetLastGamestate());
+        Assert.Equal(new[] { "open Loading", "init A injected=True", "open Menu", "init B injected=True" },
+            Trace.Lines.Where(l => l.StartsWith("open") || l.StartsWith("init")));
+        Assert.Equal(1, Log.CountCaptured(LogLevel.Info, "State changed to Menu!"));
+    }
+
+    [Fact]
+    public void A_refused_start_step_is_logged_and_the_first_state_is_activated_again()
+    {
+        StartLoadingMenu(None);
+        Assert.Equal(EGamestate.Loading, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(new[] { "Not allowed transition from Loading to Menu!" }, ErrorLines);
+        Assert.Equal(2, Trace.Lines.Count(l => l == "open Loading"));
+        Assert.Equal(1, Scenes.Probe<A>().Inits); // not restarting: initialised once
+        Assert.Equal(0, Scenes.Probe<B>().Inits);
+    }
+
+    [Fact]
+    public void A_refused_change_re_activates_the_state_restarting_its_initialised_restarting_sub_states()
+    {
+        StartScene(() =>
+        {
+            Scenes.State(EGamestate.Loading, None, typeof(A));
+            var battle = Scenes.State(EGamestate.Battle, None, typeof(B));
+            battle.isRestarting = true;
+            var game = Scenes.State(EGamestate.Game, new[] { EGamestate.Win }, typeof(C));
+            game.useAdditionalStates = true;
+            game.additionalStatesInTheBegining = new[] { EGamestate.Loading };
+            game.additionalStatesInTheEnd = new[] { EGamestate.Battle };
+            Scenes.Installer(EGamestate.Game);
+            Scenes.Framework();
+        });
+        Host.RunFrames(3);
+        var game = Bootstrap.currentState!;
+        Assert.NotEmpty(game.UpdateSystems);
+
+        Bootstrap.ChangeGameState(EGamestate.Menu);
+
+        Assert.Equal(new[] { "Not allowed transition from Game to Menu!" }, ErrorLines);
+        Assert.Equal(EGamestate.Game, Bootstrap.GetLastGamestate());
+        Assert.Same(game, Bootstrap.currentState);
+        Assert.Empty(game.UpdateSystems); // emptied again until the next frame
+        Assert.Equal((1, 0), (Scenes.Probe<A>().Inits, Scenes.Probe<A>().Disposes));
+        Assert.Equal((2, 1), (Scenes.Probe<B>().Inits, Scenes.Probe<B>().Disposes));
+        Assert.Equal(1, Scenes.Probe<C>().Inits);
+    }
+
+    [Fact]
+    public void Only_the_first_system_of_a_direct_active_child_is_registered_and_injected()
+    {
+        D? hidden = null;
+        E? grandchild = null;
+        StartScene(() =>
+        {
+            var menu = Scenes.State(EGamestate.Menu, None, typeof(A));
+            var both = new GameObject("two systems", menu.Transform);
+            both.AddComponent<B>();
+            both.AddComponent<C>();
+            var off = new GameObject("inactive", menu.Transform);
+            hidden = off.AddComponent<D>();
+            off.SetActive(false);
+            new GameObject("no system", menu.Transform);
+            grandchild = new GameObject("grandchild", both.Transform).AddComponent<E>();
+            Scenes.Installer(EGamestate.Menu);
+            Scenes.Framework();
+        });
+        Host.RunFrames(1);
+
+        Assert.Equal(new[] { typeof(A), typeof(B) }, Bootstrap.systems.Keys);
+        Assert.Equal(2, Bootstrap.currentState!.Systems.Length);
+        Assert.Equal(0, Scenes.Probe<C>().Inits);
+        Assert.Null(Scenes.Probe<C>().Player);
+        Assert.Null(hidden!.Player);
+        Assert.Null(grandchild!.Player);
+        Assert.Same(Scenes.Probe<B>(), Bootstrap.GetSystem<B>());
+        Assert.Throws<KeyNotFoundException>(() => Bootstrap.GetSystem<D>());
+    }
+
+    [Fact]
+    public void Switched_off_lists_are_ignored_even_when_filled()
+    {
+        StartScene(() =>
+        {
+            new GameObject("ui").AddComponent<UIManager>();
+            Scenes.Screen<TestScreen>(EGamestate.Menu);
+            Scenes.Screen<TestScreen>(EGamestate.Win);
+            Scenes.State(EGamestate.Loading, None, typeof(A));
+            var menu = Scenes.State(EGamestate.Menu, None, typeof(B));
+            menu.additionalScreens = new[] { EGamestate.Win };
+            menu.additionalStatesInTheBegining = new[] { EGamestate.Loading };
+            Scenes.Installer(EGamestate.Menu);
+            Scenes.Framework();
+        });
+        Host.RunFrames(1);
+        Assert.Empty(Bootstrap.currentState!.AdditionalScreens);
+        Assert.Single(Bootstrap.currentState.StatesIncludingSubstates);
+        Assert.DoesNotContain("open Win", Trace.Lines);
+        Assert.Equal(0, Scenes.Probe<A>().Inits);
+    }
+
+    public static TheoryData<string, string> ConfigurationErrors => new()
+    {
+        { "duplicate system type", "two systems of type A: on 'Loading state/A' and on 'Menu state/A'" },
+        { "duplicate state", "two descriptions of state Menu: 'Menu state' and 'Menu state'" },
+        { "sub-state without description", "lists sub-state Battle in additionalStatesInTheEnd, but no description defines Battle" },
+        { "empty start order", "gameStatesOrder is empty" },
+        { "start order without description", "gameStatesOrder[1] is Win, which has no description" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConfigurationErrors))]
+    public void A_configuration_error_stops_the_installation_with_one_error_line(string error, string expected)
+    {
+        StartScene(() =>
+        {
+            Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu, EGamestate.Win }, error == "duplicate system type" ? typeof(A) : typeof(C));
+            var menu = Scenes.State(EGamestate.Menu, None, typeof(A));
+            if (error == "duplicate state") Scenes.State(EGamestate.Menu, None, typeof(B));
+            if (error == "sub-state without description")
+            {
+                menu.useAdditionalStates = true;
+                menu.additionalStatesInTheEnd = new[] { EGamestate.Battle };
+            }
+            var order = error switch
+            {
+                "empty start order" => None,
+                "start order without description" => new[] { EGamestate.Loading, EGamestate.Win },
+                _ => new[] { EGamestate.Loading },
+            };
+            Scenes.Installer(order);
+            Scenes.Framework();
+        });
+        Host.RunFrames(3);
+
+        var line = Assert.Single(ErrorLines);
+        Assert.Contains(expected, line);
+        Assert.StartsWith("GameStateInstaller 'installer': ", line);
+        Assert.Empty(Trace.Starting("init"));
+        Assert.Null(Bootstrap.currentState);
+        Assert.Throws<InvalidOperationException>(() => Bootstrap.ChangeGameState(EGamestate.Menu));
+    }
+
+    [Fact]
+    public void A_change_to_an_allowed_state_without_description_keeps_the_current_state_running()
+    {
+        StartScene(() =>
+        {
+            Scenes.State(EGamestate.Game, new[] { EGamestate.Tie }, typeof(A));
+            Scenes.Installer(EGamestate.Game);
+            Scenes.Framework();
+        });
+        Host.RunFrames(1);
+        Bootstrap.ChangeGameState(EGamestate.Tie);
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Contains("no description of state Tie; Game stays current", Assert.Single(ErrorLines));
+        Host.RunFrames(3);
+        Assert.True(Scenes.Probe<A>().Updates > 0);
+    }
+}

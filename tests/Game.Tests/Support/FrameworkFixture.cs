@@ -1,0 +1,61 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Storage;
+using Tabrel;
+using Tabrel.Pooling;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// Base of tests that touch process-wide state: a fresh engine, fresh framework statics and an empty preferences store
+/// in a temporary folder for every test, and a headless host to drive the real loop.
+/// </summary>
+public abstract class FrameworkFixture : IDisposable
+{
+    private readonly string _dataDir;
+
+    protected FrameworkFixture()
+    {
+        Log.ToConsole = false;
+        _dataDir = Path.Combine(Path.GetTempPath(), "tabrel-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, _dataDir);
+        DataFolder.Refresh();
+        ResetAll();
+        Host = new HeadlessHost();
+    }
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>Registers build as scene index, loads it (creation routines run) and returns the host.</summary>
+    protected HeadlessHost StartScene(Action build, int index = 0)
+    {
+        SceneManager.RegisterScene(index, "test", build);
+        Host.Start(index);
+        return Host;
+    }
+
+    protected static int Errors => Log.Captured.Count(e => e.Level == LogLevel.Error);
+
+    protected static List<string> ErrorLines => Log.Captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    private static void ResetAll()
+    {
+        EngineRuntime.Reset();
+        PlayerPrefs.Unload();
+        Bootstrap.ResetStatics();
+        PoolingSystem.ResetStatics();
+        UIManager.ResetStatics();
+        Trace.Clear();
+    }
+
+    public virtual void Dispose()
+    {
+        ResetAll();
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, null);
+        DataFolder.Refresh();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
