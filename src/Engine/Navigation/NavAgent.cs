@@ -33,6 +33,8 @@ public sealed class NavAgent : Component
     [NonSerialized] private Vector2 _velocity;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] internal int CrowdIndex = -1;
+    [NonSerialized] private float _yaw;
+    [NonSerialized] private Quaternion _lastRotation;
 
     /// <summary>The point the agent walks to (valid while <see cref="HasPath"/>).</summary>
     public Vector3 Destination => _destination;
@@ -113,25 +115,35 @@ public sealed class NavAgent : Component
         Vector2 next = p + step + NavCrowd.Instance.Separation(this, p);
         var target = new Vector3(next.X, pos.Y, next.Y);
 
-        Quaternion rotation = _body != null ? _body.Rotation : Transform.Rotation;
+        bool turned = false;
+        Quaternion rotation = default;
         if (_velocity.LengthSquared() > 1e-4f)
         {
+            Quaternion current = _body != null ? _body.Rotation : Transform.Rotation;
+            // Keep our own heading unless someone else turned the object since.
+            if (current != _lastRotation) _yaw = Transform.ToEuler(current).Y;
             float want = MathF.Atan2(_velocity.X, _velocity.Y) * Mathf.Rad2Deg;
-            float have = Transform.ToEuler(rotation).Y;
-            float turn = Mathf.DeltaAngle(have, want);
-            float max = AngularSpeed * dt;
-            rotation = Transform.Euler(0f, have + Math.Clamp(turn, -max, max), 0f);
+            float turn = Mathf.DeltaAngle(_yaw, want);
+            if (MathF.Abs(turn) > 1e-3f)
+            {
+                float max = AngularSpeed * dt;
+                _yaw = Mathf.Repeat(_yaw + Math.Clamp(turn, -max, max), 360f);
+                rotation = Transform.Euler(0f, _yaw, 0f);
+                _lastRotation = rotation;
+                turned = true;
+            }
         }
 
-        if (target == pos && rotation == (_body != null ? _body.Rotation : Transform.Rotation)) return;
+        if (target == pos && !turned) return;
         if (_body != null)
         {
-            _body.MovePosition(target);
-            _body.MoveRotation(rotation);
+            if (target != pos) _body.MovePosition(target);
+            if (turned) _body.MoveRotation(rotation);
         }
         else
         {
-            Transform.SetPositionAndRotation(target, rotation);
+            if (target != pos) Transform.Position = target;
+            if (turned) Transform.Rotation = rotation;
         }
     }
 

@@ -30,27 +30,28 @@ public sealed partial class PhysicsWorld
     {
         var tree = _world.DynamicTree;
         _triggerCurr.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var t = _colliders[i];
-            if (!t.BoundTrigger || t.Shape == null) continue;
+            var t = _triggers[i];
+            if (t.Shape == null) continue;
             RigidBodyShape ts = t.Shape;
             var tb = t.Body!;
             JQuaternion to = tb.Orientation;
             JVector tp = tb.Position;
-            ts.CalculateBoundingBox(in to, in tp, out JBoundingBox box);
+            // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
+            JBoundingBox box = ts.WorldBoundingBox;
             _candidates.Clear();
             tree.Query(_candidates, in box);
-            bool tHasBody = t.BoundRigidbody != null;
+            bool tStatic = t.BoundRigidbody == null;
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
                 var ob = os.RigidBody;
                 if (ob == null || ReferenceEquals(ob, tb)) continue;
+                // A trigger message needs a rigid body on one side, kinematic or not.
+                if (tStatic && ob.MotionType == Jitter2.Dynamics.MotionType.Static) continue;
                 var o = ColliderOf(os);
                 if (o == null) continue;
-                // A trigger message needs a rigid body on one side, kinematic or not.
-                if (!tHasBody && o.BoundRigidbody == null) continue;
                 // Two triggers see each other twice: count the pair once, from the lower id.
                 if (o.BoundTrigger && o.PhysicsId < t.PhysicsId) continue;
                 JQuaternion oo = ob.Orientation;

@@ -65,10 +65,31 @@ public sealed partial class PhysicsWorld
             }
             if (rb.HasRotationTarget)
             {
-                body.Orientation = rb.RotationTarget.ToJitter();
                 rb.HasRotationTarget = false;
-                rb.PendingWrite = true;
-                rb.Wake();
+                if (rb.IsKinematic)
+                {
+                    // Turned like it is moved, with the velocity that lands it there: setting an orientation
+                    // refits the body in the tree, a velocity rides on the step's own refit.
+                    Quaternion from = body.Orientation.ToNumerics();
+                    Quaternion delta = Quaternion.Normalize(rb.RotationTarget * Quaternion.Conjugate(from));
+                    if (delta.W < 0f) delta = -delta;
+                    float half = MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    float sin = MathF.Sin(half);
+                    if (sin > 1e-6f)
+                    {
+                        var axis = new Vector3(delta.X, delta.Y, delta.Z) / sin;
+                        body.AngularVelocity = (axis * (2f * half * inv)).ToJitter();
+                        rb.PendingWrite = true;
+                        rb.Turning = true;
+                        if (!body.IsActive) body.SetActivationState(true);
+                    }
+                }
+                else
+                {
+                    body.Orientation = rb.RotationTarget.ToJitter();
+                    rb.PendingWrite = true;
+                    rb.Wake();
+                }
             }
             if (!rb.IsKinematic)
             {
@@ -103,6 +124,11 @@ public sealed partial class PhysicsWorld
                 {
                     body.Velocity = JVector.Zero;
                     rb.HasMoveTarget = false;
+                }
+                if (rb.Turning)
+                {
+                    body.AngularVelocity = JVector.Zero;
+                    rb.Turning = false;
                 }
             }
             else if (!rb.PendingWrite && !body.IsActive)

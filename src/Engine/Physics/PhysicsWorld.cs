@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IEngineService
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Arbiter> _scratchArbiters = new();
     private int _nextId;
@@ -127,7 +128,7 @@ public sealed partial class PhysicsWorld : IEngineService
         body.Position = rb.Transform.Position.ToJitter();
         body.Orientation = rb.Transform.Rotation.ToJitter();
         body.AffectedByGravity = rb.UseGravity;
-        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.AllowedMotion = rb.AllowedMotion;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Friction = 0.5f;
         body.Restitution = 0f;
@@ -181,6 +182,8 @@ public sealed partial class PhysicsWorld : IEngineService
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         rb.HasMoveTarget = false;
+        rb.Turning = false;
+        body.AllowedMotion = rb.AllowedMotion;
         if (rb.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
@@ -271,6 +274,7 @@ public sealed partial class PhysicsWorld : IEngineService
             c.StaticVersion = ct.Version;
         }
         c.Shape = shape;
+        if (c.BoundTrigger) _triggers.Add(c);
     }
 
     private static RigidBodyShape Place(RigidBodyShape raw, Vector3 offset, Quaternion rotation)
@@ -288,6 +292,7 @@ public sealed partial class PhysicsWorld : IEngineService
         var shape = c.Shape;
         var body = c.Body;
         if (shape == null || body == null) return;
+        if (c.BoundTrigger) _triggers.Remove(c);
         EndContactsOf(c);
         WakeContacts(body);
         if (c.BoundRigidbody is { } rb)
@@ -364,6 +369,7 @@ public sealed partial class PhysicsWorld : IEngineService
             rb.Attached?.Clear();
         }
         _colliders.Clear();
+        _triggers.Clear();
         _bodies.Clear();
         _world.Clear();
         _world.Gravity = DefaultGravity.ToJitter();

@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool HasRotationTarget;
     [NonSerialized] internal Quaternion RotationTarget;
     [NonSerialized] internal bool PendingWrite;
+    [NonSerialized] internal bool Turning;
 
     /// <summary>
     /// A kinematic body ignores gravity and contacts and moves only where code puts it. Switching on stops the body
@@ -62,10 +63,13 @@ public sealed class Rigidbody : Component
         {
             _freezeRotation = value;
             if (Body == null) return;
-            Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
-            if (value) Body.AngularVelocity = default;
+            Body.AllowedMotion = AllowedMotion;
+            if (value && !_isKinematic) Body.AngularVelocity = default;
         }
     }
+
+    // Kinematic bodies turn by angular velocity, so only a dynamic body is held upright by the solver.
+    internal MotionAxes AllowedMotion => _freezeRotation && !_isKinematic ? MotionAxes.Linear : MotionAxes.All;
 
     /// <summary>Mass in kilograms (at least 0.001); the inertia follows the shapes.</summary>
     public float Mass
