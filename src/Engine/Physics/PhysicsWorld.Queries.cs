@@ -12,13 +12,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along a ray within maxDistance; with hitTriggers false, triggers are passed through.
-    /// Sees the world as of the last step plus colliders added since. Allocates nothing.
+    /// Sees transforms moved since the last step. Allocates nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)
     {
         hit = default;
         float len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        SyncPoses();
         JVector o = origin.ToJitter();
         JVector d = (direction / len).ToJitter();
         var pre = hitTriggers ? _rayPreAll : _rayPreSolid;

@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
         Deliver();
     }
 
-    private void SyncIn(float dt)
+    /// <summary>Brings colliders and bodies in line with transforms moved by code (before steps and queries).</summary>
+    private void SyncPoses()
     {
         // Fields changed since the shape was made (trigger flag, centre, sizes) rebuild it.
         for (int i = 0; i < _colliders.Count; i++)
@@ -49,20 +50,28 @@ public sealed partial class PhysicsWorld
             c.StaticVersion = t.Version;
         }
 
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            Transform t = rb.Transform;
+            if (t.Version == rb.SyncedVersion) continue;
+            // Code moved the transform: the body follows at once, as a teleport.
+            var body = rb.Body!;
+            body.Position = t.Position.ToJitter();
+            body.Orientation = t.Rotation.ToJitter();
+            rb.SyncedVersion = t.Version;
+            rb.Wake();
+        }
+    }
+
+    private void SyncIn(float dt)
+    {
+        SyncPoses();
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            Transform t = rb.Transform;
-            if (t.Version != rb.SyncedVersion)
-            {
-                // Code moved the transform: the body follows at once, as a teleport.
-                body.Position = t.Position.ToJitter();
-                body.Orientation = t.Rotation.ToJitter();
-                rb.SyncedVersion = t.Version;
-                rb.Wake();
-            }
             if (rb.HasRotationTarget)
             {
                 rb.HasRotationTarget = false;
