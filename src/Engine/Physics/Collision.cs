@@ -2,7 +2,10 @@ using Engine.Core;
 
 namespace Engine.Physics;
 
-/// <summary>What a collision message tells a receiver about the other side.</summary>
+/// <summary>
+/// What a collision message tells a receiver about the other side. The engine reuses one instance for every
+/// message: read it during the call, do not keep it.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other side's collider.</summary>

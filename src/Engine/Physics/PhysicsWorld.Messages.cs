@@ -1,0 +1,252 @@
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<ColliderPair> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<ContactEvent> _eventOrder = static (x, y) =>
+    {
+        int c = x.Pair.Key.CompareTo(y.Pair.Key);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
+
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private List<ColliderPair> _triggerPrev = new();
+    private List<ColliderPair> _triggerCurr = new();
+    private readonly List<ColliderPair> _contacts = new();
+    private readonly List<ContactEvent> _contactEvents = new();
+    private readonly List<PhysicsMessage> _messages = new();
+    private readonly List<PhysicsMessage> _pending = new();
+    private readonly List<PhysicsMessage> _triggerExits = new();
+    private readonly List<PhysicsMessage> _triggerStays = new();
+    private readonly Collision _collision = new();
+
+    /// <summary>Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.</summary>
+    private void CollectTriggers()
+    {
+        var tree = _world.DynamicTree;
+        _triggerCurr.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (t.Shape == null) continue;
+            RigidBodyShape ts = t.Shape;
+            var tb = t.Body!;
+            JQuaternion to = tb.Orientation;
+            JVector tp = tb.Position;
+            // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
+            JBoundingBox box = ts.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, in box);
+            bool tStatic = t.BoundRigidbody == null;
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
+                var ob = os.RigidBody;
+                if (ob == null || ReferenceEquals(ob, tb)) continue;
+                // A trigger message needs a rigid body on one side, kinematic or not.
+                if (tStatic && ob.MotionType == Jitter2.Dynamics.MotionType.Static) continue;
+                var o = ColliderOf(os);
+                if (o == null) continue;
+                // Two triggers see each other twice: count the pair once, from the lower id.
+                if (o.BoundTrigger && o.PhysicsId < t.PhysicsId) continue;
+                JQuaternion oo = ob.Orientation;
+                JVector op = ob.Position;
+                if (!NarrowPhase.Overlap(in ts, in os, in to, in oo, in tp, in op)) continue;
+                _triggerCurr.Add(ColliderPair.Of(t, o));
+            }
+        }
+        _candidates.Clear();
+        _triggerCurr.Sort(_byKey);
+
+        // Merge against last step's sorted set.
+        int p = 0, q = 0;
+        var prev = _triggerPrev;
+        var curr = _triggerCurr;
+        _triggerExits.Clear();
+        _triggerStays.Clear();
+        while (p < prev.Count || q < curr.Count)
+        {
+            long pk = p < prev.Count ? prev[p].Key : long.MaxValue;
+            long qk = q < curr.Count ? curr[q].Key : long.MaxValue;
+            if (pk == qk)
+            {
+                AddBoth(_triggerStays, PhysicsMessageKind.TriggerStay, curr[q]);
+                p++;
+                q++;
+            }
+            else if (qk < pk)
+            {
+                AddBoth(_messages, PhysicsMessageKind.TriggerEnter, curr[q]);
+                q++;
+            }
+            else
+            {
+                AddBoth(_triggerExits, PhysicsMessageKind.TriggerExit, prev[p]);
+                p++;
+            }
+        }
+        _messages.AddRange(_triggerStays);
+        _messages.AddRange(_triggerExits);
+        _triggerExits.Clear();
+        _triggerStays.Clear();
+        _triggerPrev = curr;
+        _triggerCurr = prev;
+    }
+
+    /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>
+    private void CollectContacts()
+    {
+        if (_contactEvents.Count == 0) return;
+        _contactEvents.Sort(_eventOrder);
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            var e = _contactEvents[i];
+            int at = IndexOfContact(e.Pair.Key);
+            if (e.Begin)
+            {
+                if (at >= 0 || !Alive(e.Pair)) continue;
+                // A collision message needs a non-kinematic body on one side.
+                if (!IsDynamic(e.Pair.A.BoundRigidbody) && !IsDynamic(e.Pair.B.BoundRigidbody)) continue;
+                _contacts.Add(e.Pair);
+                AddBoth(_messages, PhysicsMessageKind.CollisionEnter, e.Pair);
+            }
+            else if (at >= 0)
+            {
+                _contacts.RemoveAt(at);
+                AddBoth(_messages, PhysicsMessageKind.CollisionExit, e.Pair);
+            }
+        }
+        _contactEvents.Clear();
+    }
+
+    private static bool IsDynamic(Rigidbody? rb) => rb != null && !rb.IsKinematic;
+
+    private int IndexOfContact(long key)
+    {
+        for (int i = 0; i < _contacts.Count; i++)
+            if (_contacts[i].Key == key) return i;
+        return -1;
+    }
+
+    /// <summary>The collider leaves: its contacts end now and the other sides hear of it with the next step's messages.</summary>
+    private void EndContactsOf(Collider c)
+    {
+        for (int i = _contacts.Count - 1; i >= 0; i--)
+        {
+            var pair = _contacts[i];
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            _contacts.RemoveAt(i);
+            Collider other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
+            if (other.Registered && other.Shape != null)
+                _pending.Add(Message(PhysicsMessageKind.CollisionExit, other, c));
+        }
+        // Contact events of this step that involve it are dropped with it.
+        for (int i = _contactEvents.Count - 1; i >= 0; i--)
+        {
+            var e = _contactEvents[i];
+            if (ReferenceEquals(e.Pair.A, c) || ReferenceEquals(e.Pair.B, c)) _contactEvents.RemoveAt(i);
+        }
+    }
+
+    private static bool Alive(in ColliderPair pair) => InWorld(pair.A, pair.IdA) && InWorld(pair.B, pair.IdB);
+
+    private static bool InWorld(Collider c, int id) => c.Registered && c.PhysicsId == id && c.Shape != null;
+
+    /// <summary>Both sides of a pair, lower id first; a side that left the world is told nothing.</summary>
+    private static void AddBoth(List<PhysicsMessage> into, PhysicsMessageKind kind, in ColliderPair pair)
+    {
+        if (InWorld(pair.A, pair.IdA)) into.Add(Message(kind, pair.A, pair.B));
+        if (InWorld(pair.B, pair.IdB)) into.Add(Message(kind, pair.B, pair.A));
+    }
+
+    private static PhysicsMessage Message(PhysicsMessageKind kind, Collider self, Collider other) => new()
+    {
+        Kind = kind,
+        Self = self,
+        SelfBody = self.BoundRigidbody,
+        Other = other,
+        OtherBody = other.BoundRigidbody,
+    };
+
+    /// <summary>
+    /// Every message of the step, collected before the first is sent: a receiver switched off by an earlier
+    /// handler still gets its own messages of this step. Exits caused by removals come first, from the step before.
+    /// </summary>
+    private void Deliver()
+    {
+        if (_pending.Count > 0)
+        {
+            _messages.InsertRange(0, _pending);
+            _pending.Clear();
+        }
+        if (_messages.Count == 0) return;
+        try
+        {
+            for (int i = 0; i < _messages.Count; i++)
+            {
+                var m = _messages[i];
+                var go = m.Self.GameObject;
+                if (!go.IsDestroyed) DeliverTo(go, in m);
+                if (m.SelfBody != null && !ReferenceEquals(m.SelfBody.GameObject, go) && !m.SelfBody.GameObject.IsDestroyed)
+                    DeliverTo(m.SelfBody.GameObject, in m);
+            }
+        }
+        finally
+        {
+            _messages.Clear();
+        }
+    }
+
+    private void DeliverTo(GameObject go, in PhysicsMessage m)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var comp = go.ComponentAt(i);
+            if (comp.IsDestroyed) continue;
+            try
+            {
+                switch (m.Kind)
+                {
+                    case PhysicsMessageKind.TriggerEnter: comp.OnTriggerEnter(m.Other); break;
+                    case PhysicsMessageKind.TriggerStay: comp.OnTriggerStay(m.Other); break;
+                    case PhysicsMessageKind.TriggerExit: comp.OnTriggerExit(m.Other); break;
+                    case PhysicsMessageKind.CollisionEnter:
+                        comp.OnCollisionEnter(Fill(in m));
+                        break;
+                    case PhysicsMessageKind.CollisionExit:
+                        comp.OnCollisionExit(Fill(in m));
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                ComponentRegistry.Report(comp, m.Kind.ToString(), e);
+            }
+        }
+    }
+
+    private Collision Fill(in PhysicsMessage m)
+    {
+        _collision.Collider = m.Other;
+        _collision.Rigidbody = m.OtherBody;
+        return _collision;
+    }
+
+    private void ResetMessages()
+    {
+        _candidates.Clear();
+        _triggerPrev.Clear();
+        _triggerCurr.Clear();
+        _contacts.Clear();
+        _contactEvents.Clear();
+        _messages.Clear();
+        _pending.Clear();
+        _triggerExits.Clear();
+        _triggerStays.Clear();
+    }
+}

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Playtest.Bench;
+
+/// <summary>
+/// 300 agents walking on 200 static floor pieces past 100 triggers, run by the engine (whole frames of one physics
+/// step each), then the same bodies in a bare Jitter2 world replaying exactly the engine's motion: per step the
+/// velocities that reach the recorded poses, the step, and the trigger overlap queries a bare program needs.
+/// </summary>
+[Verb("bench physics", "engine physics step against a bare Jitter2 world: ms per step, ratio, bytes per step")]
+internal static class PhysicsBench
+{
+    private const int Agents = 300;
+    private const int Tiles = 200; // 20 x 10 tiles of 4 x 4
+    private const int Triggers = 100;
+    private const float Dt = 0.02f;
+    private const int WarmSteps = 500;
+    private const int Steps = 1000;
+
+    private sealed class Wanderer : Component
+    {
+        public int Index;
+        private int _leg;
+        private NavAgent? _agent;
+
+        protected internal override void FixedUpdate()
+        {
+            var agent = _agent ??= GetComponent<NavAgent>()!;
+            if (agent.HasPath && agent.RemainingDistance > 0.6f) return;
+            agent.SetDestination(Goal(Index, _leg++));
+        }
+    }
+
+    private sealed class TriggerCounter : Component
+    {
+        public static int Enters;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    /// <summary>Way points on the floor, a fixed sequence per agent.</summary>
+    private static Vector3 Goal(int agent, int leg)
+    {
+        uint h = (uint)(agent * 7919 + leg * 104729) * 2654435761u;
+        return new Vector3((h % 7600) / 100f + 2f, 1f, ((h >> 13) % 3600) / 100f + 2f);
+    }
+
+    private static Vector3 Start(int i) => new(2f + (i % 25) * 3f, 1f, 2f + (i / 25) * 3f);
+
+    private static Vector3 TileAt(int i) => new((i % 20) * 4f + 2f, -0.5f, (i / 20) * 4f + 2f);
+
+    private static Vector3 TriggerAt(int i) => new((i % 10) * 8f + 4f, 1f, (i / 10) * 4f + 2f);
+
+    public static int Run(string[] args)
+    {
+        Log.ToConsole = false;
+        var poses = new (Vector3 P, Quaternion Q)[WarmSteps + Steps + 1, Agents];
+        var engine = RunEngine(poses, out long bytes, out int enters);
+        var bare = RunBare(poses);
+        double engineMedian = Median(engine), bareMedian = Median(bare);
+        double ratio = Math.Round(engineMedian / bareMedian, 3);
+        double perStep = Math.Round(bytes / (double)Steps, 2);
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "physics",
+            engineMsPerStepMedian = Math.Round(engineMedian, 4),
+            engineMsPerStepP99 = Math.Round(Percentile(engine, 0.99), 4),
+            bareMsPerStepMedian = Math.Round(bareMedian, 4),
+            ratio,
+            allocBytesPerStep = perStep,
+            triggerEnters = enters,
+        }));
+        return ratio <= 1.2 && perStep == 0 ? 0 : 1;
+    }
+
+    private static double[] RunEngine((Vector3 P, Quaternion Q)[,] poses, out long bytes, out int enters)
+    {
+        EngineRuntime.Reset();
+        var host = new HeadlessHost { FrameSeconds = Dt };
+        var bodies = new Rigidbody[Agents];
+        SceneManager.RegisterScene(0, "bench", () =>
+        {
+            for (int i = 0; i < Tiles; i++)
+            {
+                var tile = new GameObject("tile");
+                tile.Transform.Position = TileAt(i);
+                tile.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+            }
+            for (int i = 0; i < Triggers; i++)
+            {
+                var t = new GameObject("zone");
+                t.Transform.Position = TriggerAt(i);
+                var box = t.AddComponent<BoxCollider>();
+                box.Size = new Vector3(2f, 2f, 2f);
+                box.IsTrigger = true;
+                t.AddComponent<TriggerCounter>();
+            }
+            for (int i = 0; i < Agents; i++)
+            {
+                var a = new GameObject("agent");
+                a.Transform.Position = Start(i);
+                var rb = a.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                rb.FreezeRotation = true;
+                bodies[i] = rb;
+                var cap = a.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.4f;
+                cap.Height = 2f;
+                var nav = a.AddComponent<NavAgent>();
+                nav.Speed = 4f;
+                nav.Radius = 0.4f;
+                a.AddComponent<Wanderer>().Index = i;
+            }
+        });
+        host.Start(0);
+        Record(poses, 0, bodies);
+        var times = new double[Steps];
+        bytes = 0;
+        for (int s = -WarmSteps; s < Steps; s++)
+        {
+            if (s == 0)
+            {
+                TriggerCounter.Enters = 0;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                bytes = -GC.GetAllocatedBytesForCurrentThread();
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (s >= 0) times[s] = ms;
+            if (s == Steps - 1) bytes += GC.GetAllocatedBytesForCurrentThread();
+            Record(poses, s + WarmSteps + 1, bodies);
+        }
+        enters = TriggerCounter.Enters;
+        EngineRuntime.Reset();
+        return times;
+    }
+
+    private static void Record((Vector3 P, Quaternion Q)[,] poses, int row, Rigidbody[] bodies)
+    {
+        for (int i = 0; i < bodies.Length; i++) poses[row, i] = (bodies[i].Position, bodies[i].Rotation);
+    }
+
+    private static double[] RunBare((Vector3 P, Quaternion Q)[,] poses)
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
+        for (int i = 0; i < Tiles; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(4f, 1f, 4f));
+            b.MotionType = MotionType.Static;
+            var p = TileAt(i);
+            b.Position = new JVector(p.X, p.Y, p.Z);
+        }
+        var triggers = new RigidBodyShape[Triggers];
+        for (int i = 0; i < Triggers; i++)
+        {
+            var b = world.CreateRigidBody();
+            triggers[i] = new BoxShape(2f);
+            b.AddShape(triggers[i]);
+            b.MotionType = MotionType.Static;
+            var p = TriggerAt(i);
+            b.Position = new JVector(p.X, p.Y, p.Z);
+        }
+        world.BroadPhaseFilter = new TriggerPairFilter(new HashSet<RigidBodyShape>(triggers));
+        var bodies = new RigidBody[Agents];
+        for (int i = 0; i < Agents; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new CapsuleShape(0.4f, 1.2f));
+            b.MotionType = MotionType.Kinematic;
+            var (p, q) = poses[0, i];
+            b.Position = new JVector(p.X, p.Y, p.Z);
+            b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+            bodies[i] = b;
+        }
+        var hits = new List<IDynamicTreeProxy>();
+        var times = new double[Steps];
+        const float inv = 1f / Dt;
+        for (int s = -WarmSteps; s < Steps; s++)
+        {
+            int row = s + WarmSteps + 1;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Agents; i++)
+            {
+                var b = bodies[i];
+                var (p, q) = poses[row, i];
+                var at = b.Position;
+                b.Velocity = new JVector((p.X - at.X) * inv, (p.Y - at.Y) * inv, (p.Z - at.Z) * inv);
+                var o = b.Orientation;
+                Quaternion d = q * Quaternion.Conjugate(new Quaternion(o.X, o.Y, o.Z, o.W));
+                if (d.W < 0f) d = -d;
+                float half = MathF.Acos(Math.Clamp(d.W, -1f, 1f)), sin = MathF.Sin(half);
+                b.AngularVelocity = sin > 1e-6f ? new JVector(d.X, d.Y, d.Z) * (2f * half * inv / sin) : JVector.Zero;
+            }
+            world.Step(Dt, false);
+            for (int i = 0; i < Triggers; i++)
+            {
+                var tb = triggers[i];
+                var box = tb.WorldBoundingBox;
+                hits.Clear();
+                world.DynamicTree.Query(hits, in box);
+                for (int k = 0; k < hits.Count; k++)
+                {
+                    if (hits[k] is not RigidBodyShape o || ReferenceEquals(o, tb) || o.RigidBody!.MotionType == MotionType.Static) continue;
+                    JQuaternion qa = tb.RigidBody!.Orientation, qb = o.RigidBody.Orientation;
+                    JVector pa = tb.RigidBody.Position, pb = o.RigidBody.Position;
+                    NarrowPhase.Overlap(in tb, in o, in qa, in qb, in pa, in pb);
+                }
+            }
+            if (s >= 0) times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        world.Dispose();
+        return times;
+    }
+
+    private sealed class TriggerPairFilter(HashSet<RigidBodyShape> triggers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is RigidBodyShape sa && triggers.Contains(sa)) && !(b is RigidBodyShape sb && triggers.Contains(sb));
+    }
+
+    private static double Median(double[] xs) => Percentile(xs, 0.5);
+
+    private static double Percentile(double[] xs, double p)
+    {
+        var s = (double[])xs.Clone();
+        Array.Sort(s);
+        return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
+    }
+}
