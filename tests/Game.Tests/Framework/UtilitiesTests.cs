@@ -201,10 +201,6 @@ public class UtilitiesTests : FrameworkFixture
         Assert.Throws<ArgumentException>(() => ReflectionExtensions.CreateInstance(typeof(Derived), new object[] { null! }));
     }
 
-    private sealed class Box : Collider { }
-
-    private sealed class Flat : Collider2D { }
-
     private static void Send(Component target, string message, object argument)
         => target.GetType().GetMethod(message, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(target, new[] { argument });
 
@@ -220,7 +216,7 @@ public class UtilitiesTests : FrameworkFixture
     {
         var listener = new GameObject("listener").AddComponent<CollisionListener>();
         var body = new GameObject("body").AddComponent<Rigidbody>();
-        var part = new GameObject("part", body.Transform).AddComponent<Box>();
+        var part = new GameObject("part", body.Transform).AddComponent<BoxCollider>();
         var got = new List<string>();
         listener.CollisionEnterEvent += t => got.Add("enter " + t.Name);
         listener.CollisionExitEvent += t => got.Add("exit " + t.Name);
@@ -236,7 +232,7 @@ public class UtilitiesTests : FrameworkFixture
         Assert.Equal(new[] { "enter body", "exit part", "trigger part", "trigger exit part" }, got);
 
         var listener2D = new GameObject("listener 2D").AddComponent<CollisionListener2D>();
-        var flat = new GameObject("flat").AddComponent<Flat>();
+        var flat = new GameObject("flat").AddComponent<BoxCollider2D>();
         Send(listener2D, "OnTriggerEnter2D", flat); // no subscriber: nothing happens
         listener2D.CollisionEnterEvent2D += t => got.Add("2D enter " + t.Name);
         listener2D.CollisionExitEvent2D += t => got.Add("2D exit " + t.Name);
