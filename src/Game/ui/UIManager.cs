@@ -50,7 +50,8 @@ public sealed class UIManager : Component
             catch (Exception e)
             {
                 // One broken screen must not leave the others without their handlers.
-                Log.Error($"UIManager: {s.GetType().Name} '{s.Name}' could not attach its handlers ({e.GetType().Name}: {e.Message}).");
+                string why = e is InvalidOperationException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+                Log.Error($"UIManager: {s.GetType().Name} '{s.Name}' ({s.Type}) could not attach its handlers: {why}.");
             }
         }
         background = backgroundScreen;

@@ -68,4 +68,11 @@ public class UIScreen : Component, IUIScreen, IUIElement
     public virtual void Subscribe()
     {
     }
+
+    /// <summary>
+    /// The button a screen attaches its handler to. A missing one stops that screen's <see cref="Subscribe"/> with a
+    /// message naming the field; the manager logs it with the screen and goes on with the other screens.
+    /// </summary>
+    protected static Button RequireButton(Button? button, string field)
+        => Object.IsAlive(button) ? button! : throw new InvalidOperationException($"its button {field} is not set");
 }
