@@ -64,8 +64,8 @@ public static class GameScene
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.BackgroundColor = Color.FromHex("#8FD3F4");
-        go.Transform.Position = new Vector3(0f, 11f, -13f);
-        go.Transform.LookAt(new Vector3(0f, 0f, 9f));
+        go.Transform.Position = new Vector3(0f, 13f, -10f);
+        go.Transform.LookAt(new Vector3(0f, 0f, 13f));
         return camera;
     }
 
@@ -102,7 +102,7 @@ public static class GameScene
         var dark = new Material("Finish dark", Color.FromHex("#2B2B2B"));
         var light = new Material("Finish light", Color.White);
 
-        Piece(course, "Water", PrimitiveShape.Box, water, new Vector3(0f, -2.6f, 20f), new Vector3(90f, 0.2f, 140f));
+        Piece(course, "Water", PrimitiveShape.Box, water, new Vector3(0f, -2.6f, 150f), new Vector3(600f, 0.2f, 600f));
         Piece(course, "Start", PrimitiveShape.Box, pad, new Vector3(0f, -0.3f, -2f), new Vector3(7f, 0.6f, 5f));
 
         float[] platforms = { 7f, 18f, 29f };

@@ -31,9 +31,9 @@ public static class GameScreensBuilder
         BattleUIScreen battle = Screen<BattleUIScreen>(canvas.Transform, EGamestate.Battle, useBackground: false, default, out RectTransform battlePanel);
         Banner(battlePanel, "BATTLE!", null, Palette.Battle);
 
-        WinUIScreen win = Outcome<WinUIScreen>(canvas.Transform, EGamestate.Win, "YOU WIN!", "LEVEL COMPLETE", Palette.Win, "NextButton", "NEXT", Palette.Go, out Button next);
+        WinUIScreen win = Outcome<WinUIScreen>(canvas.Transform, EGamestate.Win, "YOU WIN!", "NICE RUN!", Palette.Win, "NextButton", "NEXT", Palette.Go, out Button next);
         win.nextBtn = next;
-        LoseUIScreen lose = Outcome<LoseUIScreen>(canvas.Transform, EGamestate.Lose, "YOU LOSE", "YOUR CROWD WAS BEATEN", Palette.Lose, "RetryButton", "RETRY", Palette.Retry, out Button loseRetry);
+        LoseUIScreen lose = Outcome<LoseUIScreen>(canvas.Transform, EGamestate.Lose, "YOU LOSE", "BETTER LUCK NEXT TIME", Palette.Lose, "RetryButton", "RETRY", Palette.Retry, out Button loseRetry);
         lose.retryBtn = loseRetry;
         TieUIScreen tie = Outcome<TieUIScreen>(canvas.Transform, EGamestate.Tie, "TIE!", "NOBODY WINS THIS TIME", Palette.Tie, "RetryButton", "RETRY", Palette.Retry, out Button tieRetry);
         tie.retryBtn = tieRetry;
@@ -90,10 +90,10 @@ public static class GameScreensBuilder
     {
         var screen = Screen<MenuUiScreen>(canvas, EGamestate.Menu, useBackground: true, Palette.Night.WithAlpha(0.62f), out RectTransform panel);
         Title(panel.Transform, 480f);
-        Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 52f, Palette.SoftText)
+        Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 58f, Palette.SoftText)
             .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 80f));
         screen.tapTSBtn = BigButton(panel.Transform, "StartButton", "START", Palette.Go, 420f);
-        Label(panel.Transform, "Hint", "DRAG ANYWHERE TO STEER", 44f, Palette.SoftText)
+        Label(panel.Transform, "Hint", "DRAG ANYWHERE TO STEER", 52f, Palette.SoftText)
             .Place(Anchors.BottomCenter, new Vector2(0f, -260f), new Vector2(1000f, 70f));
         return screen;
     }
@@ -131,7 +131,7 @@ public static class GameScreensBuilder
         name.Wrap = false;
         Text count = Label(board, side + "CountText", "0", 50f, Palette.Text, TextAlignment.MiddleRight)
             .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(200f, 60f));
-        Image track = UIFactory.Image(board, side + "BarTrack", color.WithAlpha(0.28f))
+        Image track = UIFactory.Image(board, side + "BarTrack", Color.Lerp(color, new Color(0.04f, 0.06f, 0.12f), 0.62f))
             .Place(Anchors.TopLeft, new Vector2(32f, top + 66f), new Vector2(936f, 40f));
         track.CornerRadius = 20f;
         track.RaycastTarget = false;
@@ -152,24 +152,25 @@ public static class GameScreensBuilder
         return screen;
     }
 
-    /// <summary>A band across the whole canvas width with a large title, and an optional line under it.</summary>
+    /// <summary>An opaque band across the whole canvas width with a large title and an optional line under it, inside the band.</summary>
     private static void Banner(RectTransform panel, string title, string? subtitle, Color color)
     {
-        Image band = UIFactory.Image(panel.Transform, "Banner", color.WithAlpha(0.92f));
+        Image band = UIFactory.Image(panel.Transform, "Banner", color);
         RectTransform rt = band.RectTransform!;
         rt.AnchorMin = new Vector2(0f, 0f);
         rt.AnchorMax = new Vector2(1f, 0f);
         rt.Pivot = new Vector2(0.5f, 0f);
-        rt.AnchoredPosition = new Vector2(0f, 500f);
-        rt.SizeDelta = new Vector2(0f, 280f);
+        rt.AnchoredPosition = new Vector2(0f, 480f);
+        rt.SizeDelta = new Vector2(0f, subtitle == null ? 280f : 400f);
         band.RaycastTarget = false;
         Text text = Label(band.Transform, "Title", title, BannerFont, Palette.Text);
-        text.RectTransform!.Stretch();
+        text.RectTransform!.Stretch(0f, 20f, 0f, subtitle == null ? 20f : 130f);
         text.Wrap = false;
         text.OutlineWidth = 6f;
         if (subtitle == null) return;
-        Label(panel.Transform, "Subtitle", subtitle, 58f, Palette.Text)
-            .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 90f));
+        Text line = Label(band.Transform, "Subtitle", subtitle, 56f, Palette.Text);
+        line.RectTransform!.Stretch(20f, 270f, 20f, 40f);
+        line.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
     }
 
     /// <summary>The game's name in two lines, the second larger and in the title colour.</summary>

@@ -15,6 +15,6 @@ public static class Palette
     public static readonly Color SoftText = Color.FromHex("#D5DEEF");
     public static readonly Color Win = Color.FromHex("#F2A922");
     public static readonly Color Lose = Color.FromHex("#C8372F");
-    public static readonly Color Tie = Color.FromHex("#6B7A90");
+    public static readonly Color Tie = Color.FromHex("#4F5F78");
     public static readonly Color Battle = Color.FromHex("#D9452B");
 }
