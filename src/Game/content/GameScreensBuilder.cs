@@ -28,7 +28,7 @@ public static class GameScreensBuilder
         var (loading, loadingBar) = Loading(canvas.Transform);
         MenuUiScreen menu = Menu(canvas.Transform);
         var hud = Game(canvas.Transform);
-        BattleUIScreen battle = Screen<BattleUIScreen>(canvas.Transform, EGamestate.Battle, useBackground: false, default, out RectTransform battlePanel);
+        BattleUIScreen battle = NewScreen<BattleUIScreen>(canvas.Transform, EGamestate.Battle, useBackground: false, default, out RectTransform battlePanel);
         Banner(battlePanel, "BATTLE!", null, Palette.Battle);
 
         WinUIScreen win = Outcome<WinUIScreen>(canvas.Transform, EGamestate.Win, "YOU WIN!", "NICE RUN!", Palette.Win, "NextButton", "NEXT", Palette.Go, out Button next);
@@ -69,7 +69,7 @@ public static class GameScreensBuilder
 
     private static (LoadingUIScreen, Image) Loading(Transform canvas)
     {
-        var screen = Screen<LoadingUIScreen>(canvas, EGamestate.Loading, useBackground: true, Palette.Night, out RectTransform panel);
+        var screen = NewScreen<LoadingUIScreen>(canvas, EGamestate.Loading, useBackground: true, Palette.Night, out RectTransform panel);
         Title(panel.Transform, 520f);
         Label(panel.Transform, "Caption", "LOADING\u2026", 56f, Palette.SoftText)
             .Place(Anchors.Center, new Vector2(0f, 230f), new Vector2(800f, 80f));
@@ -88,7 +88,7 @@ public static class GameScreensBuilder
 
     private static MenuUiScreen Menu(Transform canvas)
     {
-        var screen = Screen<MenuUiScreen>(canvas, EGamestate.Menu, useBackground: true, Palette.Night.WithAlpha(0.62f), out RectTransform panel);
+        var screen = NewScreen<MenuUiScreen>(canvas, EGamestate.Menu, useBackground: true, Palette.Night.WithAlpha(0.62f), out RectTransform panel);
         Title(panel.Transform, 480f);
         Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 58f, Palette.SoftText)
             .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 80f));
@@ -101,7 +101,7 @@ public static class GameScreensBuilder
     private static (GameUiScreen Screen, Text Level, Text EnemyName, Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Joystick Joystick)
         Game(Transform canvas)
     {
-        var screen = Screen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
+        var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
         // First, so every other widget draws over its base and buttons keep their presses.
         Joystick joystick = UIFactory.Joystick(panel.Transform);
 
@@ -146,7 +146,7 @@ public static class GameScreensBuilder
     private static T Outcome<T>(Transform canvas, EGamestate type, string title, string subtitle, Color bannerColor,
         string buttonName, string buttonLabel, Color buttonColor, out Button button) where T : UIScreen, new()
     {
-        var screen = Screen<T>(canvas, type, useBackground: true, new Color(0f, 0f, 0f, 0.45f), out RectTransform panel);
+        var screen = NewScreen<T>(canvas, type, useBackground: true, new Color(0f, 0f, 0f, 0.45f), out RectTransform panel);
         Banner(panel, title, subtitle, bannerColor);
         button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, 420f);
         return screen;
@@ -206,10 +206,10 @@ public static class GameScreensBuilder
     }
 
     /// <summary>A screen component on its own object, its panel (the first child) filling the canvas and closed.</summary>
-    private static T Screen<T>(Transform canvas, EGamestate type, bool useBackground, Color backgroundColor, out RectTransform panel)
+    private static T NewScreen<T>(Transform canvas, EGamestate type, bool useBackground, Color backgroundColor, out RectTransform panel)
         where T : UIScreen, new()
     {
-        var go = new GameObject(typeof(T).Name, canvas);
+        var go = new GameObject(type + "Screen", canvas);
         go.AddComponent<RectTransform>().Stretch();
         panel = UIFactory.Panel(go.Transform, type + "Panel");
         panel.GameObject.SetActive(false);
