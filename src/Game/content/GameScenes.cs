@@ -9,6 +9,6 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene(0, "Engine demo", EngineDemoScene.Build);
+        SceneManager.RegisterScene(0, "Game", GameScene.Build);
     }
 }

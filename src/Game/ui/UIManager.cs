@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Tabrel;
 
@@ -9,8 +10,8 @@ namespace Tabrel;
 /// </summary>
 public sealed class UIManager : Component
 {
-    /// <summary>The full-screen background shared by all screens (see <see cref="IUIBackground"/>).</summary>
-    public GameObject? backgroundScreen;
+    /// <summary>The full-screen background image shared by all screens.</summary>
+    public Image? backgroundScreen;
 
     /// <summary>The state whose screen <see cref="ShowPreview"/> shows.</summary>
     public EGamestate previewScreen;
@@ -19,7 +20,7 @@ public sealed class UIManager : Component
 
     public static Dictionary<Type, UIScreen> uiScreens { get; private set; } = new();
 
-    public static GameObject? background { get; private set; }
+    public static Image? background { get; private set; }
 
     protected override void Awake()
     {
@@ -49,7 +50,8 @@ public sealed class UIManager : Component
             catch (Exception e)
             {
                 // One broken screen must not leave the others without their handlers.
-                Log.Error($"UIManager: {s.GetType().Name} '{s.Name}' could not attach its handlers ({e.GetType().Name}: {e.Message}).");
+                string why = e is InvalidOperationException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+                Log.Error($"UIManager: {s.GetType().Name} '{s.Name}' ({s.Type}) could not attach its handlers: {why}.");
             }
         }
         background = backgroundScreen;
@@ -61,7 +63,7 @@ public sealed class UIManager : Component
         foreach (UIScreen s in stateScreens.Values) s.Close();
         if (!stateScreens.TryGetValue(type, out UIScreen? screen)) return;
         screen.Open();
-        if (Object.IsAlive(background)) background!.SetActive(screen.UseBackground);
+        if (Object.IsAlive(background)) background!.GameObject.SetActive(screen.UseBackground);
         ChangeBackground(screen.BackgroundSprite, screen.BackgroundColor);
     }
 
@@ -80,16 +82,15 @@ public sealed class UIManager : Component
         return null;
     }
 
-    public static void ChangeBackground(Object? sprite, Color color)
+    /// <summary>Gives the background image the sprite, then the colour; a scene without one is left alone.</summary>
+    public static void ChangeBackground(Sprite? sprite, Color color)
     {
         if (!Object.IsAlive(background)) return;
-        IUIBackground? look = background!.GetComponent<IUIBackground>();
-        if (look == null) return;
-        look.SetSprite(sprite);
-        look.SetColor(color);
+        background!.Sprite = sprite;
+        background.Color = color;
     }
 
-    public static void ChangeBackground(Object? sprite) => ChangeBackground(sprite, new Color(1f, 1f, 1f, 1f));
+    public static void ChangeBackground(Sprite? sprite) => ChangeBackground(sprite, new Color(1f, 1f, 1f, 1f));
 
     /// <summary>Authoring aid (a debug key in the desktop host): shows only the preview state's screen.</summary>
     internal void ShowPreview()

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Tabrel;
 
@@ -16,8 +17,8 @@ public class UIScreen : Component, IUIScreen, IUIElement
     public bool useBackground;
     public Color backgroundColor;
 
-    /// <summary>The picture for the shared background; whatever the UI layer uses as a sprite.</summary>
-    public Object? backgroundSprite;
+    /// <summary>The picture given to the shared background image when this screen opens as a state's own screen.</summary>
+    public Sprite? backgroundSprite;
 
     public GameObject[] elementsToHideOnOpen = Array.Empty<GameObject>();
     public GameObject[] elementsToShowOnHide = Array.Empty<GameObject>();
@@ -33,7 +34,7 @@ public class UIScreen : Component, IUIScreen, IUIElement
 
     public Color BackgroundColor => backgroundColor;
 
-    public Object? BackgroundSprite => backgroundSprite;
+    public Sprite? BackgroundSprite => backgroundSprite;
 
     protected override void Awake()
     {
@@ -67,4 +68,11 @@ public class UIScreen : Component, IUIScreen, IUIElement
     public virtual void Subscribe()
     {
     }
+
+    /// <summary>
+    /// The button a screen attaches its handler to. A missing one stops that screen's <see cref="Subscribe"/> with a
+    /// message naming the field; the manager logs it with the screen and goes on with the other screens.
+    /// </summary>
+    protected static Button RequireButton(Button? button, string field)
+        => Object.IsAlive(button) ? button! : throw new InvalidOperationException($"its button {field} is not set");
 }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 using Game.Tests.Support;
 using Tabrel;
 
@@ -7,19 +8,6 @@ namespace Game.Tests.Framework;
 
 public class UIManagerTests : FrameworkFixture
 {
-    /// <summary>Stands in for the image widget of the shared background.</summary>
-    private sealed class FakeBackground : Component, IUIBackground
-    {
-        public Object? Sprite;
-        public Color Color;
-
-        public void SetSprite(Object? sprite) => Sprite = sprite;
-
-        public void SetColor(Color color) => Color = color;
-    }
-
-    private sealed class Picture : Engine.Storage.Asset { }
-
     private sealed class MenuScreen : TestScreen { }
 
     private sealed class BrokenScreen : TestScreen
@@ -32,9 +20,9 @@ public class UIManagerTests : FrameworkFixture
         public MenuScreen? Screen => screen;
     }
 
-    private readonly Picture _gameSprite = new();
-    private readonly Picture _menuSprite = new();
-    private FakeBackground? _background;
+    private readonly Sprite _gameSprite = Sprite.Solid(Color.Gray, "game");
+    private readonly Sprite _menuSprite = Sprite.FromFile("menu.png");
+    private Image? _background;
     private TestScreen? _game;
     private MenuScreen? _menu;
     private UIScreen? _tie;
@@ -45,9 +33,8 @@ public class UIManagerTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            var bg = new GameObject("background");
-            _background = bg.AddComponent<FakeBackground>();
-            new GameObject("ui").AddComponent<UIManager>().backgroundScreen = bg;
+            _background = new GameObject("background").AddComponent<Image>();
+            new GameObject("ui").AddComponent<UIManager>().backgroundScreen = _background;
             _shared = new GameObject("shared element");
             _onlyShownOnHide = new GameObject("shown on hide");
             _onlyShownOnHide.SetActive(false);
@@ -75,11 +62,11 @@ public class UIManagerTests : FrameworkFixture
     {
         Build();
         UIManager.OpenScreen(EGamestate.Game);
-        Assert.True(UIManager.background!.ActiveSelf);
+        Assert.True(UIManager.background!.GameObject.ActiveSelf);
         Assert.Equal((_gameSprite, Color.Red), (_background!.Sprite, _background.Color));
 
         UIManager.OpenScreen(EGamestate.Menu);
-        Assert.False(UIManager.background.ActiveSelf); // hidden, yet given the menu's look
+        Assert.False(UIManager.background.GameObject.ActiveSelf); // hidden, yet given the menu's look
         Assert.Equal((_menuSprite, Color.Blue), (_background.Sprite, _background.Color));
 
         UIManager.OpenScreenAdditionaly(EGamestate.Game);
@@ -114,7 +101,7 @@ public class UIManagerTests : FrameworkFixture
         UIManager.OpenScreen(EGamestate.Game);
         UIManager.OpenScreen(EGamestate.Battle);
         Assert.False(IsOpen(_game!) || IsOpen(_menu!) || IsOpen(_tie!));
-        Assert.True(UIManager.background!.ActiveSelf);
+        Assert.True(UIManager.background!.GameObject.ActiveSelf);
         Assert.Equal(_gameSprite, _background!.Sprite);
         Assert.Empty(ErrorLines);
     }

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Tabrel.Content;
+
+/// <summary>
+/// Builds the screens of the game in code on one portrait canvas (1080 × 1920 reference units): a shared background
+/// image first, so it draws under every screen, then one screen object per state, each with its panel as first child,
+/// and the screen manager. Every panel starts closed; the first state's activation opens its screen.
+/// </summary>
+public static class GameScreensBuilder
+{
+    private const float ButtonWidth = 760f;
+    private const float ButtonHeight = 220f;
+    private const float ButtonFont = 104f;
+    private const float BannerFont = 150f;
+
+    public static GameScreens Build()
+    {
+        Canvas canvas = UIFactory.Canvas("UI");
+
+        Image background = UIFactory.Image(canvas.Transform, "Background", Palette.Night);
+        background.RectTransform!.Stretch();
+        background.RaycastTarget = false;
+
+        var (loading, loadingBar) = Loading(canvas.Transform);
+        MenuUiScreen menu = Menu(canvas.Transform);
+        var hud = Game(canvas.Transform);
+        BattleUIScreen battle = NewScreen<BattleUIScreen>(canvas.Transform, EGamestate.Battle, useBackground: false, default, out RectTransform battlePanel);
+        Banner(battlePanel, "BATTLE!", null, Palette.Battle);
+
+        WinUIScreen win = Outcome<WinUIScreen>(canvas.Transform, EGamestate.Win, "YOU WIN!", "NICE RUN!", Palette.Win, "NextButton", "NEXT", Palette.Go, out Button next);
+        win.nextBtn = next;
+        LoseUIScreen lose = Outcome<LoseUIScreen>(canvas.Transform, EGamestate.Lose, "YOU LOSE", "BETTER LUCK NEXT TIME", Palette.Lose, "RetryButton", "RETRY", Palette.Retry, out Button loseRetry);
+        lose.retryBtn = loseRetry;
+        TieUIScreen tie = Outcome<TieUIScreen>(canvas.Transform, EGamestate.Tie, "TIE!", "NOBODY WINS THIS TIME", Palette.Tie, "RetryButton", "RETRY", Palette.Retry, out Button tieRetry);
+        tie.retryBtn = tieRetry;
+
+        var managerObject = new GameObject("UIManager", canvas.Transform);
+        var manager = managerObject.AddComponent<UIManager>();
+        manager.backgroundScreen = background;
+        manager.previewScreen = EGamestate.Menu;
+        managerObject.AddComponent<ScreenPreviewKey>().manager = manager;
+
+        return new GameScreens
+        {
+            canvas = canvas,
+            manager = manager,
+            background = background,
+            loading = loading,
+            menu = menu,
+            game = hud.Screen,
+            battle = battle,
+            win = win,
+            lose = lose,
+            tie = tie,
+            loadingBar = loadingBar,
+            levelLabel = hud.Level,
+            enemyName = hud.EnemyName,
+            playerBar = hud.PlayerBar,
+            botBar = hud.BotBar,
+            playerCount = hud.PlayerCount,
+            botCount = hud.BotCount,
+            joystick = hud.Joystick,
+        };
+    }
+
+    private static (LoadingUIScreen, Image) Loading(Transform canvas)
+    {
+        var screen = NewScreen<LoadingUIScreen>(canvas, EGamestate.Loading, useBackground: true, Palette.Night, out RectTransform panel);
+        Title(panel.Transform, 520f);
+        Label(panel.Transform, "Caption", "LOADING\u2026", 56f, Palette.SoftText)
+            .Place(Anchors.Center, new Vector2(0f, 230f), new Vector2(800f, 80f));
+        Image track = UIFactory.Image(panel.Transform, "Track", new Color(1f, 1f, 1f, 0.14f))
+            .Place(Anchors.Center, new Vector2(0f, 330f), new Vector2(760f, 56f));
+        track.CornerRadius = 28f;
+        track.RaycastTarget = false;
+        Image bar = UIFactory.Image(track.Transform, "LoadingBar", Palette.Title);
+        bar.RectTransform!.Stretch(6f, 6f, 6f, 6f);
+        bar.CornerRadius = 22f;
+        bar.RaycastTarget = false;
+        bar.FillAmount = 0f;
+        panel.GameObject.AddComponent<LoadingProgress>().bar = bar;
+        return (screen, bar);
+    }
+
+    private static MenuUiScreen Menu(Transform canvas)
+    {
+        var screen = NewScreen<MenuUiScreen>(canvas, EGamestate.Menu, useBackground: true, Palette.Night.WithAlpha(0.62f), out RectTransform panel);
+        Title(panel.Transform, 480f);
+        Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 58f, Palette.SoftText)
+            .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 80f));
+        screen.tapTSBtn = BigButton(panel.Transform, "StartButton", "START", Palette.Go, 420f);
+        Label(panel.Transform, "Hint", "DRAG ANYWHERE TO STEER", 52f, Palette.SoftText)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -260f), new Vector2(1000f, 70f));
+        return screen;
+    }
+
+    private static (GameUiScreen Screen, Text Level, Text EnemyName, Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Joystick Joystick)
+        Game(Transform canvas)
+    {
+        var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
+        // First, so every other widget draws over its base and buttons keep their presses.
+        Joystick joystick = UIFactory.Joystick(panel.Transform);
+
+        Text level = Label(panel.Transform, "LevelText", "LEVEL 1", 84f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(44f, 52f), new Vector2(560f, 110f));
+
+        Button retry = UIFactory.Button(panel.Transform, "RetryButton", "RETRY", Palette.Retry, 54f)
+            .Place(Anchors.TopRight, new Vector2(-40f, 52f), new Vector2(250f, 110f));
+        ((Image)retry.TargetGraphic!).CornerRadius = 24f;
+        screen.retryBtn = retry;
+
+        Image board = UIFactory.Image(panel.Transform, "CrowdBoard", new Color(0.04f, 0.07f, 0.14f, 0.55f))
+            .Place(Anchors.TopCenter, new Vector2(0f, 196f), new Vector2(1000f, 264f));
+        board.CornerRadius = 32f;
+        board.RaycastTarget = false;
+        var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
+        var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
+        enemyName.Name = "EnemyNameText";
+        return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick);
+    }
+
+    /// <summary>One crowd: its name on the left, its count on the right, its bar below, all in the side's colour.</summary>
+    private static (Image Bar, Text Count, Text Caption) CrowdRow(Transform board, string side, string caption, Color color, float top)
+    {
+        Text name = Label(board, side + "NameText", caption, 50f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(700f, 60f));
+        name.Wrap = false;
+        Text count = Label(board, side + "CountText", "0", 50f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(200f, 60f));
+        Image track = UIFactory.Image(board, side + "BarTrack", Color.Lerp(color, new Color(0.04f, 0.06f, 0.12f), 0.62f))
+            .Place(Anchors.TopLeft, new Vector2(32f, top + 66f), new Vector2(936f, 40f));
+        track.CornerRadius = 20f;
+        track.RaycastTarget = false;
+        Image bar = UIFactory.Image(track.Transform, side + "Bar", color);
+        bar.RectTransform!.Stretch();
+        bar.CornerRadius = 20f;
+        bar.RaycastTarget = false;
+        bar.FillAmount = 0f;
+        return (bar, count, name);
+    }
+
+    private static T Outcome<T>(Transform canvas, EGamestate type, string title, string subtitle, Color bannerColor,
+        string buttonName, string buttonLabel, Color buttonColor, out Button button) where T : UIScreen, new()
+    {
+        var screen = NewScreen<T>(canvas, type, useBackground: true, new Color(0f, 0f, 0f, 0.45f), out RectTransform panel);
+        Banner(panel, title, subtitle, bannerColor);
+        button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, 420f);
+        return screen;
+    }
+
+    /// <summary>An opaque band across the whole canvas width with a large title and an optional line under it, inside the band.</summary>
+    private static void Banner(RectTransform panel, string title, string? subtitle, Color color)
+    {
+        Image band = UIFactory.Image(panel.Transform, "Banner", color);
+        RectTransform rt = band.RectTransform!;
+        rt.AnchorMin = new Vector2(0f, 0f);
+        rt.AnchorMax = new Vector2(1f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = new Vector2(0f, 480f);
+        rt.SizeDelta = new Vector2(0f, subtitle == null ? 280f : 400f);
+        band.RaycastTarget = false;
+        Text text = Label(band.Transform, "Title", title, BannerFont, Palette.Text);
+        text.RectTransform!.Stretch(0f, 20f, 0f, subtitle == null ? 20f : 130f);
+        text.Wrap = false;
+        text.OutlineWidth = 6f;
+        if (subtitle == null) return;
+        Text line = Label(band.Transform, "Subtitle", subtitle, 56f, Palette.Text);
+        line.RectTransform!.Stretch(20f, 270f, 20f, 40f);
+        line.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+    }
+
+    /// <summary>The game's name in two lines, the second larger and in the title colour.</summary>
+    private static void Title(Transform panel, float top)
+    {
+        Text first = Label(panel, "TitleTop", "ROULETTE", 150f, Palette.Text)
+            .Place(Anchors.TopCenter, new Vector2(0f, top - 170f), new Vector2(1040f, 170f));
+        first.Wrap = false;
+        first.OutlineWidth = 6f;
+        Text second = Label(panel, "TitleBottom", "RUN", 210f, Palette.Title)
+            .Place(Anchors.TopCenter, new Vector2(0f, top), new Vector2(1040f, 230f));
+        second.Wrap = false;
+        second.OutlineWidth = 8f;
+    }
+
+    private static Button BigButton(Transform panel, string name, string label, Color color, float fromBottom)
+    {
+        Button button = UIFactory.Button(panel, name, label, color, ButtonFont)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -fromBottom), new Vector2(ButtonWidth, ButtonHeight));
+        ((Image)button.TargetGraphic!).CornerRadius = 44f;
+        Text text = button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        text.OutlineWidth = 4f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+        return button;
+    }
+
+    private static Text Label(Transform parent, string name, string value, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        Text text = UIFactory.Text(parent, name, value, size, color, alignment);
+        text.OutlineWidth = 4f;
+        return text;
+    }
+
+    /// <summary>A screen component on its own object, its panel (the first child) filling the canvas and closed.</summary>
+    private static T NewScreen<T>(Transform canvas, EGamestate type, bool useBackground, Color backgroundColor, out RectTransform panel)
+        where T : UIScreen, new()
+    {
+        var go = new GameObject(type + "Screen", canvas);
+        go.AddComponent<RectTransform>().Stretch();
+        panel = UIFactory.Panel(go.Transform, type + "Panel");
+        panel.GameObject.SetActive(false);
+        var screen = go.AddComponent<T>();
+        screen.type = type;
+        screen.useBackground = useBackground;
+        screen.backgroundColor = backgroundColor;
+        return screen;
+    }
+}
