@@ -5,7 +5,8 @@ namespace Engine.Core;
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. Override the lifecycle methods you need; only components
 /// that override <see cref="Update"/> or <see cref="FixedUpdate"/> join those passes. Every call comes on the main thread:
-/// <see cref="Awake"/> once when first active (for a scene being built: all of them, in run order, after the build),
+/// <see cref="Awake"/> once when its object is first active, enabled or not (for a scene being built: all of them,
+/// in run order, after the build),
 /// <see cref="OnEnable"/>, <see cref="Start"/> before the first update, then <see cref="FixedUpdate"/> per physics step
 /// and <see cref="Update"/> per frame; <see cref="OnDisable"/> and <see cref="OnDestroy"/> on the way out.
 /// </summary>
@@ -66,36 +67,41 @@ public abstract partial class Component : Object
         Order = Info.RunOrder;
     }
 
-    internal bool ShouldBeLive => _gameObject != null && _enabled && !IsDestroyed && _gameObject.ActiveInHierarchy;
+    internal bool ObjectActive => _gameObject != null && !IsDestroyed && _gameObject.ActiveInHierarchy;
+
+    internal bool ShouldBeLive => _enabled && ObjectActive;
+
+    /// <summary>Something is due: the first Awake of an active object, or going live.</summary>
+    internal bool NeedsActivation => (!Awoken && ObjectActive) || (!Live && ShouldBeLive);
 
     /// <summary>Brings the live state in line with enabled and active flags, calling the lifecycle on the way.</summary>
     internal void RefreshLiveState()
     {
         if (InBatch || Info.IsTransform) return;
-        bool should = ShouldBeLive;
-        if (should && !Live)
+        if (NeedsActivation)
         {
             if (ComponentRegistry.IsBatching)
             {
                 ComponentRegistry.AddToBatch(this);
                 return;
             }
-            GoLive();
+            Activate();
         }
-        else if (!should && Live)
+        else if (Live && !ShouldBeLive)
         {
             GoDormant();
         }
     }
 
-    internal void GoLive()
+    /// <summary>Awake once the object is active (enabled or not), then OnEnable and Start for an enabled component.</summary>
+    internal void Activate()
     {
-        if (!Awoken)
+        if (!Awoken && ObjectActive)
         {
             Awoken = true;
             ComponentRegistry.Call(this, static c => c.Awake(), "Awake");
-            if (!ShouldBeLive) return;
         }
+        if (Live || !ShouldBeLive) return;
         Live = true;
         ComponentRegistry.Call(this, static c => c.OnEnable(), "OnEnable");
         if (!Live) return;
@@ -111,7 +117,7 @@ public abstract partial class Component : Object
         ComponentRegistry.Call(this, static c => c.OnDisable(), "OnDisable");
     }
 
-    /// <summary>Once, when the component is first active; in a scene being built, after the whole build.</summary>
+    /// <summary>Once, when its object is first active (even while the component is disabled); in a scene being built, after the whole build.</summary>
     protected internal virtual void Awake() { }
 
     protected internal virtual void OnEnable() { }

@@ -14,7 +14,7 @@ internal sealed class ComponentList
     private bool _removed;
 
     /// <param name="isMember">Whether a component still belongs to the pass.</param>
-    /// <param name="slot">A bit of <see cref="Component.ListSlots"/> that marks presence in this list.</param>
+    /// <param name="slot">A bit (below 16) of <see cref="Component.ListSlots"/> that marks presence in this list; the bit four places up marks a pending join.</param>
     public ComponentList(Func<Component, bool> isMember, byte slot)
     {
         _isMember = isMember;
@@ -31,7 +31,14 @@ internal sealed class ComponentList
 
     public Component this[int index] => _items[index];
 
-    public void Add(Component c) => _added.Add(c);
+    /// <summary>Records a join; a component already in the list or already waiting is not recorded twice.</summary>
+    public void Add(Component c)
+    {
+        byte pending = (byte)(_slot << 4);
+        if ((c.ListSlots & (_slot | pending)) != 0) return;
+        c.ListSlots |= pending;
+        _added.Add(c);
+    }
 
     public void MarkRemoved() => _removed = true;
 
@@ -48,6 +55,7 @@ internal sealed class ComponentList
             for (int i = 0; i < _added.Count; i++)
             {
                 var c = _added[i];
+                c.ListSlots &= (byte)~(_slot << 4);
                 if (!_isMember(c) || (c.ListSlots & _slot) != 0) continue;
                 c.ListSlots |= _slot;
                 _items.Add(c);
@@ -61,6 +69,7 @@ internal sealed class ComponentList
     public void Clear()
     {
         for (int i = 0; i < _items.Count; i++) _items[i].ListSlots &= (byte)~_slot;
+        for (int i = 0; i < _added.Count; i++) _added[i].ListSlots &= (byte)~(_slot << 4);
         _items.Clear();
         _added.Clear();
         _removed = false;

@@ -30,29 +30,59 @@ internal static class ComponentRegistry
 
     public static long NextSequence() => ++_sequence;
 
-    /// <summary>Starts collecting wake-ups (scene build, copies); they run in run order at the matching end.</summary>
-    public static void BeginBatch() => _batchDepth++;
+    private static readonly IComparer<Component> _byRunOrder = Comparer<Component>.Create(ByRunOrder);
+    private static bool _draining;
 
-    public static void EndBatch()
+    /// <summary>
+    /// Starts collecting wake-ups (scene build, copies); they run in run order at the matching <see cref="EndBatch"/>.
+    /// Returns the token to pass to it.
+    /// </summary>
+    public static int BeginBatch()
     {
-        if (--_batchDepth > 0) return;
-        // Components woken by this batch may add more components; those join the same batch.
         _batchDepth++;
-        int done = 0;
-        while (done < _batch.Count)
-        {
-            _batch.Sort(done, _batch.Count - done, Comparer<Component>.Create(ByRunOrder));
-            int end = _batch.Count;
-            for (int i = done; i < end; i++) _batch[i].InBatch = false;
-            for (int i = done; i < end; i++)
-            {
-                var c = _batch[i];
-                if (!c.Live && c.ShouldBeLive) c.GoLive();
-            }
-            done = end;
-        }
-        _batch.Clear();
+        return _batch.Count;
+    }
+
+    /// <summary>
+    /// Closes a batch. The outermost one wakes everything collected; one opened while a batch is being woken
+    /// (a copy made in an Awake) wakes its own components at once, as any run-time copy does.
+    /// </summary>
+    public static void EndBatch(int token)
+    {
         _batchDepth--;
+        if (_batchDepth == 0) Drain(0);
+        else if (_draining) Drain(token);
+    }
+
+    private static void Drain(int start)
+    {
+        bool wasDraining = _draining;
+        _draining = true;
+        // Components woken here may add more components; those join the same drain.
+        _batchDepth++;
+        try
+        {
+            int done = start;
+            while (done < _batch.Count)
+            {
+                _batch.Sort(done, _batch.Count - done, _byRunOrder);
+                int end = _batch.Count;
+                for (int i = done; i < end; i++) _batch[i].InBatch = false;
+                for (int i = done; i < end; i++)
+                {
+                    var c = _batch[i];
+                    if (c.NeedsActivation) c.Activate();
+                }
+                done = end;
+            }
+        }
+        finally
+        {
+            for (int i = start; i < _batch.Count; i++) _batch[i].InBatch = false;
+            _batch.RemoveRange(start, _batch.Count - start);
+            _batchDepth--;
+            _draining = wasDraining;
+        }
     }
 
     public static void AddToBatch(Component c)
@@ -81,6 +111,13 @@ internal static class ComponentRegistry
         if (c.InFixedList) { c.InFixedList = false; _fixed.MarkRemoved(); }
     }
 
+    /// <summary>Applies pending joins and leaves of both passes (once a frame, so a paused clock lets nothing pile up).</summary>
+    public static void PrepareLists()
+    {
+        _update.Prepare();
+        _fixed.Prepare();
+    }
+
     /// <summary>Runs Start of every component queued since the last call, in run order.</summary>
     public static void RunStarts()
     {
@@ -93,7 +130,8 @@ internal static class ComponentRegistry
             {
                 var c = _startRun[i];
                 c.StartQueued = false;
-                if (!c.Live || c.Started) continue;
+                // A component whose object goes at the end of this frame never starts.
+                if (!c.Live || c.Started || c.IsDestroyPending) continue;
                 c.Started = true;
                 Call(c, static x => x.Start(), "Start");
                 if (c.Live) Join(c);
@@ -153,6 +191,7 @@ internal static class ComponentRegistry
                 break;
             case Component c:
                 if (c.Live) c.GoDormant();
+                c.InBatch = false;
                 Scheduler.ForgetComponent(c);
                 if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
                 c.IsDestroyed = true;
@@ -176,7 +215,9 @@ internal static class ComponentRegistry
 
     private static void CallDestroyRecursive(GameObject go)
     {
-        for (int i = 0; i < go.Transform.ChildCount; i++) CallDestroyRecursive(go.Transform.GetChild(i).GameObject);
+        var children = ChildSnapshot.Take(go.Transform);
+        for (int i = 0; i < children.Count; i++) CallDestroyRecursive(children[i].GameObject);
+        ChildSnapshot.Return(children);
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var c = go.ComponentAt(i);

@@ -107,17 +107,16 @@ public sealed class GameObject : Object
             return;
         }
         _activeInHierarchy = now;
-        if (now)
+        // Parents wake before children, as they were built; children go dormant before their parent.
+        if (now) UpdateComponentStates();
+        var children = ChildSnapshot.Take(Transform);
+        for (int i = 0; i < children.Count; i++)
         {
-            // Parents wake before children, as they were built.
-            UpdateComponentStates();
-            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
+            // A child moved elsewhere by an earlier sibling's callback was refreshed by that move.
+            if (children[i].Parent == Transform) children[i].GameObject.RefreshActiveInHierarchy();
         }
-        else
-        {
-            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
-            UpdateComponentStates();
-        }
+        ChildSnapshot.Return(children);
+        if (!now) UpdateComponentStates();
     }
 
     internal void MarkAttached()
@@ -250,7 +249,9 @@ public sealed class GameObject : Object
 
     internal void MarkDestroyedRecursive()
     {
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.MarkDestroyedRecursive();
+        var children = ChildSnapshot.Take(Transform);
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkDestroyedRecursive();
+        ChildSnapshot.Return(children);
         for (int i = 0; i < _components.Count; i++) _components[i].IsDestroyed = true;
         IsDestroyed = true;
         _activeInHierarchy = false;

@@ -12,7 +12,7 @@ namespace Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
-    private enum FieldKind { Value, Reference, Array, List, Deep }
+    private enum FieldKind { Value, Reference, Array, List, Deep, DeepStruct }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
 
@@ -33,7 +33,7 @@ internal static class ObjectCloner
 
         var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
-        ComponentRegistry.BeginBatch();
+        int batch = ComponentRegistry.BeginBatch();
         try
         {
             GameObject copy = CloneTree(source, null, map, pairs);
@@ -51,7 +51,7 @@ internal static class ObjectCloner
         }
         finally
         {
-            ComponentRegistry.EndBatch();
+            ComponentRegistry.EndBatch(batch);
         }
         return (T)map[original];
     }
@@ -119,6 +119,7 @@ internal static class ObjectCloner
                 return dst;
             }
             case FieldKind.Deep:
+            case FieldKind.DeepStruct:
                 return DeepCopy(v, map, depth + 1);
         }
         return v;
@@ -136,7 +137,7 @@ internal static class ObjectCloner
                 return v;
         }
         Type t = v.GetType();
-        if (!t.IsValueType && IsDeepType(t)) return DeepCopy(v, map, depth + 1);
+        if (t.IsValueType ? CarriesReferences(t) : IsDeepType(t)) return DeepCopy(v, map, depth + 1);
         return v;
     }
 
@@ -145,7 +146,10 @@ internal static class ObjectCloner
         // Serialized data nests shallowly; a deeper chain is a cycle, which keeps the reference.
         if (depth > 16) return v;
         Type t = v.GetType();
-        object copy = Activator.CreateInstance(t, nonPublic: true) ?? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+        // A struct is copied in its box; a class without a parameterless constructor is made without one.
+        object copy = t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null
+            ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t)
+            : Activator.CreateInstance(t, nonPublic: true)!;
         foreach (var plan in PlanFor(t))
             plan.Field.SetValue(copy, CopyValue(plan.Field.GetValue(v), plan.Kind, map, depth));
         return copy;
@@ -171,7 +175,8 @@ internal static class ObjectCloner
 
     private static FieldKind? Classify(Type ft)
     {
-        if (ft.IsValueType || ft == typeof(string)) return FieldKind.Value;
+        if (ft.IsValueType) return CarriesReferences(ft) ? FieldKind.DeepStruct : FieldKind.Value;
+        if (ft == typeof(string)) return FieldKind.Value;
         if (typeof(Delegate).IsAssignableFrom(ft)) return null;
         if (typeof(Object).IsAssignableFrom(ft) || ft.IsInterface || ft == typeof(object)) return FieldKind.Reference;
         if (ft.IsArray && ft.GetArrayRank() == 1) return Carried(ft.GetElementType()!) ? FieldKind.Array : null;
@@ -184,6 +189,28 @@ internal static class ObjectCloner
     private static bool Carried(Type element) =>
         element.IsValueType || element == typeof(string) || typeof(Object).IsAssignableFrom(element)
         || element.IsInterface || IsDeepType(element);
+
+    private static readonly Dictionary<Type, bool> _structsWithReferences = new();
+
+    /// <summary>A struct of the game's own whose fields (at any depth) hold references that a copy must remap.</summary>
+    private static bool CarriesReferences(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum || (t.Namespace?.StartsWith("System", StringComparison.Ordinal) ?? false)) return false;
+        if (_structsWithReferences.TryGetValue(t, out bool known)) return known;
+        _structsWithReferences[t] = false; // a struct cannot contain itself; this only guards odd generic cases
+        bool carries = false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Type ft = f.FieldType;
+            if (ft.IsValueType ? CarriesReferences(ft) : ft != typeof(string) && Classify(ft) is FieldKind.Reference or FieldKind.Array or FieldKind.List or FieldKind.Deep)
+            {
+                carries = true;
+                break;
+            }
+        }
+        _structsWithReferences[t] = carries;
+        return carries;
+    }
 
     private static bool IsDeepType(Type t) =>
         t.IsClass && !typeof(Object).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), inherit: false)

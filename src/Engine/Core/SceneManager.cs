@@ -61,17 +61,14 @@ public static class SceneManager
             return;
         }
         ComponentRegistry.ApplyDestroys();
-        _rootsScratch.Clear();
-        _rootsScratch.AddRange(_roots);
-        for (int i = 0; i < _rootsScratch.Count; i++)
+        // OnDisable and OnDestroy of the old scene may make new objects; they go too.
+        for (int pass = 0; pass < 8 && ClearNonSurvivors(); pass++)
         {
-            if (!_rootsScratch[i].SurvivesLoads) ComponentRegistry.DestroyNow(_rootsScratch[i]);
         }
-        _rootsScratch.Clear();
-        ComponentRegistry.ApplyDestroys();
+        if (HasNonSurvivors()) Log.Error($"LoadScene: objects kept appearing while scene '{ActiveSceneName}' was unloaded; some were left in place.");
         ActiveSceneIndex = index;
         ActiveSceneName = scene.Name;
-        ComponentRegistry.BeginBatch();
+        int batch = ComponentRegistry.BeginBatch();
         try
         {
             scene.Build();
@@ -82,10 +79,30 @@ public static class SceneManager
         }
         finally
         {
-            ComponentRegistry.EndBatch();
+            ComponentRegistry.EndBatch(batch);
         }
         EngineServices.NotifySceneLoaded();
         SceneLoaded?.Invoke(index);
+    }
+
+    /// <summary>Destroys every root that does not survive loads; true when there was any.</summary>
+    private static bool ClearNonSurvivors()
+    {
+        _rootsScratch.Clear();
+        for (int i = 0; i < _roots.Count; i++)
+            if (!_roots[i].SurvivesLoads) _rootsScratch.Add(_roots[i]);
+        for (int i = 0; i < _rootsScratch.Count; i++) ComponentRegistry.DestroyNow(_rootsScratch[i]);
+        bool any = _rootsScratch.Count > 0;
+        _rootsScratch.Clear();
+        ComponentRegistry.ApplyDestroys();
+        return any;
+    }
+
+    private static bool HasNonSurvivors()
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            if (!_roots[i].SurvivesLoads) return true;
+        return false;
     }
 
     internal static void AddRoot(GameObject go)
@@ -197,9 +214,12 @@ public static class SceneManager
 
     internal static void Reset(bool keepRegistrations)
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        for (int pass = 0; pass < 8 && _roots.Count > 0; pass++)
         {
-            if (i < _roots.Count) ComponentRegistry.DestroyNow(_roots[i]);
+            _rootsScratch.Clear();
+            _rootsScratch.AddRange(_roots);
+            for (int i = 0; i < _rootsScratch.Count; i++) ComponentRegistry.DestroyNow(_rootsScratch[i]);
+            _rootsScratch.Clear();
         }
         _roots.Clear();
         _requested = -1;

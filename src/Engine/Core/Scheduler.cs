@@ -140,12 +140,6 @@ public static class Scheduler
             if (_coroutines[i].Owner == owner) _coroutines[i].IsDone = true;
     }
 
-    internal static void StopCoroutinesOf(GameObject go)
-    {
-        for (int i = 0; i < _coroutines.Count; i++)
-            if (_coroutines[i].Owner.GameObject == go) _coroutines[i].IsDone = true;
-    }
-
     /// <summary>Drops every invoke and coroutine of a component being destroyed.</summary>
     internal static void ForgetComponent(Component c)
     {

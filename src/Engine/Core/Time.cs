@@ -15,8 +15,19 @@ public static class Time
     /// <summary>Unscaled seconds of the current frame.</summary>
     public static float UnscaledDeltaTime { get; internal set; }
 
-    /// <summary>Length of one physics step in seconds (0.02 unless set).</summary>
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Length of one physics step in seconds (0.02 unless set); must be a positive, finite number.</summary>
+    public static float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value < 1e-4f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step must be at least 0.0001 s.");
+            _fixedDeltaTime = value;
+        }
+    }
+
+    private static float _fixedDeltaTime = 0.02f;
 
     /// <summary>Scaled game time since the loop started, in seconds.</summary>
     public static float TimeSinceStart { get; internal set; }
@@ -49,7 +60,7 @@ public static class Time
     {
         FrameDeltaTime = 0f;
         UnscaledDeltaTime = 0f;
-        FixedDeltaTime = 0.02f;
+        _fixedDeltaTime = 0.02f;
         TimeSinceStart = 0f;
         UnscaledTime = 0f;
         RealtimeSinceStartup = 0d;

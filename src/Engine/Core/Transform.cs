@@ -266,28 +266,33 @@ public sealed class Transform : Component
     /// <summary>Euler angles in degrees, each in [0, 360), of a rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
-        float m10 = 2f * (q.X * q.Y + q.W * q.Z);
-        float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-        float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-        float m20 = 2f * (q.X * q.Z - q.W * q.Y);
-        float sx = Mathf.Clamp(-m12, -1f, 1f);
-        float x = MathF.Asin(sx);
-        float y, z;
-        if (MathF.Abs(sx) < 0.99999f)
+        // In double: close to ±90° pitch the split between Y and Z is ill-conditioned and float noise shows as degrees.
+        double n = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (n < 1e-12) return Vector3.Zero;
+        double qx = q.X / n, qy = q.Y / n, qz = q.Z / n, qw = q.W / n;
+        double m02 = 2 * (qx * qz + qw * qy);
+        double m22 = 1 - 2 * (qx * qx + qy * qy);
+        double m12 = 2 * (qy * qz - qw * qx);
+        double m10 = 2 * (qx * qy + qw * qz);
+        double m11 = 1 - 2 * (qx * qx + qz * qz);
+        double m00 = 1 - 2 * (qy * qy + qz * qz);
+        double m20 = 2 * (qx * qz - qw * qy);
+        // cos(x) from the row that holds it exactly; at ±90° pitch Y and Z turn into one angle, kept in Y.
+        double cx = Math.Sqrt(m10 * m10 + m11 * m11);
+        double x = Math.Atan2(-m12, cx);
+        double y, z;
+        if (cx > 1e-12)
         {
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
+            y = Math.Atan2(m02, m22);
+            z = Math.Atan2(m10, m11);
         }
         else
         {
-            y = MathF.Atan2(-m20, m00);
-            z = 0f;
+            y = Math.Atan2(-m20, m00);
+            z = 0;
         }
-        return new Vector3(Wrap(x * Mathf.Rad2Deg), Wrap(y * Mathf.Rad2Deg), Wrap(z * Mathf.Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap((float)(x * toDeg)), Wrap((float)(y * toDeg)), Wrap((float)(z * toDeg)));
     }
 
     private static float Wrap(float deg)

@@ -45,6 +45,7 @@ public sealed class EngineLoop
         Time.RealtimeSinceStartup += Math.Max(0d, realSeconds);
 
         EngineServices.EarlyFrame();
+        ComponentRegistry.PrepareLists();
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;

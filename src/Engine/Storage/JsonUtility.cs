@@ -35,14 +35,17 @@ public static class JsonUtility
         ArgumentNullException.ThrowIfNull(target);
         var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The JSON text is not an object.");
         Type type = target.GetType();
+        // Read every member first, so a bad one leaves the record untouched.
+        var values = new List<(FieldInfo Field, object? Value)>();
         foreach (var (name, node) in root)
         {
             FieldInfo? f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
             if (f == null || f.IsInitOnly) continue;
             object? v = node == null ? null : node.Deserialize(f.FieldType, _options);
-            if (v == null && f.FieldType.IsValueType) continue;
-            f.SetValue(target, v);
+            if (v == null && f.FieldType.IsValueType && Nullable.GetUnderlyingType(f.FieldType) == null) continue;
+            values.Add((f, v));
         }
+        foreach (var (f, v) in values) f.SetValue(target, v);
     }
 
     private static JsonSerializerOptions CreateOptions(bool indented)

@@ -20,8 +20,14 @@ public static class PlayerPrefs
     private readonly record struct Entry(Kind Kind, string? Text, int Int, float Float);
 
     private static readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Entry?> _unread = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions _writeOptions = new() { WriteIndented = true };
     private static bool _loaded;
     private static bool _dirty;
+    private static long _nextReadTry;
+
+    /// <summary>Least wall-clock time between two tries at a file that could not be read (tests lower it).</summary>
+    internal static int ReadRetryMilliseconds = 1000;
 
     /// <summary>Full path of the store's file.</summary>
     public static string FilePath => Path.Combine(DataFolder.Path, FileName);
@@ -63,17 +69,31 @@ public static class PlayerPrefs
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0f));
 
-    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, null, 0, value));
+    /// <summary>Stores a finite float; NaN and infinities have no JSON form and are refused.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Only finite numbers can be stored.");
+        Set(key, new Entry(Kind.Float, null, 0, value));
+    }
 
     public static void DeleteKey(string key)
     {
         EnsureLoaded();
-        if (_values.Remove(key)) { _dirty = true; Save(); }
+        if (_values.Remove(key) || !_loaded)
+        {
+            if (!_loaded) _unread[key] = null;
+            _dirty = true;
+            Save();
+        }
     }
 
     public static void DeleteAll()
     {
         EnsureLoaded();
+        if (!_loaded)
+        {
+            foreach (var key in _values.Keys) _unread[key] = null;
+        }
         _values.Clear();
         _dirty = true;
         Save();
@@ -84,6 +104,12 @@ public static class PlayerPrefs
     {
         EnsureLoaded();
         if (!_dirty) return;
+        if (!_loaded)
+        {
+            // Writing now would replace values we could not read; keep the change in memory and try again later.
+            Log.Error($"Preferences not saved: '{FilePath}' could not be read yet; the change is kept and saved once it can be.");
+            return;
+        }
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());
@@ -99,8 +125,10 @@ public static class PlayerPrefs
     public static void Unload()
     {
         _values.Clear();
+        _unread.Clear();
         _loaded = false;
         _dirty = false;
+        _nextReadTry = 0;
     }
 
     private static void Set(string key, Entry entry)
@@ -109,6 +137,7 @@ public static class PlayerPrefs
         EnsureLoaded();
         if (_values.TryGetValue(key, out var old) && old == entry) return;
         _values[key] = entry;
+        if (!_loaded) _unread[key] = entry;
         _dirty = true;
         Save();
     }
@@ -116,10 +145,15 @@ public static class PlayerPrefs
     private static void EnsureLoaded()
     {
         if (_loaded) return;
-        _loaded = true;
-        _values.Clear();
+        // After a failed read, try again at most once a second rather than on every call.
+        long now = Environment.TickCount64;
+        if (now < _nextReadTry) return;
         string path = FilePath;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path))
+        {
+            FinishLoad(new Dictionary<string, Entry>(StringComparer.Ordinal));
+            return;
+        }
         string text;
         try
         {
@@ -127,17 +161,19 @@ public static class PlayerPrefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Leave the file alone: it may be fine and only locked; nothing is written over it until a change.
-            Log.Error($"Reading preferences from '{path}' failed: {e.Message}");
+            // The file may be fine and only locked: nothing is written over it until it has been read.
+            _nextReadTry = now + ReadRetryMilliseconds;
+            Log.Error($"Reading preferences from '{path}' failed, will retry: {e.Message}");
             return;
         }
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
-            Parse(text);
+            Parse(text, read);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e)
         {
-            _values.Clear();
+            read.Clear();
             string aside = Path.Combine(Path.GetDirectoryName(path)!,
                 $"prefs.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{Environment.TickCount64 % 100000}.json");
             try
@@ -147,12 +183,36 @@ public static class PlayerPrefs
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); started empty.");
+                // Without a copy aside the file must not be replaced: stay unloaded and keep changes in memory.
+                _nextReadTry = now + ReadRetryMilliseconds;
+                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); it is left as it is.");
+                return;
             }
+        }
+        FinishLoad(read);
+    }
+
+    /// <summary>Takes the values read from disk, with the changes made while they could not be read on top.</summary>
+    private static void FinishLoad(Dictionary<string, Entry> read)
+    {
+        foreach (var (key, change) in _unread)
+        {
+            if (change is Entry e) read[key] = e;
+            else read.Remove(key);
+        }
+        bool changed = _unread.Count > 0;
+        _unread.Clear();
+        _values.Clear();
+        foreach (var (key, e) in read) _values[key] = e;
+        _loaded = true;
+        if (changed)
+        {
+            _dirty = true;
+            Save();
         }
     }
 
-    private static void Parse(string text)
+    private static void Parse(string text, Dictionary<string, Entry> into)
     {
         var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
         foreach (var (key, node) in root)
@@ -160,13 +220,16 @@ public static class PlayerPrefs
             if (node is not JsonObject o || o.Count != 1)
                 throw new FormatException($"value of '{key}' is not one typed entry");
             var (tag, v) = o.First();
-            _values[key] = tag switch
+            if (v is not JsonValue value) throw new FormatException($"value of '{key}' is empty");
+            Entry entry = tag switch
             {
-                "s" => new Entry(Kind.String, v!.GetValue<string>(), 0, 0f),
-                "i" => new Entry(Kind.Int, null, v!.GetValue<int>(), 0f),
-                "f" => new Entry(Kind.Float, null, 0, v!.GetValue<float>()),
+                "s" => new Entry(Kind.String, value.GetValue<string>(), 0, 0f),
+                "i" => new Entry(Kind.Int, null, value.GetValue<int>(), 0f),
+                "f" => new Entry(Kind.Float, null, 0, value.GetValue<float>()),
                 _ => throw new FormatException($"value of '{key}' has unknown type '{tag}'"),
             };
+            if (entry.Kind == Kind.Float && !float.IsFinite(entry.Float)) throw new FormatException($"value of '{key}' is not a finite number");
+            if (!into.TryAdd(key, entry)) throw new FormatException($"key '{key}' appears twice");
         }
     }
 
@@ -182,6 +245,6 @@ public static class PlayerPrefs
                 _ => new JsonObject { ["f"] = e.Float },
             };
         }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return root.ToJsonString(_writeOptions);
     }
 }

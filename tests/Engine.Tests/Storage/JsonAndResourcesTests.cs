@@ -41,6 +41,14 @@ public class JsonAndResourcesTests : EngineFixture
         Assert.Equal(7, r.earnedLevel);
     }
 
+    [Fact]
+    public void A_bad_member_leaves_the_record_untouched()
+    {
+        var r = new Record { earnedLevel = 1, name = "mine" };
+        Assert.ThrowsAny<JsonException>(() => JsonUtility.FromJsonOverwrite("{\"earnedLevel\":2,\"name\":\"b\",\"speed\":\"oops\"}", r));
+        Assert.Equal((1, "mine"), (r.earnedLevel, r.name));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("")]

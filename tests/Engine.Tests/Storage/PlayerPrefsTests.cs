@@ -11,6 +11,7 @@ public class PlayerPrefsTests : EngineFixture
     public override void Dispose()
     {
         AtomicFile.BeforeRename = null;
+        PlayerPrefs.ReadRetryMilliseconds = 1000;
         _folder.Dispose();
         base.Dispose();
     }
@@ -62,5 +63,50 @@ public class PlayerPrefsTests : EngineFixture
         PlayerPrefs.SetInt("n", 1);
         PlayerPrefs.Unload();
         Assert.Equal(1, PlayerPrefs.GetInt("n"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_yet_is_never_written_over_and_later_changes_are_kept()
+    {
+        PlayerPrefs.SetString("saveKey", "{\"earnedLevel\":7}");
+        PlayerPrefs.SetInt("other", 3);
+        PlayerPrefs.Unload();
+        PlayerPrefs.ReadRetryMilliseconds = 0; // retry at once instead of after a second of wall-clock time
+        using (new FileStream(PlayerPrefs.FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Equal("<none>", PlayerPrefs.GetString("saveKey", "<none>"));
+            PlayerPrefs.SetInt("volume", 1);
+        }
+        Assert.Contains("earnedLevel", File.ReadAllText(PlayerPrefs.FilePath));
+        Assert.Equal(1, PlayerPrefs.GetInt("volume"));
+        PlayerPrefs.Unload();
+        Assert.Equal("{\"earnedLevel\":7}", PlayerPrefs.GetString("saveKey"));
+        Assert.Equal(3, PlayerPrefs.GetInt("other"));
+        Assert.Equal(1, PlayerPrefs.GetInt("volume"));
+    }
+
+    [Fact]
+    public void Non_finite_floats_are_refused_and_saving_goes_on()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefs.SetFloat("f", float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PlayerPrefs.SetFloat("f", float.PositiveInfinity));
+        PlayerPrefs.SetString("saveKey", "x");
+        PlayerPrefs.Unload();
+        Assert.Equal("x", PlayerPrefs.GetString("saveKey"));
+        Assert.False(PlayerPrefs.HasKey("f"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":{\"s\":\"keep\"},\"b\":{\"s\":null}}")]
+    [InlineData("{\"a\":{\"s\":\"keep\"},\"b\":{\"i\":3.5}}")]
+    [InlineData("{\"a\":{\"s\":\"keep\"},\"a\":{\"s\":\"dup\"}}")]
+    [InlineData("{\"a\":{\"s\":\"keep\"},\"b\":{\"f\":1e400}}")]
+    public void A_malformed_entry_moves_the_whole_file_aside_instead_of_failing(string content)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, PlayerPrefs.FileName), content);
+        Assert.Equal("", PlayerPrefs.GetString("a"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder.Path, "prefs.corrupt-*.json"))));
+        PlayerPrefs.SetString("a", "new");
+        Assert.Equal("new", PlayerPrefs.GetString("a"));
     }
 }
