@@ -35,6 +35,13 @@ public sealed class NavAgent : Component
     [NonSerialized] internal int CrowdIndex = -1;
     [NonSerialized] private float _yaw;
     [NonSerialized] private Quaternion _lastRotation;
+    [NonSerialized] private bool _ownsRotation;
+    [NonSerialized] private Vector2 _headingOf;
+    [NonSerialized] private float _heading;
+
+    // Rotations closer than this (|dot| of unit quaternions, about 0.16 degrees) are taken as our own turn: the
+    // body integrates the turn and never lands on it bit for bit.
+    private const float SameRotationDot = 0.999999f;
 
     /// <summary>The point the agent walks to (valid while <see cref="HasPath"/>).</summary>
     public Vector3 Destination => _destination;
@@ -73,6 +80,7 @@ public sealed class NavAgent : Component
     {
         _body = GetComponent<Rigidbody>();
         _velocity = Vector2.Zero;
+        _ownsRotation = false;
         NavCrowd.Instance.Add(this);
     }
 
@@ -100,8 +108,9 @@ public sealed class NavAgent : Component
             float left = dist - StoppingDistance;
             if (left > 1e-3f)
             {
-                // Brake so as to come to rest at the stopping distance.
-                float speed = MathF.Min(Speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 1e-3f) * left));
+                // Brake so as to come to rest at the stopping distance; far from it the root is surely above Speed.
+                float reach2 = 2f * MathF.Max(Acceleration, 1e-3f) * left;
+                float speed = Speed > 0f && reach2 > Speed * Speed * 1.0001f ? Speed : MathF.Min(Speed, MathF.Sqrt(reach2));
                 desired = toGoal / dist * speed;
             }
         }
@@ -121,14 +130,25 @@ public sealed class NavAgent : Component
         {
             Quaternion current = _body != null ? _body.Rotation : Transform.Rotation;
             // Keep our own heading unless someone else turned the object since.
-            if (current != _lastRotation) _yaw = Transform.ToEuler(current).Y;
-            float want = MathF.Atan2(_velocity.X, _velocity.Y) * Mathf.Rad2Deg;
-            float turn = Mathf.DeltaAngle(_yaw, want);
+            if (!_ownsRotation || MathF.Abs(Quaternion.Dot(current, _lastRotation)) < SameRotationDot)
+            {
+                _yaw = Transform.ToEuler(current).Y;
+                _lastRotation = current;
+                _ownsRotation = true;
+            }
+            if (_velocity != _headingOf)
+            {
+                _heading = MathF.Atan2(_velocity.X, _velocity.Y) * Mathf.Rad2Deg;
+                _headingOf = _velocity;
+            }
+            float turn = Mathf.DeltaAngle(_yaw, _heading);
             if (MathF.Abs(turn) > 1e-3f)
             {
                 float max = AngularSpeed * dt;
                 _yaw = Mathf.Repeat(_yaw + Math.Clamp(turn, -max, max), 360f);
-                rotation = Transform.Euler(0f, _yaw, 0f);
+                // Euler(0, yaw, 0) without the zero pitch and roll terms.
+                (float sin, float cos) = MathF.SinCos(_yaw * Mathf.Deg2Rad * 0.5f);
+                rotation = new Quaternion(0f, sin, 0f, cos);
                 _lastRotation = rotation;
                 turned = true;
             }
@@ -150,7 +170,10 @@ public sealed class NavAgent : Component
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
     {
         Vector2 d = target - current;
-        float len = d.Length();
+        float len2 = d.LengthSquared();
+        // Surely within reach (the usual case once at speed): no root needed.
+        if (len2 < maxDelta * maxDelta * 0.9999f) return target;
+        float len = MathF.Sqrt(len2);
         if (len <= maxDelta || len < 1e-6f) return target;
         return current + d / len * maxDelta;
     }

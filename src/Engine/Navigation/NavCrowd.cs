@@ -5,7 +5,8 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// The live agents and a snapshot of where they stood at the start of the current physics step, bucketed in a
-/// grid so that each agent finds its neighbours without looking at everyone. Rebuilt once per step, reusing its buffers.
+/// flat spatial hash so that each agent finds its neighbours without looking at everyone. Rebuilt once per step by
+/// a counting sort into reused arrays.
 /// </summary>
 internal sealed class NavCrowd : IEngineService
 {
@@ -13,11 +14,26 @@ internal sealed class NavCrowd : IEngineService
 
     private static NavCrowd? _instance;
 
+    /// <summary>One agent of the snapshot, stored contiguously by bucket.</summary>
+    private struct Entry
+    {
+        public float X;
+        public float Z;
+        public float Radius;
+        public int Cx;
+        public int Cz;
+        public int Index;
+    }
+
     private readonly List<NavAgent> _agents = new();
-    private readonly Dictionary<long, int> _heads = new();
-    private Vector2[] _positions = new Vector2[64];
-    private float[] _radii = new float[64];
-    private int[] _next = new int[64];
+    private Entry[] _entries = new Entry[64];
+    private Entry[] _unsorted = new Entry[64];
+    private int[] _bucketOf = new int[64];
+    // _starts[b] .. _starts[b + 1] is bucket b's range in _entries.
+    private int[] _starts = new int[129];
+    private int[] _fill = new int[128];
+    private int _mask = 127;
+    private float _maxRadius;
     private bool _stale = true;
 
     public static NavCrowd Instance
@@ -53,7 +69,6 @@ internal sealed class NavCrowd : IEngineService
     public void Reset()
     {
         _agents.Clear();
-        _heads.Clear();
         _stale = true;
     }
 
@@ -65,16 +80,35 @@ internal sealed class NavCrowd : IEngineService
         float r = agent.Radius;
         Vector2 push = Vector2.Zero;
         int cx = Cell(at.X), cz = Cell(at.Y);
+        var entries = _entries;
+        var starts = _starts;
+        // A neighbour cell farther than the largest reach holds nobody to push from; rounding only grows the
+        // distances to its agents, so skipping it changes no sum.
+        float reachMax = r + _maxRadius;
+        float reach2Max = reachMax * reachMax;
+        float left = at.X - cx * CellSize, right = (cx + 1) * CellSize - at.X;
+        float back = at.Y - cz * CellSize, front = (cz + 1) * CellSize - at.Y;
         for (int dx = -1; dx <= 1; dx++)
         {
+            float gx = dx < 0 ? left * left : dx > 0 ? right * right : 0f;
+            if (gx >= reach2Max) continue;
             for (int dz = -1; dz <= 1; dz++)
             {
-                if (!_heads.TryGetValue(Key(cx + dx, cz + dz), out int j)) continue;
-                for (; j >= 0; j = _next[j])
+                float gz = dz < 0 ? back * back : dz > 0 ? front * front : 0f;
+                if (gx + gz >= reach2Max) continue;
+                int qx = cx + dx, qz = cz + dz;
+                int b = Bucket(qx, qz) & _mask;
+                int end = starts[b + 1];
+                // Within a bucket each cell's agents come in falling index order, as the sums always took them.
+                for (int k = starts[b]; k < end; k++)
                 {
+                    ref readonly Entry e = ref entries[k];
+                    // Another cell sharing the bucket is skipped, so it is never counted twice.
+                    if (e.Cx != qx || e.Cz != qz) continue;
+                    int j = e.Index;
                     if (j == self) continue;
-                    Vector2 d = at - _positions[j];
-                    float reach = r + _radii[j];
+                    Vector2 d = at - new Vector2(e.X, e.Z);
+                    float reach = r + e.Radius;
                     float d2 = d.LengthSquared();
                     if (d2 >= reach * reach) continue;
                     float len = MathF.Sqrt(d2);
@@ -99,29 +133,57 @@ internal sealed class NavCrowd : IEngineService
     private void Rebuild()
     {
         _stale = false;
-        _heads.Clear();
         int n = _agents.Count;
-        if (_positions.Length < n)
+        if (_entries.Length < n)
         {
-            int size = Math.Max(n, _positions.Length * 2);
-            _positions = new Vector2[size];
-            _radii = new float[size];
-            _next = new int[size];
+            int size = Math.Max(n, _entries.Length * 2);
+            _entries = new Entry[size];
+            _unsorted = new Entry[size];
+            _bucketOf = new int[size];
         }
+        // At least twice as many buckets as agents keeps collisions rare.
+        int buckets = _fill.Length;
+        while (buckets < 2 * n) buckets *= 2;
+        if (buckets != _fill.Length)
+        {
+            _fill = new int[buckets];
+            _starts = new int[buckets + 1];
+            _mask = buckets - 1;
+        }
+        var fill = _fill;
+        Array.Clear(fill);
+        float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             a.CrowdIndex = i;
             Vector3 p = a.CurrentPosition;
-            _positions[i] = new Vector2(p.X, p.Z);
-            _radii[i] = a.Radius;
-            long key = Key(Cell(p.X), Cell(p.Z));
-            _next[i] = _heads.TryGetValue(key, out int head) ? head : -1;
-            _heads[key] = i;
+            int cx = Cell(p.X), cz = Cell(p.Z);
+            float radius = a.Radius;
+            maxRadius = MathF.Max(maxRadius, radius);
+            _unsorted[i] = new Entry { X = p.X, Z = p.Z, Radius = radius, Cx = cx, Cz = cz, Index = i };
+            int b = Bucket(cx, cz) & _mask;
+            _bucketOf[i] = b;
+            fill[b]++;
+        }
+        _maxRadius = maxRadius;
+        var starts = _starts;
+        int sum = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            starts[b] = sum;
+            sum += fill[b];
+            fill[b] = 0;
+        }
+        starts[buckets] = sum;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int b = _bucketOf[i];
+            _entries[starts[b] + fill[b]++] = _unsorted[i];
         }
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 }

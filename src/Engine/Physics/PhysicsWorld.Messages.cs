@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     };
 
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<int> _gridHits = new();
+    private readonly TriggerGrid _triggerGrid = new();
     private List<ColliderPair> _triggerPrev = new();
     private List<ColliderPair> _triggerCurr = new();
     private readonly List<ColliderPair> _contacts = new();
@@ -25,42 +27,28 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsMessage> _triggerStays = new();
     private readonly Collision _collision = new();
 
-    /// <summary>Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.</summary>
+    /// <summary>
+    /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
+    /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
+    /// triggers around it in the trigger grid, and triggers on rigid bodies look for static colliders in the tree.
+    /// </summary>
     private void CollectTriggers()
     {
-        var tree = _world.DynamicTree;
         _triggerCurr.Clear();
-        for (int i = 0; i < _triggers.Count; i++)
+        if (_triggers.Count > 0)
         {
-            var t = _triggers[i];
-            if (t.Shape == null) continue;
-            RigidBodyShape ts = t.Shape;
-            var tb = t.Body!;
-            JQuaternion to = tb.Orientation;
-            JVector tp = tb.Position;
-            // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
-            JBoundingBox box = ts.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, in box);
-            bool tStatic = t.BoundRigidbody == null;
-            for (int k = 0; k < _candidates.Count; k++)
+            _triggerGrid.Update(_triggers);
+            for (int i = 0; i < _bodies.Count; i++)
             {
-                if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-                var ob = os.RigidBody;
-                if (ob == null || ReferenceEquals(ob, tb)) continue;
-                // A trigger message needs a rigid body on one side, kinematic or not.
-                if (tStatic && ob.MotionType == Jitter2.Dynamics.MotionType.Static) continue;
-                var o = ColliderOf(os);
-                if (o == null) continue;
-                // Two triggers see each other twice: count the pair once, from the lower id.
-                if (o.BoundTrigger && o.PhysicsId < t.PhysicsId) continue;
-                JQuaternion oo = ob.Orientation;
-                JVector op = ob.Position;
-                if (!NarrowPhase.Overlap(in ts, in os, in to, in oo, in tp, in op)) continue;
-                _triggerCurr.Add(ColliderPair.Of(t, o));
+                var attached = _bodies[i].Attached!;
+                for (int k = 0; k < attached.Count; k++) CollectGridPairs(attached[k]);
+            }
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                var t = _triggers[i];
+                if (t.Shape != null && t.BoundRigidbody != null) CollectStaticPairs(t);
             }
         }
-        _candidates.Clear();
         _triggerCurr.Sort(_byKey);
 
         // Merge against last step's sorted set.
@@ -96,6 +84,63 @@ public sealed partial class PhysicsWorld
         _triggerStays.Clear();
         _triggerPrev = curr;
         _triggerCurr = prev;
+    }
+
+    /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
+    private void CollectGridPairs(Collider o)
+    {
+        RigidBodyShape? os = o.Shape;
+        if (os == null) return;
+        var ob = o.Body!;
+        JBoundingBox box = os.WorldBoundingBox;
+        _triggerGrid.Query(in box, _gridHits);
+        for (int h = 0; h < _gridHits.Count; h++)
+        {
+            ref TriggerGrid.Slot it = ref _triggerGrid[_gridHits[h]];
+            if (ReferenceEquals(it.Body, ob)) continue;
+            Collider t = it.Collider;
+            RigidBodyShape ts = it.Shape;
+            if (o.BoundTrigger)
+            {
+                // Two triggers on rigid bodies both find the pair: take it from the lower id. The lower id goes first.
+                if (t.BoundRigidbody != null && t.PhysicsId < o.PhysicsId) continue;
+                if (o.PhysicsId < t.PhysicsId)
+                {
+                    if (Overlaps(os, ob, ts, it.Body)) _triggerCurr.Add(ColliderPair.Of(o, t));
+                    continue;
+                }
+            }
+            if (Overlaps(ts, it.Body, os, ob)) _triggerCurr.Add(ColliderPair.Of(t, o));
+        }
+        _gridHits.Clear();
+    }
+
+    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
+    private void CollectStaticPairs(Collider t)
+    {
+        RigidBodyShape ts = t.Shape!;
+        var tb = t.Body!;
+        // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
+        JBoundingBox box = ts.WorldBoundingBox;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
+            var ob = os.RigidBody;
+            if (ob == null || ReferenceEquals(ob, tb) || ob.MotionType != Jitter2.Dynamics.MotionType.Static) continue;
+            var o = ColliderOf(os);
+            if (o == null || o.BoundTrigger) continue;
+            if (Overlaps(ts, tb, os, ob)) _triggerCurr.Add(ColliderPair.Of(t, o));
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ab, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
+    {
+        JQuaternion qa = ab.Orientation, qb = bb.Orientation;
+        JVector pa = ab.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
     }
 
     /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>
@@ -240,6 +285,8 @@ public sealed partial class PhysicsWorld
     private void ResetMessages()
     {
         _candidates.Clear();
+        _gridHits.Clear();
+        _triggerGrid.Clear();
         _triggerPrev.Clear();
         _triggerCurr.Clear();
         _contacts.Clear();

@@ -38,6 +38,23 @@ public class NavAgentTests : EngineFixture
     }
 
     [Fact]
+    public void Agent_turned_by_code_while_walking_turns_back_from_the_new_heading()
+    {
+        NavAgent? agent = null;
+        StartScene(() => agent = Agent("a", Vector3.Zero));
+        Host.RunFrames(1);
+        agent!.SetDestination(new Vector3(40f, 0f, 0f));
+        Host.RunFrames(30);
+        Assert.Equal(90f, agent.Transform.EulerAngles.Y, 1);
+
+        agent.GetComponent<Rigidbody>()!.Rotation = Transform.Euler(0f, 180f, 0f);
+        Host.RunFrames(1);
+        Assert.Equal(180f - 360f * 0.02f, agent.Transform.EulerAngles.Y, 1); // one step at AngularSpeed back towards +X
+        Host.RunFrames(20);
+        Assert.Equal(90f, agent.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
     public void Setting_a_destination_while_disabled_does_nothing()
     {
         NavAgent? agent = null;
