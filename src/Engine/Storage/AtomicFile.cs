@@ -26,6 +26,7 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke(tmp);
+            // The rename is atomic; after a power cut the file is the old one or the new one, never a mix.
             File.Move(tmp, full, overwrite: true);
         }
         catch
