@@ -4,9 +4,9 @@ using Engine.Core;
 namespace Engine.Navigation;
 
 /// <summary>
-/// The live agents and a snapshot of where they stood at the start of the current physics step, bucketed in a
-/// flat spatial hash so that each agent finds its neighbours without looking at everyone. Rebuilt once per step by
-/// a counting sort into reused arrays.
+/// The live agents and a snapshot of where they stood at the start of the current physics step, bucketed by cell
+/// so that each agent finds its neighbours without looking at everyone: in a dense grid over the crowd's cells when
+/// it is compact, else in a flat spatial hash. Rebuilt once per step by a counting sort into reused arrays.
 /// </summary>
 internal sealed class NavCrowd : IEngineService
 {
@@ -35,6 +35,15 @@ internal sealed class NavCrowd : IEngineService
     private int _mask = 127;
     private float _maxRadius;
     private bool _stale = true;
+
+    // Dense grid: cell (x, z) is slot (x - _gridX) * _gridH + (z - _gridZ); the crowd's cells plus an empty border.
+    private bool _dense;
+    private int[] _gridStarts = new int[257];
+    private int[] _gridFill = new int[256];
+    private int _gridX;
+    private int _gridZ;
+    private int _gridW;
+    private int _gridH;
 
     public static NavCrowd Instance
     {
@@ -88,6 +97,29 @@ internal sealed class NavCrowd : IEngineService
         float reach2Max = reachMax * reachMax;
         float left = at.X - cx * CellSize, right = (cx + 1) * CellSize - at.X;
         float back = at.Y - cz * CellSize, front = (cz + 1) * CellSize - at.Y;
+        if (_dense)
+        {
+            // A column's three cells lie side by side: one run of entries per column, in the same order as the hash
+            // (columns, then rows, then falling index), so the sums come out bit for bit the same.
+            float back2 = back * back, front2 = front * front;
+            var gridStarts = _gridStarts;
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                float gx = dx < 0 ? left * left : dx > 0 ? right * right : 0f;
+                if (gx >= reach2Max) continue;
+                int col = cx + dx - _gridX;
+                if ((uint)col >= (uint)_gridW) continue;
+                int z0 = gx + back2 < reach2Max ? cz - 1 : cz;
+                int z1 = gx + front2 < reach2Max ? cz + 1 : cz;
+                z0 = Math.Max(z0 - _gridZ, 0);
+                z1 = Math.Min(z1 - _gridZ, _gridH - 1);
+                if (z0 > z1) continue;
+                int end = gridStarts[col * _gridH + z1 + 1];
+                for (int k = gridStarts[col * _gridH + z0]; k < end; k++)
+                    if (Push(in entries[k], self, at, r, out Vector2 by)) push += by;
+            }
+            return push;
+        }
         for (int dx = -1; dx <= 1; dx++)
         {
             float gx = dx < 0 ? left * left : dx > 0 ? right * right : 0f;
@@ -105,29 +137,37 @@ internal sealed class NavCrowd : IEngineService
                     ref readonly Entry e = ref entries[k];
                     // Another cell sharing the bucket is skipped, so it is never counted twice.
                     if (e.Cx != qx || e.Cz != qz) continue;
-                    int j = e.Index;
-                    if (j == self) continue;
-                    Vector2 d = at - new Vector2(e.X, e.Z);
-                    float reach = r + e.Radius;
-                    float d2 = d.LengthSquared();
-                    if (d2 >= reach * reach) continue;
-                    float len = MathF.Sqrt(d2);
-                    Vector2 dir;
-                    if (len > 1e-4f)
-                    {
-                        dir = d / len;
-                    }
-                    else
-                    {
-                        // Standing on the same spot: part along a direction fixed by their order.
-                        float a = (self - j) * 2.39996f;
-                        dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    }
-                    push += dir * ((reach - len) * 0.5f);
+                    if (Push(in e, self, at, r, out Vector2 by)) push += by;
                 }
             }
         }
         return push;
+    }
+
+    /// <summary>The push from one neighbour; false when it is out of reach or is the agent itself.</summary>
+    private static bool Push(in Entry e, int self, Vector2 at, float r, out Vector2 push)
+    {
+        push = default;
+        int j = e.Index;
+        if (j == self) return false;
+        Vector2 d = at - new Vector2(e.X, e.Z);
+        float reach = r + e.Radius;
+        float d2 = d.LengthSquared();
+        if (d2 >= reach * reach) return false;
+        float len = MathF.Sqrt(d2);
+        Vector2 dir;
+        if (len > 1e-4f)
+        {
+            dir = d / len;
+        }
+        else
+        {
+            // Standing on the same spot: part along a direction fixed by their order.
+            float a = (self - j) * 2.39996f;
+            dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        push = dir * ((reach - len) * 0.5f);
+        return true;
     }
 
     private void Rebuild()
@@ -141,18 +181,8 @@ internal sealed class NavCrowd : IEngineService
             _unsorted = new Entry[size];
             _bucketOf = new int[size];
         }
-        // At least twice as many buckets as agents keeps collisions rare.
-        int buckets = _fill.Length;
-        while (buckets < 2 * n) buckets *= 2;
-        if (buckets != _fill.Length)
-        {
-            _fill = new int[buckets];
-            _starts = new int[buckets + 1];
-            _mask = buckets - 1;
-        }
-        var fill = _fill;
-        Array.Clear(fill);
         float maxRadius = 0f;
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -162,20 +192,68 @@ internal sealed class NavCrowd : IEngineService
             float radius = a.Radius;
             maxRadius = MathF.Max(maxRadius, radius);
             _unsorted[i] = new Entry { X = p.X, Z = p.Z, Radius = radius, Cx = cx, Cz = cz, Index = i };
-            int b = Bucket(cx, cz) & _mask;
-            _bucketOf[i] = b;
-            fill[b]++;
+            minX = Math.Min(minX, cx);
+            minZ = Math.Min(minZ, cz);
+            maxX = Math.Max(maxX, cx);
+            maxZ = Math.Max(maxZ, cz);
         }
         _maxRadius = maxRadius;
-        var starts = _starts;
+
+        // A crowd that covers few cells gets the dense grid; a scattered one the hash.
+        long w = (long)maxX - minX + 3, h = (long)maxZ - minZ + 3;
+        _dense = n > 0 && w * h <= Math.Max(4L * n, 256L);
+        int slots;
+        int[] fill, starts;
+        if (_dense)
+        {
+            _gridX = minX - 1;
+            _gridZ = minZ - 1;
+            _gridW = (int)w;
+            _gridH = (int)h;
+            slots = _gridW * _gridH;
+            if (_gridFill.Length < slots)
+            {
+                _gridFill = new int[Math.Max(slots, _gridFill.Length * 2)];
+                _gridStarts = new int[_gridFill.Length + 1];
+            }
+            fill = _gridFill;
+            starts = _gridStarts;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly Entry e = ref _unsorted[i];
+                _bucketOf[i] = (e.Cx - _gridX) * _gridH + (e.Cz - _gridZ);
+            }
+        }
+        else
+        {
+            // At least twice as many buckets as agents keeps collisions rare.
+            int buckets = _fill.Length;
+            while (buckets < 2 * n) buckets *= 2;
+            if (buckets != _fill.Length)
+            {
+                _fill = new int[buckets];
+                _starts = new int[buckets + 1];
+                _mask = buckets - 1;
+            }
+            slots = buckets;
+            fill = _fill;
+            starts = _starts;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly Entry e = ref _unsorted[i];
+                _bucketOf[i] = Bucket(e.Cx, e.Cz) & _mask;
+            }
+        }
+        Array.Clear(fill, 0, slots);
+        for (int i = 0; i < n; i++) fill[_bucketOf[i]]++;
         int sum = 0;
-        for (int b = 0; b < buckets; b++)
+        for (int b = 0; b < slots; b++)
         {
             starts[b] = sum;
             sum += fill[b];
             fill[b] = 0;
         }
-        starts[buckets] = sum;
+        starts[slots] = sum;
         for (int i = n - 1; i >= 0; i--)
         {
             int b = _bucketOf[i];

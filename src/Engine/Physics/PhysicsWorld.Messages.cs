@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
     {
         JQuaternion qa = ab.Orientation, qb = bb.Orientation;
         JVector pa = ab.Position, pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+        return ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb);
     }
 
     /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>

@@ -344,6 +344,10 @@ public sealed partial class PhysicsWorld : IEngineService
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            // Called for every pair of overlapping boxes every step. Without a dynamic body a pair makes no contact
+            // whether or not it holds a trigger, so only the others pay for finding their colliders.
+            if (a.RigidBody is not { } ra || b.RigidBody is not { } rb) return true;
+            if (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic) return true;
             var ca = ColliderOf(a);
             if (ca != null && ca.BoundTrigger) return false;
             var cb = ColliderOf(b);

@@ -15,8 +15,9 @@ namespace Playtest.Bench;
 
 /// <summary>
 /// 300 agents walking on 200 static floor pieces past 100 triggers, run by the engine (whole frames of one physics
-/// step each), then the same bodies in a bare Jitter2 world replaying exactly the engine's motion: per step the
+/// step each), and the same bodies in a bare Jitter2 world replaying exactly the engine's motion: per step the
 /// velocities that reach the recorded poses, the step, and the trigger overlap queries a bare program needs.
+/// The two take turns in blocks of steps, the bare world always replaying the block the engine just ran.
 /// </summary>
 [Verb("bench physics", "engine physics step against a bare Jitter2 world: ms per step, ratio, bytes per step")]
 internal static class PhysicsBench
@@ -62,20 +63,45 @@ internal static class PhysicsBench
 
     private static Vector3 TriggerAt(int i) => new((i % 10) * 8f + 4f, 1f, (i / 10) * 4f + 2f);
 
+    /// <summary>Steps of one world run back to back before the other world takes its turn.</summary>
+    private const int Block = 50;
+
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
         var poses = new (Vector3 P, Quaternion Q)[WarmSteps + Steps + 1, Agents];
-        var engine = RunEngine(poses, out long bytes, out int enters);
-        var bare = RunBare(poses);
-        double engineMedian = Median(engine), bareMedian = Median(bare);
+        var engine = new EngineSide(poses);
+        var bare = new BareSide(poses);
+        var engineTimes = new double[Steps];
+        var bareTimes = new double[Steps];
+        long bytes = 0;
+        // Both worlds take turns in blocks of the same steps (the bare one replaying what the engine just did),
+        // so drift of the machine lands on both sides alike.
+        for (int s = -WarmSteps; s < Steps; s += Block)
+        {
+            int n = Math.Min(Block, Steps - s);
+            if (s == 0)
+            {
+                TriggerCounter.Enters = 0;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = s; k < s + n; k++) engine.Step(k, engineTimes);
+            if (s >= 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int k = s; k < s + n; k++) bare.Step(k, bareTimes);
+        }
+        int enters = TriggerCounter.Enters;
+        bare.Dispose();
+        EngineRuntime.Reset();
+        double engineMedian = Median(engineTimes), bareMedian = Median(bareTimes);
         double ratio = Math.Round(engineMedian / bareMedian, 3);
         double perStep = Math.Round(bytes / (double)Steps, 2);
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             bench = "physics",
             engineMsPerStepMedian = Math.Round(engineMedian, 4),
-            engineMsPerStepP99 = Math.Round(Percentile(engine, 0.99), 4),
+            engineMsPerStepP99 = Math.Round(Percentile(engineTimes, 0.99), 4),
             bareMsPerStepMedian = Math.Round(bareMedian, 4),
             ratio,
             allocBytesPerStep = perStep,
@@ -84,113 +110,126 @@ internal static class PhysicsBench
         return ratio <= 1.2 && perStep == 0 ? 0 : 1;
     }
 
-    private static double[] RunEngine((Vector3 P, Quaternion Q)[,] poses, out long bytes, out int enters)
+    /// <summary>The engine's scene, one frame of one physics step at a time, recording the agents' poses.</summary>
+    private sealed class EngineSide
     {
-        EngineRuntime.Reset();
-        var host = new HeadlessHost { FrameSeconds = Dt };
-        var bodies = new Rigidbody[Agents];
-        SceneManager.RegisterScene(0, "bench", () =>
+        private readonly HeadlessHost _host;
+        private readonly Rigidbody[] _bodies = new Rigidbody[Agents];
+        private readonly (Vector3 P, Quaternion Q)[,] _poses;
+
+        public EngineSide((Vector3 P, Quaternion Q)[,] poses)
         {
-            for (int i = 0; i < Tiles; i++)
+            _poses = poses;
+            EngineRuntime.Reset();
+            _host = new HeadlessHost { FrameSeconds = Dt };
+            var bodies = _bodies;
+            SceneManager.RegisterScene(0, "bench", () =>
             {
-                var tile = new GameObject("tile");
-                tile.Transform.Position = TileAt(i);
-                tile.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
-            }
-            for (int i = 0; i < Triggers; i++)
-            {
-                var t = new GameObject("zone");
-                t.Transform.Position = TriggerAt(i);
-                var box = t.AddComponent<BoxCollider>();
-                box.Size = new Vector3(2f, 2f, 2f);
-                box.IsTrigger = true;
-                t.AddComponent<TriggerCounter>();
-            }
-            for (int i = 0; i < Agents; i++)
-            {
-                var a = new GameObject("agent");
-                a.Transform.Position = Start(i);
-                var rb = a.AddComponent<Rigidbody>();
-                rb.IsKinematic = true;
-                rb.FreezeRotation = true;
-                bodies[i] = rb;
-                var cap = a.AddComponent<CapsuleCollider>();
-                cap.Radius = 0.4f;
-                cap.Height = 2f;
-                var nav = a.AddComponent<NavAgent>();
-                nav.Speed = 4f;
-                nav.Radius = 0.4f;
-                a.AddComponent<Wanderer>().Index = i;
-            }
-        });
-        host.Start(0);
-        Record(poses, 0, bodies);
-        var times = new double[Steps];
-        bytes = 0;
-        for (int s = -WarmSteps; s < Steps; s++)
+                for (int i = 0; i < Tiles; i++)
+                {
+                    var tile = new GameObject("tile");
+                    tile.Transform.Position = TileAt(i);
+                    tile.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+                }
+                for (int i = 0; i < Triggers; i++)
+                {
+                    var t = new GameObject("zone");
+                    t.Transform.Position = TriggerAt(i);
+                    var box = t.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(2f, 2f, 2f);
+                    box.IsTrigger = true;
+                    t.AddComponent<TriggerCounter>();
+                }
+                for (int i = 0; i < Agents; i++)
+                {
+                    var a = new GameObject("agent");
+                    a.Transform.Position = Start(i);
+                    var rb = a.AddComponent<Rigidbody>();
+                    rb.IsKinematic = true;
+                    rb.FreezeRotation = true;
+                    bodies[i] = rb;
+                    var cap = a.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.4f;
+                    cap.Height = 2f;
+                    var nav = a.AddComponent<NavAgent>();
+                    nav.Speed = 4f;
+                    nav.Radius = 0.4f;
+                    a.AddComponent<Wanderer>().Index = i;
+                }
+            });
+            _host.Start(0);
+            Record(0);
+        }
+
+        /// <summary>Step s (negative while warming up); its time goes to times[s] once measured.</summary>
+        public void Step(int s, double[] times)
         {
-            if (s == 0)
-            {
-                TriggerCounter.Enters = 0;
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                bytes = -GC.GetAllocatedBytesForCurrentThread();
-            }
             long t0 = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
+            _host.RunFrames(1);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (s >= 0) times[s] = ms;
-            if (s == Steps - 1) bytes += GC.GetAllocatedBytesForCurrentThread();
-            Record(poses, s + WarmSteps + 1, bodies);
+            Record(s + WarmSteps + 1);
         }
-        enters = TriggerCounter.Enters;
-        EngineRuntime.Reset();
-        return times;
+
+        private void Record(int row)
+        {
+            for (int i = 0; i < _bodies.Length; i++) _poses[row, i] = (_bodies[i].Position, _bodies[i].Rotation);
+        }
     }
 
-    private static void Record((Vector3 P, Quaternion Q)[,] poses, int row, Rigidbody[] bodies)
+    /// <summary>The same bodies in a bare Jitter2 world, replaying the recorded poses step by step.</summary>
+    private sealed class BareSide : IDisposable
     {
-        for (int i = 0; i < bodies.Length; i++) poses[row, i] = (bodies[i].Position, bodies[i].Rotation);
-    }
+        private readonly World _world;
+        private readonly RigidBodyShape[] _triggers = new RigidBodyShape[Triggers];
+        private readonly RigidBody[] _bodies = new RigidBody[Agents];
+        private readonly List<IDynamicTreeProxy> _hits = new();
+        private readonly (Vector3 P, Quaternion Q)[,] _poses;
 
-    private static double[] RunBare((Vector3 P, Quaternion Q)[,] poses)
-    {
-        var world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
-        for (int i = 0; i < Tiles; i++)
+        public BareSide((Vector3 P, Quaternion Q)[,] poses)
         {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(4f, 1f, 4f));
-            b.MotionType = MotionType.Static;
-            var p = TileAt(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
+            _poses = poses;
+            var world = _world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
+            for (int i = 0; i < Tiles; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AddShape(new BoxShape(4f, 1f, 4f));
+                b.MotionType = MotionType.Static;
+                var p = TileAt(i);
+                b.Position = new JVector(p.X, p.Y, p.Z);
+            }
+            var triggers = _triggers;
+            for (int i = 0; i < Triggers; i++)
+            {
+                var b = world.CreateRigidBody();
+                triggers[i] = new BoxShape(2f);
+                b.AddShape(triggers[i]);
+                b.MotionType = MotionType.Static;
+                var p = TriggerAt(i);
+                b.Position = new JVector(p.X, p.Y, p.Z);
+            }
+            world.BroadPhaseFilter = new TriggerPairFilter(new HashSet<RigidBodyShape>(triggers));
+            for (int i = 0; i < Agents; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AddShape(new CapsuleShape(0.4f, 1.2f));
+                b.MotionType = MotionType.Kinematic;
+                var (p, q) = poses[0, i];
+                b.Position = new JVector(p.X, p.Y, p.Z);
+                b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+                _bodies[i] = b;
+            }
         }
-        var triggers = new RigidBodyShape[Triggers];
-        for (int i = 0; i < Triggers; i++)
+
+        /// <summary>Step s (negative while warming up); its time goes to times[s] once measured.</summary>
+        public void Step(int s, double[] times)
         {
-            var b = world.CreateRigidBody();
-            triggers[i] = new BoxShape(2f);
-            b.AddShape(triggers[i]);
-            b.MotionType = MotionType.Static;
-            var p = TriggerAt(i);
-            b.Position = new JVector(p.X, p.Y, p.Z);
-        }
-        world.BroadPhaseFilter = new TriggerPairFilter(new HashSet<RigidBodyShape>(triggers));
-        var bodies = new RigidBody[Agents];
-        for (int i = 0; i < Agents; i++)
-        {
-            var b = world.CreateRigidBody();
-            b.AddShape(new CapsuleShape(0.4f, 1.2f));
-            b.MotionType = MotionType.Kinematic;
-            var (p, q) = poses[0, i];
-            b.Position = new JVector(p.X, p.Y, p.Z);
-            b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
-            bodies[i] = b;
-        }
-        var hits = new List<IDynamicTreeProxy>();
-        var times = new double[Steps];
-        const float inv = 1f / Dt;
-        for (int s = -WarmSteps; s < Steps; s++)
-        {
+            var world = _world;
+            var bodies = _bodies;
+            var triggers = _triggers;
+            var hits = _hits;
+            var poses = _poses;
+            const float inv = 1f / Dt;
             int row = s + WarmSteps + 1;
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Agents; i++)
@@ -222,8 +261,8 @@ internal static class PhysicsBench
             }
             if (s >= 0) times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        world.Dispose();
-        return times;
+
+        public void Dispose() => _world.Dispose();
     }
 
     private sealed class TriggerPairFilter(HashSet<RigidBodyShape> triggers) : IBroadPhaseFilter
