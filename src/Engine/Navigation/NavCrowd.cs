@@ -10,7 +10,10 @@ namespace Engine.Navigation;
 /// </summary>
 internal sealed class NavCrowd : IEngineService
 {
-    private const float CellSize = 2f;
+    /// <summary>Smallest cell edge; cells grow with the largest radius so that every neighbour is in the 3×3 cells around.</summary>
+    private const float MinCellSize = 2f;
+
+    private float _cellSize = MinCellSize;
 
     private static NavCrowd? _instance;
 
@@ -95,8 +98,9 @@ internal sealed class NavCrowd : IEngineService
         // distances to its agents, so skipping it changes no sum.
         float reachMax = r + _maxRadius;
         float reach2Max = reachMax * reachMax;
-        float left = at.X - cx * CellSize, right = (cx + 1) * CellSize - at.X;
-        float back = at.Y - cz * CellSize, front = (cz + 1) * CellSize - at.Y;
+        float size = _cellSize;
+        float left = at.X - cx * size, right = (cx + 1) * size - at.X;
+        float back = at.Y - cz * size, front = (cz + 1) * size - at.Y;
         if (_dense)
         {
             // A column's three cells lie side by side: one run of entries per column, in the same order as the hash
@@ -182,6 +186,9 @@ internal sealed class NavCrowd : IEngineService
             _bucketOf = new int[size];
         }
         float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _agents[i].Radius);
+        // Two agents reach at most twice the largest radius apart: with cells that wide, the 3×3 block holds them all.
+        _cellSize = MathF.Max(MinCellSize, 2f * maxRadius);
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -190,7 +197,6 @@ internal sealed class NavCrowd : IEngineService
             Vector3 p = a.CurrentPosition;
             int cx = Cell(p.X), cz = Cell(p.Z);
             float radius = a.Radius;
-            maxRadius = MathF.Max(maxRadius, radius);
             _unsorted[i] = new Entry { X = p.X, Z = p.Z, Radius = radius, Cx = cx, Cz = cz, Index = i };
             minX = Math.Min(minX, cx);
             minZ = Math.Min(minZ, cz);
@@ -261,7 +267,7 @@ internal sealed class NavCrowd : IEngineService
         }
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
 
     private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 }

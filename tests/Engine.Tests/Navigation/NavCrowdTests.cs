@@ -9,8 +9,10 @@ public class NavCrowdTests : EngineFixture
 {
     private static Vector2 Flat(NavAgent a) => new(a.Transform.Position.X, a.Transform.Position.Z);
 
-    [Fact]
-    public void Compact_and_scattered_crowds_push_their_agents_bit_for_bit_alike()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4f)] // radii above half a cell: neighbours two cells away must still push
+    public void Compact_and_scattered_crowds_push_their_agents_bit_for_bit_alike(float radiusScale)
     {
         var agents = new List<NavAgent>();
         StartScene(() =>
@@ -23,7 +25,7 @@ public class NavCrowdTests : EngineFixture
                 var at = i < 4 ? new Vector3(i < 2 ? 1f : -3f, 0f, 2f) : new Vector3((float)random.NextDouble() * 10f - 5f, 0f, (float)random.NextDouble() * 10f - 5f);
                 go.Transform.Position = at;
                 var agent = go.AddComponent<NavAgent>();
-                agent.Radius = 0.3f + (i % 3) * 0.2f;
+                agent.Radius = (0.3f + (i % 3) * 0.2f) * radiusScale;
                 agents.Add(agent);
             }
         });
