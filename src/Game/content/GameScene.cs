@@ -36,6 +36,7 @@ public static class GameScene
         cameraInstaller.scaleFOV = true;
         cameraInstaller.cameras = new[] { camera };
         cameraInstaller.targetResolution = new Vector2(1080f, 1920f);
+        cameraInstaller.GameObject.AddComponent<ResizeWatcher>().installer = cameraInstaller;
 
         var framework = new GameObject("Framework");
         new GameObject("PlayerDataInstaller", framework.Transform).AddComponent<PlayerDataInstaller>();

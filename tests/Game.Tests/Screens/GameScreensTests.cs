@@ -177,4 +177,19 @@ public class GameScreensTests : FrameworkFixture
         Host.RunFrames(1);
         Assert.Equal(new[] { EGamestate.Game }, UIManager.stateScreens.Values.Where(IsOpen).Select(s => s.Type));
     }
+
+    [Fact]
+    public void A_resized_window_refits_the_camera_once_the_size_holds_still()
+    {
+        StartGame();
+        float portrait = Camera.Main!.FieldOfView;
+        Screen.SetSize(1920, 1080);
+        Host.RunFrames(5);
+        Assert.Equal(portrait, Camera.Main.FieldOfView); // still being dragged
+        Host.RunFrames(30);
+        Assert.True(Camera.Main.FieldOfView < portrait, "a wide window shows the authored width with a narrower vertical view");
+        Screen.SetSize(1080, 1920);
+        Host.RunFrames(30);
+        Assert.Equal(portrait, Camera.Main.FieldOfView, 3);
+    }
 }
