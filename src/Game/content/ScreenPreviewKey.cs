@@ -5,7 +5,7 @@ namespace Tabrel.Content;
 
 /// <summary>
 /// Debug key of the desktop game: F2 shows only the manager's preview screen, F2 again hides it and reopens the
-/// current state's screen so the game carries on as it was.
+/// current state's screens (its own and its extra ones) so the game carries on as it was.
 /// </summary>
 public sealed class ScreenPreviewKey : Component
 {
@@ -24,6 +24,15 @@ public sealed class ScreenPreviewKey : Component
             return;
         }
         manager.HidePreview();
-        if (Bootstrap.currentState != null) UIManager.OpenScreen(Bootstrap.currentState.Type);
+        GameState? state = Bootstrap.currentState;
+        if (state == null) return;
+        // Back to what the state's activation showed, opened in the same order.
+        GameState[] states = state.StatesIncludingSubstates;
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (states[i] == state) UIManager.OpenScreen(state.Type);
+            EGamestate[] extra = states[i].AdditionalScreens;
+            for (int j = 0; j < extra.Length; j++) UIManager.OpenScreenAdditionaly(extra[j]);
+        }
     }
 }
