@@ -11,6 +11,13 @@ public static class EngineServices
         if (!_services.Contains(service)) _services.Add(service);
     }
 
+    /// <summary>Registers service and hands it back: <c>_instance ??= EngineServices.Registered(new X())</c> makes a lazy, registered singleton.</summary>
+    public static T Registered<T>(T service) where T : class, IEngineService
+    {
+        Register(service);
+        return service;
+    }
+
     public static T? Get<T>() where T : class, IEngineService
     {
         for (int i = 0; i < _services.Count; i++)

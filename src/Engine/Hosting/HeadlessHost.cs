@@ -35,6 +35,13 @@ public sealed class HeadlessHost
     /// <summary>Loads the scene and wakes it; the first frame follows with <see cref="RunFrames"/>.</summary>
     public void Start(int sceneIndex) => _loop.Start(sceneIndex);
 
+    /// <summary>Registers build as the scene with this index, then loads and wakes it (tests and tools).</summary>
+    public void Start(Action build, int sceneIndex = 0, string name = "headless")
+    {
+        SceneManager.RegisterScene(sceneIndex, name, build);
+        _loop.Start(sceneIndex);
+    }
+
     public void SetPointer(Vector2 windowPixels, bool down)
     {
         _pointer = windowPixels;

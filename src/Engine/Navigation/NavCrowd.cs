@@ -48,18 +48,7 @@ internal sealed class NavCrowd : IEngineService
     private int _gridW;
     private int _gridH;
 
-    public static NavCrowd Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new NavCrowd();
-                EngineServices.Register(_instance);
-            }
-            return _instance;
-        }
-    }
+    public static NavCrowd Instance => _instance ??= EngineServices.Registered(new NavCrowd());
 
     public void Add(NavAgent agent)
     {

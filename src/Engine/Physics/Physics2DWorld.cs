@@ -42,18 +42,7 @@ public sealed class Physics2DWorld : IEngineService
     private readonly Collision2D _collision = new();
     private int _nextId;
 
-    public static Physics2DWorld Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new Physics2DWorld();
-                EngineServices.Register(_instance);
-            }
-            return _instance;
-        }
-    }
+    public static Physics2DWorld Instance => _instance ??= EngineServices.Registered(new Physics2DWorld());
 
     internal void Register(Collider2D c)
     {

@@ -40,18 +40,7 @@ public sealed partial class PhysicsWorld : IEngineService
     }
 
     /// <summary>The world of the process, created (and warmed up) on first use.</summary>
-    public static PhysicsWorld Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new PhysicsWorld();
-                EngineServices.Register(_instance);
-            }
-            return _instance;
-        }
-    }
+    public static PhysicsWorld Instance => _instance ??= EngineServices.Registered(new PhysicsWorld());
 
     /// <summary>Gravity applied to dynamic bodies that use it.</summary>
     public Vector3 Gravity

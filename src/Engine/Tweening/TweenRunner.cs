@@ -10,18 +10,7 @@ public sealed class TweenRunner : IEngineService
     private readonly List<Tween> _started = new();
     private bool _advancing;
 
-    public static TweenRunner Instance
-    {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = new TweenRunner();
-                EngineServices.Register(_instance);
-            }
-            return _instance;
-        }
-    }
+    public static TweenRunner Instance => _instance ??= EngineServices.Registered(new TweenRunner());
 
     /// <summary>Tweens still running.</summary>
     public int Count

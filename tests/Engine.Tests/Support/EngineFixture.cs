@@ -18,8 +18,7 @@ public abstract class EngineFixture : IDisposable
     /// <summary>Registers build as scene 0, loads it and returns the host.</summary>
     protected HeadlessHost StartScene(Action build, int index = 0)
     {
-        SceneManager.RegisterScene(index, "test", build);
-        Host.Start(index);
+        Host.Start(build, index, "test");
         return Host;
     }
 

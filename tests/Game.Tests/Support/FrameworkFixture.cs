@@ -30,8 +30,7 @@ public abstract class FrameworkFixture : IDisposable
     /// <summary>Registers build as scene index, loads it (creation routines run) and returns the host.</summary>
     protected HeadlessHost StartScene(Action build, int index = 0)
     {
-        SceneManager.RegisterScene(index, "test", build);
-        Host.Start(index);
+        Host.Start(build, index, "test");
         return Host;
     }
 

@@ -32,13 +32,12 @@ internal static class EngineBench
         int frames = opts.Int("frames", 10_000);
         Log.ToConsole = false;
         EngineRuntime.Reset();
-        SceneManager.RegisterScene(0, "bench", () =>
+        var host = new HeadlessHost();
+        host.Start(() =>
         {
             for (int i = 0; i < 2000; i++) new GameObject("u" + i).AddComponent<Updater>();
             for (int i = 0; i < 500; i++) new GameObject("f" + i).AddComponent<Stepper>();
-        });
-        var host = new HeadlessHost();
-        host.Start(0);
+        }, name: "bench");
         host.RunFrames(600);
 
         var times = new double[frames];
