@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Raylib.Hosting;
+using Engine.Tests.Support;
 using Game.Tests.Support;
 using Tabrel;
 using Tabrel.Content;
