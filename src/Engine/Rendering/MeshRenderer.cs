@@ -17,5 +17,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Offset of the shape from the transform, in local units.</summary>
     public Vector3 Center;
 
+    /// <summary>Span of a <see cref="PrimitiveShape.DiscSector"/> in degrees, from local +Z towards +X.</summary>
+    public float ArcDegrees = 90f;
+
     public Color Color => Material?.Color ?? Color.White;
 }

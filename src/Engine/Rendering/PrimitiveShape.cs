@@ -1,6 +1,10 @@
 namespace Engine.Rendering;
 
-/// <summary>Built-in shapes, each of unit size before the transform's scale: box 1×1×1, sphere and cylinder of diameter 1.</summary>
+/// <summary>
+/// Built-in shapes, each of unit size before the transform's scale: box 1×1×1, sphere and cylinder of diameter 1;
+/// a disc sector is a slice of a cylinder (diameter Size.X, height Size.Y) spanning <see cref="MeshRenderer.ArcDegrees"/>
+/// clockwise seen from above, from local +Z towards +X.
+/// </summary>
 public enum PrimitiveShape
 {
     Box,
@@ -8,4 +12,5 @@ public enum PrimitiveShape
     Cylinder,
     Capsule,
     Plane,
+    DiscSector,
 }
