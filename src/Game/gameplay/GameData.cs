@@ -1,6 +1,55 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+
 namespace Tabrel;
 
-/// <summary>The shared data of one run, created by <see cref="Bootstrap"/> at every scene start and injected into every system.</summary>
+/// <summary>
+/// The shared data of one run, created by <see cref="Bootstrap"/> at every scene start and injected into every system.
+/// The level loader fills the figure, level and roulette fields in its OnInit, before any other system of the run
+/// reads them; until then they are null. The lists hold scene objects the scene owns.
+/// </summary>
 public class GameData
 {
+    public GameObject level = null!;
+    public GameObject playerObj = null!;
+    public Rigidbody playerRb = null!;
+    public Animator playerAnimator = null!;
+    public GAInitializer ga = null!;
+    public GameObject bot = null!;
+    /// <summary>The opponent's way points on the platform it is on.</summary>
+    public Transform[] points = null!;
+    public List<GameObject> playerTeammates;
+    public List<GameObject> botTeammates;
+    /// <summary>Idle dolls nobody has picked up yet.</summary>
+    public List<GameObject> dolls;
+    /// <summary>Roulette cycle lengths in whole seconds, used in turn.</summary>
+    public int[] timeArray = null!;
+    /// <summary>Seconds left in the current roulette cycle.</summary>
+    public float time;
+    /// <summary>The roulette platforms in the order the run meets them.</summary>
+    public GameObject[] rolls = null!;
+    public GameObject[] killObjs = null!;
+    /// <summary>Always the <see cref="RouletteScript"/> of rolls[rouletteIndex].</summary>
+    public RouletteScript currentRoulette = null!;
+    public int rouletteIndex;
+    /// <summary>Dolls picked up by either runner so far.</summary>
+    public int activeDolls;
+    public bool canChange;
+    /// <summary>A runner reached the finish; stays set for the rest of the run.</summary>
+    public bool end;
+    public Rigidbody botRb = null!;
+    public NavAgent botAgent = null!;
+    /// <summary>The opponent entered a new platform's trigger and has not yet landed on a sector.</summary>
+    public bool botFall;
+    /// <summary>The player entered a new platform's trigger and has not yet landed on a sector.</summary>
+    public bool playerFall;
+
+    public GameData()
+    {
+        playerTeammates = new List<GameObject>();
+        botTeammates = new List<GameObject>();
+        dolls = new List<GameObject>();
+    }
 }

@@ -1,0 +1,13 @@
+using Engine.Core;
+
+/// <summary>On the finish platform's trigger object (tag "WinPlatformCollider").</summary>
+public sealed class FinishPlatform : Component
+{
+    /// <summary>Switched on when the player wins.</summary>
+    public GameObject[] confetti = Array.Empty<GameObject>();
+    /// <summary>Switched on when the battle begins.</summary>
+    public GameObject deathCollider = null!;
+
+    public GameObject[] Confetti => confetti;
+    public GameObject DeathCollider => deathCollider;
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Storage;
+using Engine.UI;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>
+/// Prepares one run when its state initialises: picks the level template for the player's progress, copies it into
+/// the scene and fills <see cref="GameData"/>, names the opponent, shows the level number and reports the level start.
+/// Every other gameplay system reads what it sets, so its state must initialise before theirs.
+/// </summary>
+public sealed class LevelLoadingSystem : GameSystem, IIniting
+{
+    /// <summary>Where the level copy goes.</summary>
+    public static readonly Vector3 SpawnPosition = new(0f, -2.13f, 0f);
+
+    /// <summary>Templates cycle in sixes once the first six levels are done.</summary>
+    private const int Cycle = 6;
+
+    /// <summary>Format string with one placeholder for the 1-based template number.</summary>
+    public string levelsPath = "";
+    /// <summary>How many templates the first six levels use (at least 1).</summary>
+    public int maxLevel = 1;
+    public GameObject playerObj = null!;
+    public GameObject botObj = null!;
+    public GAInitializer ga = null!;
+    public Text levelTxt = null!;
+    public Text enemyName = null!;
+    public GameObject water = null!;
+
+    /// <summary>The 1-based template number for progress e: 1..6 (limited by maxLevel) first, then 1, 2, 3, 4, 5, 5 in turn.</summary>
+    public static int TemplateNumber(int earnedLevel, int maxLevel)
+    {
+        int index = earnedLevel < Cycle
+            ? Math.Clamp(earnedLevel, 0, Math.Max(0, maxLevel - 1))
+            : Math.Min(earnedLevel % Cycle, 4);
+        return index + 1;
+    }
+
+    public void OnInit()
+    {
+        string[] names = StaticValues.EN_LIST;
+        enemyName.Value = names[Engine.Core.Random.Range(0, names.Length)].ToUpper(CultureInfo.CurrentCulture);
+
+        StaticValues.canChange = false;
+        StaticValues.gameEnded = false;
+
+        game.playerObj = playerObj;
+        game.bot = botObj;
+        game.botRb = botObj.GetComponent<Rigidbody>()!;
+        game.botAgent = botObj.GetComponent<NavAgent>()!;
+        game.playerRb = playerObj.GetComponent<Rigidbody>()!;
+        game.playerAnimator = playerObj.GetComponent<Animator>()!;
+
+        int e = player.earnedLevel;
+        string path = string.Format(CultureInfo.InvariantCulture, levelsPath, TemplateNumber(e, maxLevel));
+        GameObject? template = Resources.Load<GameObject>(path);
+        if (template == null)
+        {
+            Log.Error($"LevelLoadingSystem: no level template at '{path}' (levelsPath '{levelsPath}', progress {e}); the level was not set up.");
+            return;
+        }
+
+        game.level = Object.Instantiate(template, SpawnPosition, Quaternion.Identity);
+        game.ga = ga;
+
+        // The description is read from the template, not from its copy.
+        LevelScript? description = template.GetComponent<LevelScript>();
+        if (description == null)
+        {
+            Log.Error($"LevelLoadingSystem: the level template at '{path}' has no LevelScript on its root; the level was not set up.");
+            return;
+        }
+        water.Transform.Position = description.waterPos;
+
+        game.timeArray = description.timeArray;
+        game.rouletteIndex = 0;
+        game.killObjs = description.KillObjs;
+        if (game.timeArray == null || game.timeArray.Length == 0)
+        {
+            Log.Error($"LevelLoadingSystem: the level at '{path}' has no roulette cycle lengths (timeArray is empty); the level was not set up.");
+            return;
+        }
+        StaticValues.time = game.timeArray[0];
+
+        game.rolls = CourseOrder(GameObject.FindGameObjectsWithTag("Roulette"), game.level.GetComponent<LevelScript>());
+        if (game.rolls.Length == 0)
+        {
+            Log.Error($"LevelLoadingSystem: the level at '{path}' holds no object tagged \"Roulette\"; the level was not set up.");
+            return;
+        }
+        game.currentRoulette = game.rolls[game.rouletteIndex].GetComponent<RouletteScript>()!;
+
+        game.ga.OnLevelStart(e + 1);
+
+        game.points = description.PlatformPoints;
+        game.dolls = new List<GameObject>(GameObject.FindGameObjectsWithTag("Doll"));
+        levelTxt.Value = "LEVEL " + (e + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The search gives scene order; the run meets the platforms in the order the copy's description lists them.
+    /// Platforms it does not list keep their search order after the listed ones.
+    /// </summary>
+    private static GameObject[] CourseOrder(GameObject[] found, LevelScript? copy)
+    {
+        if (copy == null) return found;
+        GameObject[] listed = copy.RouletteS;
+        return found.OrderBy(r =>
+        {
+            int i = Array.IndexOf(listed, r);
+            return i < 0 ? int.MaxValue : i;
+        }).ToArray();
+    }
+}

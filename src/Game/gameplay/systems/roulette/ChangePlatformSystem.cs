@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>
+/// Runs the roulette the player is on in cycles: a countdown from the level's cycle lengths, the rotating part
+/// spinning slower as time runs out, the countdown label, and the next cycle 0.2 s after the count reaches zero.
+/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. Also keeps the player's floating label.
+/// </summary>
+public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
+{
+    /// <summary>At this much time left the rotating part hides and stops.</summary>
+    private const float StopTime = 0.2f;
+    /// <summary>Pause between the end of the count and the next cycle.</summary>
+    private const float NextCycleDelay = 0.2f;
+    /// <summary>How long the red zone blinks before the end of a cycle; its blink ends at <see cref="StopTime"/>, after the strike.</summary>
+    public const float BlinkLead = 1.2f;
+    private const float BlinkSeconds = 1f;
+    private const float LabelRaise = 2.7f;
+    private const float MinSpeedFactor = 1f;
+    private const float MaxSpeedFactor = 1.3f;
+
+    /// <summary>Countdown labels, so a frame writes no new string.</summary>
+    private static readonly string[] Digits = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    public float startTime;
+    public TextMesh timer = null!;
+    public RouletteScript _roulette = null!;
+    public GameObject rotObj = null!;
+    /// <summary>Base turning speed.</summary>
+    public float rotSpeed = 30f;
+    public int direction = 1;
+    public bool useDirection;
+    public bool rotate = true;
+    public bool canChange = true;
+    public bool canChangeSector = true;
+    public int timeIndex;
+    /// <summary>Screen-space label over the player.</summary>
+    public GameObject youText = null!;
+    public float currentRotSpeed;
+
+    private bool _blinked;
+
+    public void OnInit()
+    {
+        SetTime();
+        SetRoulette();
+    }
+
+    public void OnUpdate()
+    {
+        Camera? cam = Camera.Main;
+        if (cam != null)
+            youText.GetComponent<RectTransform>()?.PlaceAtScreenPoint(cam.WorldToScreenPoint(game.playerObj.Transform.Position + new Vector3(0f, LabelRaise, 0f)));
+
+        game.time -= Time.DeltaTime;
+        StaticValues.time = game.time;
+
+        if (game.time > StopTime && rotate)
+            rotObj.Transform.Rotate(new Vector3(0f, currentRotSpeed * direction * game.time * Time.DeltaTime, 0f));
+        else
+            rotObj.SetActive(false);
+
+        timer.Color = timer.Text == "0" ? Color.Red : Color.White;
+        timer.Text = game.time < startTime / 100f * 70f ? Label(game.time) : "";
+
+        if (!_blinked && game.time <= BlinkLead)
+        {
+            _blinked = true;
+            Blinking();
+        }
+
+        if (game.time <= 0f)
+        {
+            if (useDirection) SetRandomDirection();
+            rotate = false;
+            if (canChangeSector) Invoke(nameof(ChangeSector), NextCycleDelay);
+            canChangeSector = false;
+        }
+    }
+
+    /// <summary>Seconds left rounded half to even, as a plain integer ("0" for anything that rounds to zero).</summary>
+    public static string Label(float secondsLeft)
+    {
+        int n = (int)MathF.Round(secondsLeft, MidpointRounding.ToEven);
+        if (n == 0) return Digits[0];
+        return n > 0 && n < Digits.Length ? Digits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Makes the current roulette the one this system runs; the countdown goes on.</summary>
+    public void SetRoulette()
+    {
+        _roulette = game.currentRoulette;
+        timer = _roulette.timer;
+        rotObj = _roulette.rotatingObject;
+        useDirection = _roulette.direction;
+        if (useDirection) SetRandomDirection();
+        currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
+        rotObj.SetActive(true);
+    }
+
+    public void SetTime()
+    {
+        game.time = game.timeArray[timeIndex];
+        startTime = game.time;
+        timeIndex++;
+        if (timeIndex >= game.timeArray.Length) timeIndex = 0;
+    }
+
+    public void SetRandomDirection()
+    {
+        canChange = false;
+        direction = Engine.Core.Random.Range(0, 2) == 0 ? 1 : -1;
+    }
+
+    public void ChangeSector()
+    {
+        rotObj.SetActive(true);
+        SetTime();
+        rotate = true;
+        canChange = true;
+        canChangeSector = true;
+        _blinked = false;
+        currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
+    }
+
+    /// <summary>Starts the red zone's warning; it ends a second later.</summary>
+    public void Blinking()
+    {
+        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", true);
+        Invoke(nameof(SetNewSector), BlinkSeconds);
+    }
+
+    public void SetNewSector()
+    {
+        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", false);
+        rotObj.SetActive(false);
+        game.canChange = true;
+        StaticValues.canChange = true;
+    }
+}
