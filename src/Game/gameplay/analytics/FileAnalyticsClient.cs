@@ -53,7 +53,21 @@ public sealed class FileAnalyticsClient : IAnalyticsClient
             // One line per run of failures, not one per event.
             if (_failing) return;
             _failing = true;
+            if (path == FileName) path = FolderOrName();
             Log.Warning($"Analytics events are not saved to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>The full path for the warning when making the data folder failed (the folder stays resolved), else the bare name.</summary>
+    private static string FolderOrName()
+    {
+        try
+        {
+            return Path.Combine(DataFolder.Path, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return FileName;
         }
     }
 }
