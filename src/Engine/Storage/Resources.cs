@@ -28,6 +28,15 @@ public static class Resources
         _loaders.Add((Normalize(folder) + "/", load, list));
     }
 
+    /// <summary>Whether a loader serves the paths under folder.</summary>
+    public static bool HasLoader(string folder)
+    {
+        string prefix = Normalize(folder) + "/";
+        for (int i = 0; i < _loaders.Count; i++)
+            if (string.Equals(_loaders[i].Prefix, prefix, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     /// <summary>The item at path if it is a T, else null.</summary>
     public static T? Load<T>(string path) where T : Engine.Core.Object
     {

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
+using Source.Scripts;
+using Tabrel.Content.Figures;
+using Tabrel.Content.Levels;
 
 namespace Tabrel.Content;
 
 /// <summary>
 /// Scene 0, the game scene: the main camera and its installer, the framework (states, player data, injection, pools,
-/// entry component), the screens with their manager, and the course seen behind them. Each state description is an
-/// object under "GameStates"; gameplay systems go on child objects of the description of the state that runs them.
+/// entry component), the screens with their manager, the two runners, the water and the analytics object. Each state
+/// description is an object under "GameStates"; its systems sit on its child objects, in the order of
+/// <see cref="StateSystems"/>. The level itself is copied in by the level loader when the Loading state starts.
 /// </summary>
 public static class GameScene
 {
@@ -22,6 +27,7 @@ public static class GameScene
     {
         (EGamestate.Loading, new[] { EGamestate.Menu }),
         (EGamestate.Menu, new[] { EGamestate.Game }),
+        // Every change the race asks for from Game is allowed, so Game is never refused and re-activated.
         (EGamestate.Game, new[] { EGamestate.Battle, EGamestate.Win, EGamestate.Lose }),
         (EGamestate.Battle, new[] { EGamestate.Win, EGamestate.Lose, EGamestate.Tie }),
         (EGamestate.Win, None),
@@ -29,8 +35,37 @@ public static class GameScene
         (EGamestate.Tie, None),
     };
 
+    /// <summary>Which systems each state runs, in run order. The level loader runs first of all, in Loading.</summary>
+    public static readonly (EGamestate State, Type[] Systems)[] StateSystems =
+    {
+        (EGamestate.Loading, new[] { typeof(LevelLoadingSystem) }),
+        (EGamestate.Game, new[]
+        {
+            typeof(PlayerInputSystem),
+            typeof(BotMovementSystem),
+            typeof(ChangePlatformSystem),
+            typeof(CameraMovementSystem),
+            typeof(DestroyPltformsSystem),
+            typeof(PlayerKillZoneCollisionSystem),
+            typeof(BotKillZoneCollisionSystem),
+            typeof(PlayerDeathZoneCollisionSystem),
+            typeof(BotDeathZoneCollisionSystem),
+            typeof(PLayerSectorCollisionSystem),
+            typeof(BotSectorCollisionSystem),
+            typeof(PlayerNewPlatformCollisionSystem),
+            typeof(BotNewPlatformCollisionSystem),
+            typeof(DollsMovementSystem),
+            typeof(KillObjectCollisionSystem),
+        }),
+    };
+
+    /// <summary>The start order walked at start.</summary>
+    private static readonly EGamestate[] StartOrder = { EGamestate.Loading, EGamestate.Menu };
+
     public static void Build()
     {
+        LevelLibrary.Register();
+
         Camera camera = MainCamera();
         var cameraInstaller = new GameObject("CameraInstaller").AddComponent<CameraInstaller>();
         cameraInstaller.scaleFOV = true;
@@ -44,9 +79,31 @@ public static class GameScene
         new GameObject("PoolInstaller", framework.Transform).AddComponent<PoolInstaller>().usePooling = true;
         new GameObject("Bootstrap", framework.Transform).AddComponent<Bootstrap>().config = Config();
 
-        GameStates();
-        GameScreensBuilder.Build();
-        Course();
+        GameScreens screens = GameScreensBuilder.Build();
+        var refs = new SceneRefs
+        {
+            Camera = camera,
+            Screens = screens,
+            Player = Player(),
+            Bot = Bot(),
+            Water = Water(),
+            Analytics = new GameObject("GameAnalytics").AddComponent<GAInitializer>(),
+            Joystick = new GameObject("Input").AddComponent<JoystickAxes>(),
+        };
+        refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
+        GameStates(refs);
+    }
+
+    /// <summary>What the systems are wired to.</summary>
+    private sealed class SceneRefs
+    {
+        public required Camera Camera;
+        public required GameScreens Screens;
+        public required GameObject Player;
+        public required GameObject Bot;
+        public required GameObject Water;
+        public required GAInitializer Analytics;
+        public required JoystickAxes Joystick;
     }
 
     /// <summary>The one configuration asset of the process, registered on first use so every scene run shares it.</summary>
@@ -61,85 +118,129 @@ public static class GameScene
 
     private static Camera MainCamera()
     {
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject("Main Camera") { Tag = GameTags.MainCamera };
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = RaceSettings.CameraFieldOfView;
         camera.BackgroundColor = Color.FromHex("#8FD3F4");
-        go.Transform.Position = new Vector3(0f, 13f, -10f);
-        go.Transform.LookAt(new Vector3(0f, 0f, 13f));
+        go.Transform.Position = RaceSettings.CameraStart;
+        go.Transform.LookAt(RaceSettings.CameraLookAt);
         return camera;
     }
 
-    private static void GameStates()
+    private static GameObject Player()
+    {
+        GameObject go = FigureFactory.Runner("Player", GameTags.Player, Materials.PlayerBody, Materials.PlayerRing,
+            LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed);
+        var agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
+        agent.Enabled = false;
+        PlayerComponent pc = go.AddComponent<PlayerComponent>();
+        pc.agent = agent;
+        pc.rb = go.GetComponent<Engine.Physics.Rigidbody>()!;
+        pc.anim = go.GetComponent<Engine.Animation.Animator>()!;
+        pc.circle = go.Transform.Find("Circle")!.GameObject;
+        pc.deathZoneTag = GameTags.DeathZone;
+        pc.teammateTag = GameTags.PlayerTeammate;
+        return go;
+    }
+
+    private static GameObject Bot()
+    {
+        GameObject go = FigureFactory.Runner("Bot", GameTags.Bot, Materials.BotBody, Materials.BotRing,
+            LevelLoadingSystem.SpawnPosition + RaceSettings.BotStart, RaceSettings.BotSpeed);
+        BotComponent bc = go.AddComponent<BotComponent>();
+        bc.agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
+        bc.rb = go.GetComponent<Engine.Physics.Rigidbody>()!;
+        bc.anim = go.GetComponent<Engine.Animation.Animator>()!;
+        bc.circle = go.Transform.Find("Circle")!.GameObject;
+        bc.teammateTag = GameTags.BotTeammate;
+        return go;
+    }
+
+    private static GameObject Water()
+    {
+        var go = new GameObject("Water");
+        FigureFactory.Renderer(go, PrimitiveShape.Box, Materials.Water, RaceSettings.WaterSize, new Vector3(0f, -RaceSettings.WaterSize.Y * 0.5f, 0f));
+        return go;
+    }
+
+    private static void GameStates(SceneRefs refs)
     {
         var root = new GameObject("GameStates");
         var setupers = new GameStateSetuper[States.Length];
+        var made = new Dictionary<Type, GameSystem>();
         for (int i = 0; i < States.Length; i++)
         {
-            var setuper = new GameObject(States[i].Type + "State", root.Transform).AddComponent<GameStateSetuper>();
-            setuper.type = States[i].Type;
+            EGamestate type = States[i].Type;
+            var setuper = new GameObject(type + "State", root.Transform).AddComponent<GameStateSetuper>();
+            setuper.type = type;
             setuper.allowedTransitions = (EGamestate[])States[i].Allowed.Clone();
             setupers[i] = setuper;
+            foreach (var (state, systems) in StateSystems)
+            {
+                if (state != type) continue;
+                foreach (Type system in systems)
+                    made[system] = (GameSystem)new GameObject(system.Name, setuper.Transform).AddComponent(system);
+            }
         }
+        foreach (GameSystem system in made.Values) Configure(system, refs, made);
+
         var installer = root.AddComponent<GameStateInstaller>();
         installer.useArray = true;
         installer.getFromScene = false;
         installer.gameStateSetupers = setupers;
-        installer.gameStatesOrder = new[] { EGamestate.Loading, EGamestate.Menu };
-        installer.firstGameState = EGamestate.Loading;
+        installer.gameStatesOrder = StartOrder;
+        installer.firstGameState = StartOrder[0];
     }
 
-    /// <summary>A course like the levels': water, a start pad, three round platforms joined by bridges, and the finish.</summary>
-    private static void Course()
+    /// <summary>Each system's scene-set fields.</summary>
+    private static void Configure(GameSystem system, SceneRefs refs, Dictionary<Type, GameSystem> made)
     {
-        var course = new GameObject("Course");
-        var water = new Material("Water", Color.FromHex("#3CB7D6"));
-        var pad = new Material("Pad", Color.FromHex("#F4EEDC"));
-        var roulette = new Material("Roulette", Color.FromHex("#FFD166"));
-        var hub = new Material("Hub", Color.FromHex("#39405A"));
-        var arm = new Material("Arm", Color.FromHex("#E8443A"));
-        var bridge = new Material("Bridge", Color.FromHex("#C9B99A"));
-        var doll = new Material("Doll", Color.FromHex("#B9C0CC"));
-        var dark = new Material("Finish dark", Color.FromHex("#2B2B2B"));
-        var light = new Material("Finish light", Color.White);
-
-        Piece(course, "Water", PrimitiveShape.Box, water, new Vector3(0f, -2.6f, 150f), new Vector3(600f, 0.2f, 600f));
-        Piece(course, "Start", PrimitiveShape.Box, pad, new Vector3(0f, -0.3f, -2f), new Vector3(7f, 0.6f, 5f));
-
-        float[] platforms = { 7f, 18f, 29f };
-        for (int i = 0; i < platforms.Length; i++)
+        T Get<T>() where T : GameSystem => (T)made[typeof(T)];
+        switch (system)
         {
-            float z = platforms[i];
-            Piece(course, "Bridge " + i, PrimitiveShape.Box, bridge, new Vector3(0f, -0.35f, z - 4.5f), new Vector3(2.2f, 0.4f, 3f));
-            Piece(course, "Roulette " + i, PrimitiveShape.Cylinder, roulette, new Vector3(0f, -0.3f, z), new Vector3(9f, 0.6f, 9f));
-            Piece(course, "Hub " + i, PrimitiveShape.Cylinder, hub, new Vector3(0f, 0.2f, z), new Vector3(1.4f, 0.6f, 1.4f));
-            GameObject bar = Piece(course, "Arm " + i, PrimitiveShape.Box, arm, new Vector3(0f, 0.25f, z), new Vector3(7.6f, 0.35f, 0.45f));
-            bar.Transform.Rotate(new Vector3(0f, 35f + 50f * i, 0f), Space.World);
-            for (int d = 0; d < 2; d++)
-            {
-                float side = d == 0 ? -1f : 1f;
-                Piece(course, $"Doll {i}.{d}", PrimitiveShape.Capsule, doll,
-                    new Vector3(side * (2.2f + 0.4f * i), 0.6f, z + side * 1.6f), new Vector3(0.6f, 1.2f, 0.6f));
-            }
+            case LevelLoadingSystem s:
+                s.levelsPath = RaceSettings.LevelsPath;
+                s.maxLevel = RaceSettings.MaxLevel;
+                s.playerObj = refs.Player;
+                s.botObj = refs.Bot;
+                s.ga = refs.Analytics;
+                s.levelTxt = refs.Screens.levelLabel;
+                s.enemyName = refs.Screens.enemyName;
+                s.water = refs.Water;
+                break;
+            case PlayerInputSystem s:
+                s.speed = RaceSettings.PlayerSpeed;
+                s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
+                s.joy = refs.Joystick;
+                break;
+            case BotMovementSystem s:
+                s.botText = refs.Screens.botLabel.GameObject;
+                break;
+            case ChangePlatformSystem s:
+                s.rotSpeed = RaceSettings.RouletteSpin;
+                s.youText = refs.Screens.youLabel.GameObject;
+                break;
+            case CameraMovementSystem s:
+                s.cam = refs.Camera;
+                s.tweenDuration = RaceSettings.CameraTween;
+                break;
+            case PlayerKillZoneCollisionSystem s: s.killZoneTag = GameTags.KillZone; break;
+            case BotKillZoneCollisionSystem s: s.killZoneTag = GameTags.KillZone; break;
+            case PlayerDeathZoneCollisionSystem s: s.deathZoneTag = GameTags.DeathZone; break;
+            case BotDeathZoneCollisionSystem s: s.deathZoneTag = GameTags.DeathZone; break;
+            case PLayerSectorCollisionSystem s: s.sectorTag = GameTags.Sector; break;
+            case BotSectorCollisionSystem s: s.sectorTag = GameTags.Sector; break;
+            case PlayerNewPlatformCollisionSystem s:
+                s.newPlatformTag = GameTags.NewPlatform;
+                s.cps = Get<ChangePlatformSystem>();
+                s.kcs = Get<KillObjectCollisionSystem>();
+                s.cms = Get<CameraMovementSystem>();
+                break;
+            case BotNewPlatformCollisionSystem s:
+                s.newPlatformTag = GameTags.NewPlatform;
+                s.bms = Get<BotMovementSystem>();
+                break;
+            case KillObjectCollisionSystem s: s.sectorTag = GameTags.Sector; break;
         }
-
-        float finish = 40f;
-        Piece(course, "Bridge 3", PrimitiveShape.Box, bridge, new Vector3(0f, -0.35f, finish - 5.5f), new Vector3(2.2f, 0.4f, 3f));
-        Piece(course, "Finish", PrimitiveShape.Box, pad, new Vector3(0f, -0.3f, finish), new Vector3(11f, 0.6f, 8f));
-        for (int x = 0; x < 11; x++)
-        for (int row = 0; row < 2; row++)
-            Piece(course, "Finish line", PrimitiveShape.Box, (x + row) % 2 == 0 ? dark : light,
-                new Vector3(-5f + x, 0.02f, finish - 3.5f + row), new Vector3(1f, 0.04f, 1f));
-    }
-
-    private static GameObject Piece(GameObject parent, string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 size)
-    {
-        var go = new GameObject(name, parent.Transform);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material = material;
-        renderer.Size = size;
-        go.Transform.Position = position;
-        return go;
     }
 }

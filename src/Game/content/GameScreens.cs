@@ -30,4 +30,13 @@ public sealed class GameScreens
     public required Text playerCount;
     public required Text botCount;
     public required Joystick joystick;
+
+    /// <summary>"YOU", kept over the player's head by the roulette system.</summary>
+    public required RectTransform youLabel;
+
+    /// <summary>Kept over the opponent's head by its movement system while both run at one height.</summary>
+    public required RectTransform botLabel;
+
+    /// <summary>The opponent's floating label's text (its name).</summary>
+    public required Text botLabelText;
 }

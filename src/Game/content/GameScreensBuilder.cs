@@ -64,6 +64,9 @@ public static class GameScreensBuilder
             playerCount = hud.PlayerCount,
             botCount = hud.BotCount,
             joystick = hud.Joystick,
+            youLabel = hud.You,
+            botLabel = hud.Bot,
+            botLabelText = hud.BotName,
         };
     }
 
@@ -98,12 +101,16 @@ public static class GameScreensBuilder
         return screen;
     }
 
-    private static (GameUiScreen Screen, Text Level, Text EnemyName, Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Joystick Joystick)
+    private static (GameUiScreen Screen, Text Level, Text EnemyName, Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Joystick Joystick,
+        RectTransform You, RectTransform Bot, Text BotName)
         Game(Transform canvas)
     {
         var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
         // First, so every other widget draws over its base and buttons keep their presses.
         Joystick joystick = UIFactory.Joystick(panel.Transform);
+        // Next, so the bars and buttons draw over the labels that follow the runners.
+        var (you, _) = FloatingLabel(panel.Transform, "YouText", "YOU", Palette.Player);
+        var (bot, botName) = FloatingLabel(panel.Transform, "BotText", "RIVAL", Palette.Opponent);
 
         Text level = Label(panel.Transform, "LevelText", "LEVEL 1", 84f, Palette.Text, TextAlignment.MiddleLeft)
             .Place(Anchors.TopLeft, new Vector2(44f, 52f), new Vector2(560f, 110f));
@@ -120,7 +127,21 @@ public static class GameScreensBuilder
         var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
         var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
         enemyName.Name = "EnemyNameText";
-        return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick);
+        return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName);
+    }
+
+    /// <summary>A pill in the runner's colour with its name, placed over the runner's head by the gameplay each frame.</summary>
+    private static (RectTransform Rect, Text Text) FloatingLabel(Transform panel, string name, string value, Color color)
+    {
+        Image pill = UIFactory.Image(panel, name, color.WithAlpha(0.9f)).Place(Anchors.TopLeft, Vector2.Zero, new Vector2(300f, 76f));
+        pill.CornerRadius = 38f;
+        pill.RaycastTarget = false;
+        RectTransform rt = pill.RectTransform!;
+        rt.Pivot = new Vector2(0.5f, 1f);
+        Text text = Label(pill.Transform, name + "Label", value, 46f, Palette.Text);
+        text.RectTransform!.Stretch(8f, 4f, 8f, 4f);
+        text.Wrap = false;
+        return (rt, text);
     }
 
     /// <summary>One crowd: its name on the left, its count on the right, its bar below, all in the side's colour.</summary>

@@ -1,0 +1,27 @@
+using Engine.Rendering;
+
+namespace Tabrel.Content;
+
+/// <summary>The course's and the figures' materials, made once per process and shared by every copy.</summary>
+public static class Materials
+{
+    public static readonly Material Water = new("Water", Color.FromHex("#3CB7D6"));
+    public static readonly Material SectorA = new("Sector A", Color.FromHex("#FFD166"));
+    public static readonly Material SectorB = new("Sector B", Color.FromHex("#F4EEDC"));
+    public static readonly Material SectorSide = new("Sector side", Color.FromHex("#C9A44C"));
+    public static readonly Material Hub = new("Hub", Color.FromHex("#39405A"));
+    public static readonly Material Arm = new("Arm", Color.FromHex("#5A6482"));
+    public static readonly Material Hammer = new("Hammer", Color.FromHex("#E8443A"));
+    public static readonly Material RedZone = new("Red zone", Color.FromHex("#E8443A").WithAlpha(0.55f));
+    public static readonly Material KillHole = new("Kill hole", Color.FromHex("#7A1C1C"));
+    public static readonly Material Finish = new("Finish", Color.FromHex("#F4EEDC"));
+    public static readonly Material FinishDark = new("Finish dark", Color.FromHex("#2B2B2B"));
+    public static readonly Material FinishLight = new("Finish light", Color.White);
+    public static readonly Material Skin = new("Skin", Color.FromHex("#F2C9A0"));
+    public static readonly Material PlayerBody = new("Player body", Palette.Player);
+    public static readonly Material BotBody = new("Bot body", Palette.Opponent);
+    public static readonly Material IdleDoll = new("Idle doll", Color.FromHex("#B9C0CC"));
+    public static readonly Material PlayerRing = new("Player ring", Palette.Player.WithAlpha(0.7f));
+    public static readonly Material BotRing = new("Bot ring", Palette.Opponent.WithAlpha(0.7f));
+    public static readonly Material Confetti = new("Confetti", Color.FromHex("#FFC83D"));
+}

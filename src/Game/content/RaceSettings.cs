@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tabrel.Content.Levels;
+
+namespace Tabrel.Content;
+
+/// <summary>
+/// The tuned values of the race, in one table: what the scene gives its figures and systems. Tags are in
+/// <see cref="GameTags"/>; the course's own measures are in the level files and <see cref="LevelGeometry"/>.
+/// </summary>
+public static class RaceSettings
+{
+    /// <summary>Where the level loader finds templates: the loader formats in the 1-based number.</summary>
+    public const string LevelsPath = LevelLibrary.PathFormat;
+    /// <summary>Templates used for the first six levels.</summary>
+    public const int MaxLevel = 6;
+
+    /// <summary>The runners start on the first platform, either side of its centre, a little back.</summary>
+    public static readonly Vector3 PlayerStart = new(-1.5f, 0f, -2f);
+    public static readonly Vector3 BotStart = new(1.5f, 0f, -2f);
+
+    /// <summary>Player speed at full deflection, units per second.</summary>
+    public const float PlayerSpeed = 10f;
+    /// <summary>Share of the remaining turn per second.</summary>
+    public const float PlayerTurnRate = 5f;
+    /// <summary>The opponent's walking speed; slower than the player, who must also dodge.</summary>
+    public const float BotSpeed = 5f;
+    /// <summary>The player's agent, used in the battle.</summary>
+    public const float PlayerAgentSpeed = 5f;
+
+    /// <summary>Base spin of a roulette's rotating part: degrees per second per second left in the cycle.</summary>
+    public const float RouletteSpin = 14f;
+
+    /// <summary>How long the camera takes to reach a new platform.</summary>
+    public const float CameraTween = 0.8f;
+    public const float CameraFieldOfView = 60f;
+
+    /// <summary>Where the camera starts: the first platform's camera point.</summary>
+    public static Vector3 CameraStart => LevelLoadingSystem.SpawnPosition + LevelGeometry.CameraOffset;
+
+    /// <summary>The camera's fixed view direction: from its point down onto the platform's centre, a little ahead.</summary>
+    public static Vector3 CameraLookAt => LevelLoadingSystem.SpawnPosition + new Vector3(0f, 0f, 1f);
+
+    public static readonly Vector3 WaterSize = new(400f, 0.2f, 400f);
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Source.Scripts;
+
+namespace Tabrel.Content.Figures;
+
+/// <summary>
+/// Builds the figures: the two runners and the dolls. A figure's origin is at its feet; it stands on a kinematic,
+/// upright body with a capsule, carries an animator, a navigation agent and a trigger listener, and is drawn as a
+/// body and a head.
+/// </summary>
+public static class FigureFactory
+{
+    public const float RunnerRadius = 0.35f;
+    public const float RunnerHeight = 1.7f;
+    public const float DollHeight = 1.25f;
+    public const float DollAgentRadius = 0.3f;
+    /// <summary>Wider than the agents' spacing, so a runner's agent can never keep it from touching a doll.</summary>
+    public const float DollTriggerRadius = 0.45f;
+
+    /// <summary>A runner: solid capsule (it lands on sectors), collision listener, marker ring.</summary>
+    public static GameObject Runner(string name, string tag, Material body, Material ring, Vector3 feet, float agentSpeed)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = feet;
+        Body(go, RunnerRadius, RunnerHeight, trigger: false);
+        Look(go, body, RunnerRadius, RunnerHeight);
+        NavAgent agent = go.AddComponent<NavAgent>();
+        agent.Speed = agentSpeed;
+        agent.Acceleration = 30f;
+        agent.AngularSpeed = 540f;
+        agent.Radius = 0.4f;
+        go.AddComponent<Animator>();
+        go.AddComponent<TriggerListenerComponent>();
+        go.AddComponent<CollisionListenerComponent>();
+
+        var circle = new GameObject("Circle", go.Transform);
+        circle.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        Renderer(circle, PrimitiveShape.Cylinder, ring, new Vector3(1.3f, 0.04f, 1.3f), Vector3.Zero);
+        return go;
+    }
+
+    /// <summary>An idle doll standing at feet, under parent (a template's, so copies carry it).</summary>
+    public static GameObject Doll(Transform parent, string name, Vector3 localFeet, string deathZoneTag, string killZoneTag)
+    {
+        var go = new GameObject(name, parent) { Tag = GameTags.Doll };
+        go.Transform.LocalPosition = localFeet;
+        Body(go, DollTriggerRadius, DollHeight, trigger: true);
+        MeshRenderer mesh = Look(go, Materials.IdleDoll, 0.28f, DollHeight);
+        NavAgent agent = go.AddComponent<NavAgent>();
+        agent.Speed = 9f;
+        agent.Acceleration = 30f;
+        agent.Radius = DollAgentRadius;
+        agent.StoppingDistance = 1f;
+        go.AddComponent<Animator>();
+        go.AddComponent<TriggerListenerComponent>();
+        Doll doll = go.AddComponent<Doll>();
+        doll.mesh = mesh;
+        doll.deathZoneTag = deathZoneTag;
+        doll.killZoneTag = killZoneTag;
+        return go;
+    }
+
+    private static void Body(GameObject go, float radius, float height, bool trigger)
+    {
+        Rigidbody rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.FreezeRotation = true;
+        CapsuleCollider capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height * 0.5f, 0f);
+        capsule.IsTrigger = trigger;
+    }
+
+    /// <summary>The body (returned: its material shows the crowd) and the head.</summary>
+    private static MeshRenderer Look(GameObject go, Material body, float radius, float height)
+    {
+        float head = radius * 1.5f;
+        var bodyObject = new GameObject("Body", go.Transform);
+        MeshRenderer mesh = Renderer(bodyObject, PrimitiveShape.Capsule, body, new Vector3(radius * 2f, height - head, radius * 2f),
+            new Vector3(0f, (height - head) * 0.5f, 0f));
+        var headObject = new GameObject("Head", go.Transform);
+        Renderer(headObject, PrimitiveShape.Sphere, Materials.Skin, new Vector3(head, head, head), new Vector3(0f, height - head * 0.5f, 0f));
+        return mesh;
+    }
+
+    internal static MeshRenderer Renderer(GameObject go, PrimitiveShape shape, Material material, Vector3 size, Vector3 center)
+    {
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Material = material;
+        r.Size = size;
+        r.Center = center;
+        return r;
+    }
+}

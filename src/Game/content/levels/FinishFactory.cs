@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Tabrel.Content.Levels;
+
+/// <summary>
+/// Builds the finish platform: its floor (with the landing floor for runners and dolls), the finish trigger that a
+/// runner falling from the last roulette passes, the way points and camera point for the end of the run, the three
+/// battle points, the walls switched on for the battle, the confetti and its share of the water's kill zone.
+/// </summary>
+internal static class FinishFactory
+{
+    public static GameObject Build(Transform level, FinishRecord record, float lastTop, float waterLocalY, (float From, float To) waterZ)
+    {
+        var center = new Vector3(record.center![0], record.center[1], record.center[2]);
+        float w = record.size![0], d = record.size[1];
+        GameObject root = LevelPieces.Child(level, "Finish", center, GameTags.FinishPlatform);
+        RouletteScript script = root.AddComponent<RouletteScript>();
+
+        float t = LevelGeometry.SectorThickness;
+        GameObject floor = LevelPieces.Child(root.Transform, "Floor", Vector3.Zero);
+        LevelPieces.Box(floor, new Vector3(0f, -t * 0.5f, 0f), new Vector3(w, t, d), trigger: false);
+        LevelPieces.Draw(floor, PrimitiveShape.Box, Materials.Finish, new Vector3(w, t, d), new Vector3(0f, -t * 0.5f, 0f));
+        for (int x = 0; x < (int)w; x++)
+        for (int row = 0; row < 2; row++)
+        {
+            GameObject tile = LevelPieces.Child(floor.Transform, "Line", new Vector3(-w * 0.5f + 0.5f + x, 0.01f, -d * 0.5f + 0.5f + row));
+            LevelPieces.Draw(tile, PrimitiveShape.Box, (x + row) % 2 == 0 ? Materials.FinishDark : Materials.FinishLight, new Vector3(1f, 0.02f, 1f));
+        }
+        LevelPieces.Volume(root.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, 0.05f, 0f), new Vector3(w, 0.3f, d));
+
+        float h = LevelGeometry.EntryTriggerThickness;
+        float top = lastTop - center.Y - LevelGeometry.EntryTriggerTop;
+        GameObject trigger = LevelPieces.Volume(root.Transform, "FinishTrigger", GameTags.WinPlatformCollider, new Vector3(0f, top - h * 0.5f, 0f), new Vector3(w, h, d));
+        FinishPlatform finish = trigger.AddComponent<FinishPlatform>();
+
+        GameObject walls = LevelPieces.Child(root.Transform, "DeathCollider", Vector3.Zero);
+        LevelPieces.Box(walls, new Vector3(0f, 1f, -d * 0.5f - 0.25f), new Vector3(w + 1f, 2f, 0.5f), trigger: false);
+        LevelPieces.Box(walls, new Vector3(0f, 1f, d * 0.5f + 0.25f), new Vector3(w + 1f, 2f, 0.5f), trigger: false);
+        LevelPieces.Box(walls, new Vector3(-w * 0.5f - 0.25f, 1f, 0f), new Vector3(0.5f, 2f, d + 1f), trigger: false);
+        LevelPieces.Box(walls, new Vector3(w * 0.5f + 0.25f, 1f, 0f), new Vector3(0.5f, 2f, d + 1f), trigger: false);
+        walls.SetActive(false);
+        finish.deathCollider = walls;
+
+        var confetti = new GameObject[2];
+        for (int i = 0; i < confetti.Length; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            GameObject burst = LevelPieces.Child(root.Transform, $"Confetti {i + 1}", new Vector3(side * (w * 0.5f - 1f), 0f, d * 0.5f - 1f));
+            burst.SetActive(false);
+            confetti[i] = burst;
+        }
+        finish.confetti = confetti;
+
+        GameObject points = LevelPieces.Child(root.Transform, "Points", Vector3.Zero);
+        var list = new List<Transform>();
+        foreach (float[] p in record.points!)
+        {
+            GameObject point = LevelPieces.Child(points.Transform, $"Point {list.Count + 1}", new Vector3(p[0], 0f, p[1]));
+            point.AddComponent<PointScript>();
+            list.Add(point.Transform);
+        }
+        script.platformPoints = list.ToArray();
+        script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", LevelGeometry.CameraOffset).Transform;
+
+        LevelPieces.Child(root.Transform, "BattlePoint", new Vector3(0f, 0f, d * 0.1f), GameTags.BattlePoint);
+        LevelPieces.Child(root.Transform, "PPoint", new Vector3(-w * 0.3f, 0f, d * 0.1f), GameTags.PPoint);
+        LevelPieces.Child(root.Transform, "BPoint", new Vector3(w * 0.3f, 0f, d * 0.1f), GameTags.BPoint);
+
+        // Edges: a runner walking off the finish falls.
+        float gap = LevelGeometry.DeathZoneGap, depth = LevelGeometry.DeathZoneDepth;
+        float zh = LevelGeometry.DeathZoneBelow + LevelGeometry.DeathZoneAbove;
+        float zy = (LevelGeometry.DeathZoneAbove - LevelGeometry.DeathZoneBelow) * 0.5f;
+        GameObject edges = LevelPieces.Child(root.Transform, "DeathZones", Vector3.Zero);
+        LevelPieces.Volume(edges.Transform, "Back", GameTags.DeathZone, new Vector3(0f, zy, -d * 0.5f - gap - depth * 0.5f), new Vector3(w + 2f * (gap + depth), zh, depth));
+        LevelPieces.Volume(edges.Transform, "Front", GameTags.DeathZone, new Vector3(0f, zy, d * 0.5f + gap + depth * 0.5f), new Vector3(w + 2f * (gap + depth), zh, depth));
+        LevelPieces.Volume(edges.Transform, "Left", GameTags.DeathZone, new Vector3(-w * 0.5f - gap - depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
+        LevelPieces.Volume(edges.Transform, "Right", GameTags.DeathZone, new Vector3(w * 0.5f + gap + depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
+
+        float reach = LevelGeometry.WaterReach;
+        LevelPieces.Volume(root.Transform, "Water kill zone", GameTags.KillZone,
+            new Vector3(-center.X, waterLocalY - center.Y - 0.5f, (waterZ.From + waterZ.To) * 0.5f - center.Z), new Vector3(2f * reach, 2f, waterZ.To - waterZ.From));
+        return root;
+    }
+}

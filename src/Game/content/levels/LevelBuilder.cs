@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Core;
+using Tabrel.Content.Figures;
+
+namespace Tabrel.Content.Levels;
+
+/// <summary>
+/// Turns a checked level file into a level template: platforms, the finish, the dolls and a seabed that catches
+/// whatever sinks, under a root with the level description. The root sits where the level loader puts its copy,
+/// so the template's way points stand where the copy's do.
+/// </summary>
+public static class LevelBuilder
+{
+    public static GameObject Build(string name, LevelFile file)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        root.Transform.Position = LevelLoadingSystem.SpawnPosition;
+        LevelScript script = root.AddComponent<LevelScript>();
+        script.timeArray = (int[])file.timeArray!.Clone();
+        script.waterPos = new Vector3(file.waterPos![0], file.waterPos[1], file.waterPos[2]);
+        float waterLocalY = script.waterPos.Y - LevelLoadingSystem.SpawnPosition.Y;
+
+        PlatformRecord[] platforms = file.platforms!;
+        FinishRecord finish = file.finish!;
+        Vector3 finishCenter = Vec(finish.center!);
+        var rolls = new GameObject[platforms.Length];
+        var kills = new List<GameObject>();
+        Transform[] firstPoints = Array.Empty<Transform>();
+        var dolls = new GameObject("Dolls", root.Transform);
+        int dollCount = 0;
+
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            PlatformRecord p = platforms[i];
+            Vector3 center = Vec(p.center!);
+            Vector3 next = i + 1 < platforms.Length ? Vec(platforms[i + 1].center!) : finishCenter;
+            Vector3? previous = i > 0 ? Vec(platforms[i - 1].center!) : null;
+            float previousTop = previous?.Y ?? 0f;
+            float from = i == 0 ? center.Z - LevelGeometry.WaterReach : (Vec(platforms[i - 1].center!).Z + center.Z) * 0.5f;
+            float to = (center.Z + next.Z) * 0.5f;
+            RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previous, previousTop, next, waterLocalY, (from, to));
+            rolls[i] = built.Root;
+            kills.AddRange(built.KillObjects);
+            if (i == 0) firstPoints = built.Points;
+            dollCount = Dolls(dolls.Transform, p.dolls, center, dollCount);
+        }
+
+        float lastZ = Vec(platforms[^1].center!).Z;
+        FinishFactory.Build(root.Transform, finish, Vec(platforms[^1].center!).Y, waterLocalY,
+            ((lastZ + finishCenter.Z) * 0.5f, finishCenter.Z + LevelGeometry.WaterReach));
+        Dolls(dolls.Transform, finish.dolls, finishCenter, dollCount);
+
+        var seabed = new GameObject("Seabed", root.Transform);
+        seabed.Transform.LocalPosition = new Vector3(0f, waterLocalY - LevelGeometry.SeabedDepth, finishCenter.Z * 0.5f);
+        LevelPieces.Box(seabed, Vector3.Zero, new Vector3(4f * LevelGeometry.WaterReach, 1f, finishCenter.Z + 4f * LevelGeometry.WaterReach), trigger: false);
+
+        script.rouletteS = rolls;
+        script.killObjs = kills.ToArray();
+        script.platformPoints = firstPoints;
+        return root;
+    }
+
+    private static int Dolls(Transform holder, float[][]? at, Vector3 center, int count)
+    {
+        if (at == null) return count;
+        foreach (float[] p in at)
+        {
+            count++;
+            FigureFactory.Doll(holder, $"Doll {count}", center + new Vector3(p[0], 0f, p[1]), GameTags.DeathZone, GameTags.KillZone);
+        }
+        return count;
+    }
+
+    private static Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tabrel.Content.Levels;
+
+/// <summary>
+/// Parses a level file and checks every member before anything is built; the first problem throws a
+/// <see cref="LevelFileException"/> naming the file and the member (as a JSON path).
+/// </summary>
+public static class LevelFileReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // A misspelt member would otherwise be dropped without a word.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public const int MaxPlatforms = 8;
+    public const int MaxKillObjects = 3;
+    public const float MinRadius = 3.5f;
+    public const float MaxRadius = 9f;
+    public const int MaxCycleSeconds = 120;
+
+    public static LevelFile Read(string file, string json)
+    {
+        LevelFile? level;
+        try
+        {
+            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            string where = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+            throw new LevelFileException(file, where, $"not valid level JSON (line {e.LineNumber + 1}): {FirstSentence(e.Message)}");
+        }
+        if (level == null) throw new LevelFileException(file, "$", "the file holds no level object.");
+        new Checker(file).Level(level);
+        return level;
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot < 0 ? message : message[..(dot + 1)];
+    }
+
+    private sealed class Checker
+    {
+        private readonly string _file;
+
+        public Checker(string file) => _file = file;
+
+        private LevelFileException Fail(string field, string problem) => new(_file, field, problem);
+
+        public void Level(LevelFile level)
+        {
+            int[] times = level.timeArray ?? throw Fail("timeArray", "missing; give the roulette cycle lengths in whole seconds.");
+            if (times.Length == 0) throw Fail("timeArray", "empty; give at least one cycle length.");
+            for (int i = 0; i < times.Length; i++)
+                if (times[i] < 1 || times[i] > MaxCycleSeconds) throw Fail($"timeArray[{i}]", $"{times[i]} is not a cycle length from 1 to {MaxCycleSeconds} seconds.");
+
+            Vector3 water = Vec3(level.waterPos, "waterPos");
+            PlatformRecord[] platforms = level.platforms ?? throw Fail("platforms", "missing.");
+            if (platforms.Length == 0 || platforms.Length > MaxPlatforms) throw Fail("platforms", $"holds {platforms.Length} platforms; give 1 to {MaxPlatforms}.");
+            FinishRecord finish = level.finish ?? throw Fail("finish", "missing.");
+            Vector3 finishCenter = Vec3(finish.center, "finish.center");
+            Vector2 finishSize = Vec2(finish.size, "finish.size");
+            if (finishSize.X < 6f || finishSize.Y < 6f || finishSize.X > 30f || finishSize.Y > 30f)
+                throw Fail("finish.size", "each side must be from 6 to 30.");
+
+            float lowest = finishCenter.Y;
+            for (int i = 0; i < platforms.Length; i++)
+            {
+                string at = $"platforms[{i}]";
+                PlatformRecord p = platforms[i] ?? throw Fail(at, "empty.");
+                Vector3 c = Vec3(p.center, at + ".center");
+                if (i == 0 && c != Vector3.Zero) throw Fail(at + ".center", "the first platform must sit at [0, 0, 0], where the runners start.");
+                if (!(p.radius >= MinRadius && p.radius <= MaxRadius)) throw Fail(at + ".radius", $"{p.radius} is not from {MinRadius} to {MaxRadius}.");
+                Holes(p.holes, at + ".holes");
+                KillObjects(p, at);
+                Points(p.points, at + ".points", c, p.radius, required: true);
+                Points(p.dolls, at + ".dolls", c, p.radius, required: false);
+                if (p.exitPoints < 1 || p.exitPoints > 3) throw Fail(at + ".exitPoints", $"{p.exitPoints}; give 1 to 3 way points over the exit edge.");
+                if (!float.IsFinite(p.startAngle)) throw Fail(at + ".startAngle", "not a number.");
+                lowest = MathF.Min(lowest, c.Y);
+
+                bool last = i == platforms.Length - 1;
+                Vector3 next = last ? finishCenter : Vec3(platforms[i + 1]?.center, $"platforms[{i + 1}].center");
+                string nextName = last ? "the finish" : $"platforms[{i + 1}]";
+                float drop = c.Y - next.Y;
+                if (drop < LevelGeometry.MinDrop || drop > LevelGeometry.MaxDrop)
+                    throw Fail((last ? "finish" : $"platforms[{i + 1}]") + ".center", $"lies {drop:0.##} below {at}; the course must step down by {LevelGeometry.MinDrop} to {LevelGeometry.MaxDrop}.");
+                if (next.Z <= c.Z) throw Fail((last ? "finish" : $"platforms[{i + 1}]") + ".center", $"z must be greater than {at}'s: the course runs towards +z.");
+                Vector3 drop2 = LevelGeometry.DropPoint(c, p.radius, next);
+                bool over = last
+                    ? MathF.Abs(drop2.X - next.X) <= finishSize.X * 0.5f - 1f && MathF.Abs(drop2.Z - next.Z) <= finishSize.Y * 0.5f - 1f
+                    : LevelGeometry.FlatDistance(drop2, next) <= platforms[i + 1]!.radius - LevelGeometry.RimMargin;
+                if (!over) throw Fail((last ? "finish" : $"platforms[{i + 1}]") + ".center", $"{at}'s exit edge does not hang over {nextName}: a runner leaving it would miss.");
+            }
+            if (water.Y > lowest + LevelSpawnY() - 3f) throw Fail("waterPos", $"the water (y {water.Y}) must lie at least 3 below the lowest platform.");
+            Points(finish.points, "finish.points", finishCenter, 0f, required: true, halfSize: finishSize * 0.5f);
+            Points(finish.dolls, "finish.dolls", finishCenter, 0f, required: false, halfSize: finishSize * 0.5f);
+        }
+
+        private static float LevelSpawnY() => LevelLoadingSystem.SpawnPosition.Y;
+
+        private void Holes(string[]? holes, string field)
+        {
+            if (holes == null || holes.Length != 4) throw Fail(field, "give exactly four entries, one per quarter: \"death\" or \"kill\".");
+            for (int i = 0; i < 4; i++)
+                if (holes[i] != "death" && holes[i] != "kill") throw Fail($"{field}[{i}]", $"\"{holes[i]}\" is neither \"death\" nor \"kill\".");
+        }
+
+        private void KillObjects(PlatformRecord p, string at)
+        {
+            KillObjectRecord[] kills = p.killObjects ?? throw Fail(at + ".killObjects", "missing.");
+            if (kills.Length == 0 || kills.Length > MaxKillObjects) throw Fail(at + ".killObjects", $"holds {kills.Length}; give 1 to {MaxKillObjects}.");
+            for (int k = 0; k < kills.Length; k++)
+            {
+                KillObjectRecord ko = kills[k] ?? throw Fail($"{at}.killObjects[{k}]", "empty.");
+                if (!float.IsFinite(ko.heading)) throw Fail($"{at}.killObjects[{k}].heading", "not a number.");
+                if (!(ko.distance >= 1f && ko.distance <= p.radius - LevelGeometry.RimMargin))
+                    throw Fail($"{at}.killObjects[{k}].distance", $"{ko.distance} is not from 1 to {p.radius - LevelGeometry.RimMargin} (inside the rim).");
+            }
+        }
+
+        private void Points(float[][]? points, string field, Vector3 center, float radius, bool required, Vector2? halfSize = null)
+        {
+            if (points == null || points.Length == 0)
+            {
+                if (required) throw Fail(field, "give at least one [x, z] point.");
+                return;
+            }
+            for (int i = 0; i < points.Length; i++)
+            {
+                Vector2 p = Vec2(points[i], $"{field}[{i}]");
+                bool inside = halfSize is { } h
+                    ? MathF.Abs(p.X) <= h.X - 1f && MathF.Abs(p.Y) <= h.Y - 1f
+                    : p.Length() <= radius - LevelGeometry.RimMargin;
+                if (!inside) throw Fail($"{field}[{i}]", $"[{p.X}, {p.Y}] lies off the platform or too close to its edge.");
+            }
+        }
+
+        private Vector3 Vec3(float[]? v, string field)
+        {
+            if (v == null || v.Length != 3 || !float.IsFinite(v[0]) || !float.IsFinite(v[1]) || !float.IsFinite(v[2]))
+                throw Fail(field, "give three numbers [x, y, z].");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        private Vector2 Vec2(float[]? v, string field)
+        {
+            if (v == null || v.Length != 2 || !float.IsFinite(v[0]) || !float.IsFinite(v[1]))
+                throw Fail(field, "give two numbers [x, z].");
+            return new Vector2(v[0], v[1]);
+        }
+    }
+}
