@@ -65,6 +65,7 @@ public static class GameScene
     public static void Build()
     {
         LevelLibrary.Register();
+        Engine.Physics.Physics.Gravity = RaceSettings.Gravity;
 
         Camera camera = MainCamera();
         var cameraInstaller = new GameObject("CameraInstaller").AddComponent<CameraInstaller>();

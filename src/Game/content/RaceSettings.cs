@@ -40,5 +40,8 @@ public static class RaceSettings
     /// <summary>The camera's fixed view direction: from its point down onto the platform's centre, a little ahead.</summary>
     public static Vector3 CameraLookAt => LevelLoadingSystem.SpawnPosition + new Vector3(0f, 0f, 1f);
 
+    /// <summary>Stronger than Earth's: a falling runner drops onto the next platform before it can run past it.</summary>
+    public static readonly Vector3 Gravity = new(0f, -25f, 0f);
+
     public static readonly Vector3 WaterSize = new(400f, 0.2f, 400f);
 }
