@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Storage;
+using Game.Tests.Support;
+using Source.Scripts;
+using Tabrel;
+using Tabrel.Analytics;
+using Tabrel.Content.Levels;
+
+namespace Game.Tests.Gameplay;
+
+public class LevelLoadingTests : RaceFixture
+{
+    [Theory]
+    [InlineData(0, 6, 1, "LEVEL 1")]
+    [InlineData(0, 1, 1, "LEVEL 1")]
+    [InlineData(3, 2, 2, "LEVEL 4")]
+    [InlineData(5, 6, 6, "LEVEL 6")]
+    [InlineData(6, 6, 1, "LEVEL 7")]
+    [InlineData(9, 6, 4, "LEVEL 10")]
+    [InlineData(10, 6, 5, "LEVEL 11")]
+    [InlineData(11, 6, 5, "LEVEL 12")]
+    [InlineData(12, 1, 1, "LEVEL 13")]
+    [InlineData(13, 6, 2, "LEVEL 14")]
+    [InlineData(-4, 6, 1, "LEVEL -3")]
+    public void The_progress_picks_the_template_and_the_label_shows_the_level(int earned, int maxLevel, int template, string label)
+    {
+        // Six distinct templates, each named for its number, so the copy tells which one was used.
+        SaveExtension.Save(new PlayerData { earnedLevel = earned }, PlayerDataInstaller.saveKey);
+        StartScene(() =>
+        {
+            for (int n = 1; n <= 6; n++)
+                Resources.Register(string.Format(LevelLibrary.PathFormat, n), LevelBuilder.Build("Template " + n, SmallCourse()));
+            Tabrel.Content.GameScene.Build();
+            Object.FindObjectOfType<LevelLoadingSystem>()!.maxLevel = maxLevel;
+        });
+        Host.RunFrames(2);
+
+        var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
+        Assert.Equal(template, LevelLoadingSystem.TemplateNumber(earned, maxLevel));
+        Assert.Equal("Template " + template, Game.level.Name);
+        Assert.Equal(label, loader.levelTxt.Value);
+        Assert.Equal(new AnalyticsEvent("design", "Level start ", earned + 1, null, null, null), Assert.Single(Analytics.Events));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void The_run_data_is_filled_from_the_copy_and_the_description_from_the_template()
+    {
+        StaticValues.canChange = true;
+        StaticValues.gameEnded = true;
+        GameData g = StartMenu(SmallCourse(new[] { 7, 9 }));
+        LevelScript template = Resources.Load<GameObject>("Levels/Level1")!.GetComponent<LevelScript>()!;
+
+        Assert.False(StaticValues.canChange);
+        Assert.False(StaticValues.gameEnded);
+        Assert.Equal(LevelLoadingSystem.SpawnPosition, g.level.Transform.Position);
+        Assert.Same(template.timeArray, g.timeArray);
+        Assert.Equal(7f, StaticValues.time);
+        Assert.Equal(0, g.rouletteIndex);
+        // The way points are the template's own, standing where the copy's stand.
+        Assert.Same(template.platformPoints, g.points);
+        Assert.Equal(g.rolls[0].GetComponent<RouletteScript>()!.platformPoints[0].Position, g.points[0].Position);
+        Assert.Equal(new[] { "Roulette 1", "Roulette 2" }, g.rolls.Select(r => r.Name));
+        Assert.True(g.rolls.All(r => r.Transform.IsChildOf(g.level.Transform)));
+        Assert.Same(g.rolls[0].GetComponent<RouletteScript>(), g.currentRoulette);
+        Assert.NotNull(g.playerRb);
+        Assert.NotNull(g.botAgent);
+        var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
+        Assert.Equal(new Vector3(0f, -12f, 10f), loader.water.Transform.Position);
+        Assert.Contains(loader.enemyName.Value, StaticValues.EN_LIST.Select(n => n.ToUpper()));
+    }
+
+    [Fact]
+    public void The_name_table_has_310_entries_with_two_names_twice()
+    {
+        string[] names = StaticValues.EN_LIST;
+        Assert.Equal(310, names.Length);
+        Assert.Equal(308, names.Distinct().Count());
+        Assert.Equal("Cannon", names[15]);
+        Assert.Equal("Cannon", names[200]);
+        Assert.Equal("Wraith", names[68]);
+        Assert.Equal("Wraith", names[262]);
+        Assert.Equal("Nick", names[1]);
+        Assert.Equal("Punisher", names[8]);
+        Assert.Equal("HedgeH0g2", names[^1]);
+    }
+
+    [Fact]
+    public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path()
+    {
+        StartScene(() =>
+        {
+            Tabrel.Content.GameScene.Build();
+            Object.FindObjectOfType<LevelLoadingSystem>()!.levelsPath = "Nowhere/Level{0}";
+        });
+        Host.RunFrames(2);
+        string error = Assert.Single(ErrorLines);
+        Assert.Contains("'Nowhere/Level1'", error);
+        Assert.Empty(Analytics.Events);
+        Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+    }
+}

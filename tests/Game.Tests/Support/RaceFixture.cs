@@ -1,0 +1,92 @@
+using Engine.Core;
+using Engine.Storage;
+using Source.Scripts;
+using Tabrel;
+using Tabrel.Analytics;
+using Tabrel.Content;
+using Tabrel.Content.Levels;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// The real game scene with the race running: optionally a level of the test's own in place of every template,
+/// a stored progress, analytics kept in memory. Resets the game's statics that outlive scenes.
+/// </summary>
+public abstract class RaceFixture : FrameworkFixture
+{
+    protected RaceFixture()
+    {
+        Analytics = new MemoryAnalyticsClient();
+        GAInitializer.Client = Analytics;
+        StaticValues.time = 0f;
+        StaticValues.canChange = false;
+        StaticValues.gameEnded = false;
+    }
+
+    protected MemoryAnalyticsClient Analytics { get; }
+
+    protected GameData Game => Bootstrap.itemsToInject.OfType<GameData>().Last();
+
+    protected PlayerData Player => Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+
+    /// <summary>Builds the scene up to the menu (the level is loaded then).</summary>
+    protected GameData StartMenu(LevelFile? level = null, int earnedLevel = 0)
+    {
+        if (earnedLevel != 0) SaveExtension.Save(new PlayerData { earnedLevel = earnedLevel }, PlayerDataInstaller.saveKey);
+        StartScene(() =>
+        {
+            if (level != null)
+            {
+                GameObject template = LevelBuilder.Build("Test level", level);
+                for (int n = 1; n <= 6; n++) Resources.Register(string.Format(LevelLibrary.PathFormat, n), template);
+            }
+            GameScene.Build();
+        });
+        Host.RunFrames(2);
+        return Game;
+    }
+
+    /// <summary>Builds the scene and starts the race as the menu's button does.</summary>
+    protected GameData StartRace(LevelFile? level = null, int earnedLevel = 0)
+    {
+        StartMenu(level, earnedLevel);
+        Bootstrap.ChangeGameState(EGamestate.Game);
+        Host.RunFrames(2);
+        return Game;
+    }
+
+    public override void Dispose()
+    {
+        GAInitializer.ResetStatics();
+        base.Dispose();
+    }
+
+    /// <summary>A small course: two roulettes one step apart and the finish, one kill object each.</summary>
+    public static LevelFile SmallCourse(int[]? times = null) => new()
+    {
+        name = "Small",
+        timeArray = times ?? new[] { 10 },
+        waterPos = new[] { 0f, -12f, 10f },
+        platforms = new[]
+        {
+            Platform(new[] { 0f, 0f, 0f }, new[] { "death", "death", "death", "death" }),
+            Platform(new[] { 0f, -2.8f, 9f }, new[] { "kill", "kill", "kill", "kill" }),
+        },
+        finish = new FinishRecord
+        {
+            center = new[] { 0f, -5.6f, 17.5f },
+            size = new[] { 10f, 8f },
+            points = new[] { new[] { 0f, 0f } },
+        },
+    };
+
+    private static PlatformRecord Platform(float[] center, string[] holes) => new()
+    {
+        center = center,
+        radius = 5f,
+        holes = holes,
+        killObjects = new[] { new KillObjectRecord { heading = 45f, distance = 3f } },
+        points = new[] { new[] { -2f, 0f }, new[] { 2f, 0f } },
+        exitPoints = 1,
+    };
+}
