@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Tests.Support;
+using Tabrel;
+
+namespace Game.Tests.Gameplay;
+
+public class PlayerInputTests : RaceFixture
+{
+    private static float Yaw(Quaternion q) => Transform.ToEuler(q).Y;
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, false)]
+    [InlineData(1f, 0f, 0.2f, 0f, 8.33f, true)]
+    [InlineData(0f, 1f, 0f, 0.2f, 0f, true)]
+    [InlineData(0f, -1f, 0f, -0.2f, 180f, true)]
+    [InlineData(-1f, 0f, -0.2f, 0f, 351.67f, true)]
+    public void One_step_moves_by_the_stick_and_turns_a_tenth_of_the_way(float h, float v, float dx, float dz, float yaw, bool runs)
+    {
+        StartRace(SmallCourse());
+        Host.FrameSeconds = Time.FixedDeltaTime;
+        Host.RunFrames(1);
+        Vector3 before = Game.playerRb.Position;
+
+        Host.SetGamepadStick(new Vector2(h, v));
+        Host.RunFrames(1);
+        Assert.Equal(runs, Game.playerAnimator.GetBool("isRun"));
+        Host.SetGamepadStick(Vector2.Zero);
+        Host.RunFrames(1);
+
+        Vector3 moved = Game.playerRb.Position - before;
+        Assert.Equal(dx, moved.X, 3);
+        Assert.Equal(0f, moved.Y, 5);
+        Assert.Equal(dz, moved.Z, 3);
+        if (v < 0f) Assert.True(MathF.Abs(Mathf.DeltaAngle(Yaw(Game.playerRb.Rotation), 0f)) > 5f, "a turn straight back still starts");
+        else Assert.Equal(yaw, Yaw(Game.playerRb.Rotation), 1);
+        Assert.False(Game.playerAnimator.GetBool("isRun"), "the stick was released, so the last step stopped the run");
+    }
+
+    [Fact]
+    public void The_heading_of_the_stick_is_measured_from_forward_clockwise()
+    {
+        Assert.Equal(0f, PlayerInputSystem.GetEulerAngles(0f, 1f), 4);
+        Assert.Equal(90f, PlayerInputSystem.GetEulerAngles(1f, 0f), 4);
+        Assert.Equal(-90f, PlayerInputSystem.GetEulerAngles(-1f, 0f), 4);
+        Assert.Equal(180f, MathF.Abs(PlayerInputSystem.GetEulerAngles(0f, -1f)), 4);
+    }
+}

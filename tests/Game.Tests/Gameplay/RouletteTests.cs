@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Game.Tests.Support;
+using Source.Scripts;
+using Tabrel;
+
+namespace Game.Tests.Gameplay;
+
+public class RouletteTests : RaceFixture
+{
+    /// <summary>The race on the small course with its kill objects disarmed, so nobody falls while the clock runs.</summary>
+    private ChangePlatformSystem StartCycling(int[] times)
+    {
+        StartRace(SmallCourse(times));
+        foreach (KillObj k in Object.FindObjectsOfType<KillObj>()) k.canCollide = false;
+        return Bootstrap.GetSystem<ChangePlatformSystem>();
+    }
+
+    [Fact]
+    public void A_ten_second_cycle_counts_down_hides_the_spinner_and_starts_again()
+    {
+        ChangePlatformSystem cps = StartCycling(new[] { 10 });
+        GameObject rot = Game.currentRoulette.rotatingObject;
+        TextMesh label = Game.currentRoulette.timer;
+        var shown = new List<string>();
+        float hiddenAt = float.NaN, backAt = float.NaN, zeroAt = float.NaN;
+        bool redSeen = false;
+        Quaternion spin = rot.Transform.Rotation;
+        bool turned = false;
+        for (int f = 0; f < 60 * 11; f++)
+        {
+            Host.RunFrames(1);
+            if (shown.Count == 0 || shown[^1] != label.Text) shown.Add(label.Text);
+            if (!rot.ActiveSelf && float.IsNaN(hiddenAt)) hiddenAt = Game.time;
+            if (Game.time <= 0f && float.IsNaN(zeroAt)) zeroAt = Time.TimeSinceStart;
+            if (!float.IsNaN(hiddenAt) && rot.ActiveSelf && float.IsNaN(backAt)) backAt = Time.TimeSinceStart;
+            if (label.Text == "0" && label.Color == Color.Red) redSeen = true;
+            if (rot.Transform.Rotation != spin) turned = true;
+        }
+        Assert.Equal(new[] { "", "7", "6", "5", "4", "3", "2", "1", "0", "" }, shown.Take(10));
+        Assert.True(turned);
+        Assert.InRange(hiddenAt, 0.2f - 1f / 60f, 0.2f);
+        Assert.InRange(backAt - zeroAt, 0.2f - 1f / 60f, 0.2f + 1f / 60f);
+        Assert.True(redSeen);
+        Assert.Equal(0, cps.timeIndex);
+        Assert.InRange(Game.time, 0f, 10f);
+        Assert.Equal(10f, cps.startTime);
+    }
+
+    [Fact]
+    public void The_label_is_blank_for_the_first_30_percent_and_rounds_halves_to_even()
+    {
+        Assert.Equal("2", ChangePlatformSystem.Label(2.5f));
+        Assert.Equal("4", ChangePlatformSystem.Label(3.5f));
+        Assert.Equal("0", ChangePlatformSystem.Label(0.5f));
+        Assert.Equal("0", ChangePlatformSystem.Label(-0.4f));
+        Assert.Equal("1", ChangePlatformSystem.Label(0.51f));
+    }
+
+    [Fact]
+    public void Cycle_lengths_are_used_in_turn_across_platforms()
+    {
+        ChangePlatformSystem cps = StartCycling(new[] { 3, 5 });
+        Assert.Equal(3f, cps.startTime);
+        Host.RunUntil(() => cps.startTime == 5f, 60 * 5, "the second cycle");
+        // A new platform continues the running countdown.
+        float left = Game.time;
+        GameObject trigger = Game.rolls[1].Transform.Find("NewPlatform")!.GameObject;
+        Bootstrap.GetSystem<PlayerNewPlatformCollisionSystem>().PlayerNewPlatformCollisionCheck(trigger.Transform);
+        Assert.Equal(left, Game.time);
+        Assert.Same(Game.rolls[1].GetComponent<RouletteScript>(), Game.currentRoulette);
+        Assert.Same(Game.currentRoulette.rotatingObject, cps.rotObj);
+        Host.RunUntil(() => cps.startTime == 3f, 60 * 6, "the list starting again");
+        Assert.Equal(1, cps.timeIndex);
+    }
+
+    [Fact]
+    public void The_red_zone_blinks_before_the_kill_window_and_stops_when_the_spinner_hides()
+    {
+        StartCycling(new[] { 4 });
+        var anim = Game.currentRoulette.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
+        Host.RunUntil(() => anim.GetBool("isBlink"), 60 * 4, "the blink");
+        Assert.InRange(Game.time, ChangePlatformSystem.BlinkLead - 1f / 60f, ChangePlatformSystem.BlinkLead);
+        Host.RunUntil(() => Game.time <= KillObj.KillWindow, 60, "the kill window");
+        Assert.True(anim.GetBool("isBlink"), "still warning when the kill objects strike");
+        Assert.True(Game.currentRoulette.rotatingObject.ActiveSelf, "the kill objects are there to strike");
+        Host.RunUntil(() => !anim.GetBool("isBlink"), 60, "the blink's end");
+        Assert.True(Game.time <= 0.2f + 1f / 60f);
+        Assert.True(StaticValues.canChange);
+        Assert.True(Game.canChange);
+    }
+}
