@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -19,7 +20,7 @@ internal static class DiscSector
         float arc = MathF.Min(arcDegrees, 360f);
         if (!(arc > 0f) || radius <= 0f) return;
         int segments = Math.Max(1, (int)MathF.Ceiling(arc / SegmentDegrees));
-        float step = arc / segments * (MathF.PI / 180f);
+        float step = arc / segments * Mathf.Deg2Rad;
         float y0 = center.Y - height * 0.5f, y1 = center.Y + height * 0.5f;
         bool full = arc >= 360f;
 
