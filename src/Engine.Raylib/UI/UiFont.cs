@@ -28,6 +28,16 @@ internal static class UiFont
         return _sizes.Length - 1;
     }
 
+    /// <summary>The atlas for text of this pixel height and its bucket (0 once loading fell back to the built-in font).</summary>
+    public static Font For(float pixelSize, out int bucket)
+    {
+        bucket = BucketFor(pixelSize);
+        Font font = Get(bucket);
+        // Loading may have fallen back to the built-in font, which has one size only.
+        bucket = BucketFor(pixelSize);
+        return font;
+    }
+
     public static Font Get(int bucket)
     {
         if (_useDefault) return Raylib_cs.Raylib.GetFontDefault();

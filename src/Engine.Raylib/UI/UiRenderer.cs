@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Engine.Raylib.Rendering;
 using Raylib_cs;
 using EColor = Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
@@ -14,13 +15,8 @@ namespace Engine.Raylib.UI;
 /// canvas order. Loads the font and sprites on first use; <see cref="Unload"/> frees them before the window closes.
 /// Main thread only.
 /// </summary>
-internal static unsafe class UiRenderer
+internal static class UiRenderer
 {
-    private static readonly Vector2[] _outline =
-    {
-        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
-    };
-
     /// <summary>The TTF file text is drawn with (default: content/fonts/DejaVuSans-Bold.ttf next to the game).</summary>
     public static string FontPath
     {
@@ -74,7 +70,7 @@ internal static unsafe class UiRenderer
             if (tex.Id != 0)
             {
                 var src = new Rectangle(0f, 0f, tex.Width * fill, tex.Height);
-                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRaylib(tint));
+                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint.ToRaylib());
                 return;
             }
         }
@@ -85,7 +81,7 @@ internal static unsafe class UiRenderer
     private static void DrawBox(Rectangle rect, float radius, EColor color)
     {
         if (color.A <= 0f) return;
-        RColor c = ToRaylib(color);
+        RColor c = color.ToRaylib();
         float shortSide = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0.5f || shortSide <= 1f)
         {
@@ -104,10 +100,7 @@ internal static unsafe class UiRenderer
         float px = MathF.Round(text.FontSize * scale);
         if (px < 1f) return;
         URect r = text.LaidOutRect;
-        int bucket = UiFont.BucketFor(px);
-        Font font = UiFont.Get(bucket);
-        // Loading may have fallen back to the built-in font, which has one size only.
-        bucket = UiFont.BucketFor(px);
+        Font font = UiFont.For(px, out int bucket);
 
         if (text.RenderCache is not TextLayout layout)
         {
@@ -142,16 +135,7 @@ internal static unsafe class UiRenderer
                 _ => r.Right - w,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
-            fixed (byte* p = layout.Line(i))
-            {
-                if (outline > 0f && outlineColor.A > 0f)
-                {
-                    RColor oc = ToRaylib(outlineColor);
-                    for (int k = 0; k < _outline.Length; k++)
-                        Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos + _outline[k] * outline, px, 0f, oc);
-                }
-                Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0f, ToRaylib(color));
-            }
+            OutlinedText.Draw(font, layout.Line(i), pos, px, color.ToRaylib(), outline, outlineColor.ToRaylib());
         }
     }
 
@@ -163,7 +147,7 @@ internal static unsafe class UiRenderer
         Vector2 knobPos = joystick.KnobScreenPosition;
         DrawDisc(basePos, joystick.BaseRadius * scale, joystick.BaseColor, joystick.BaseSprite);
         Raylib_cs.Raylib.DrawRing(basePos, joystick.BaseRadius * scale - MathF.Max(2f, 6f * scale), joystick.BaseRadius * scale,
-            0f, 360f, 48, ToRaylib(joystick.KnobColor.WithAlpha(joystick.KnobColor.A * 0.6f)));
+            0f, 360f, 48, joystick.KnobColor.WithAlpha(joystick.KnobColor.A * 0.6f).ToRaylib());
         DrawDisc(knobPos, joystick.KnobRadius * scale, joystick.KnobColor, joystick.KnobSprite);
     }
 
@@ -177,17 +161,13 @@ internal static unsafe class UiRenderer
             {
                 var src = new Rectangle(0f, 0f, tex.Width, tex.Height);
                 var dest = new Rectangle(center.X - radius, center.Y - radius, radius * 2f, radius * 2f);
-                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, ToRaylib(color));
+                Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color.ToRaylib());
                 return;
             }
         }
         if (sprite != null) color = Multiply(color, sprite.Color);
-        Raylib_cs.Raylib.DrawCircleV(center, radius, ToRaylib(color));
+        Raylib_cs.Raylib.DrawCircleV(center, radius, color.ToRaylib());
     }
 
     private static EColor Multiply(EColor a, EColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    private static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
 }

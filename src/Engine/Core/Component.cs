@@ -12,6 +12,24 @@ namespace Engine.Core;
 /// </summary>
 public abstract partial class Component : Object
 {
+    // Life-cycle flags. Only the loop's bookkeeping (this class, ComponentRegistry, ComponentList) writes them.
+    //
+    // flag         means                                          set by                          cleared by
+    // Awoken       Awake has run (once, ever)                     Activate                        never
+    // Live         enabled and active: OnEnable ran, no           Activate, before OnEnable       GoDormant, before OnDisable
+    //              OnDisable since (IsActiveAndEnabled)
+    // Started      Start has run (once, ever)                     RunStarts, before Start         never
+    // StartQueued  in the start queue, at most once               QueueStart                      RunStarts
+    // InBatch      in the wake-up batch, at most once; a          AddToBatch                      the batch's drain; destruction
+    //              refresh waits for the drain
+    // ListSlots    bits: physically in a pass list (low nibble)   ComponentList.Add / Prepare     ComponentList.Prepare / Clear
+    //              or waiting to join it (high nibble)
+    //
+    // Legal: Live and Started each imply Awoken. StartQueued is set only on a live component that has not started
+    // (one that started or went dormant while queued is skipped). InBatch is set only while an activation is due
+    // (not Awoken, or not Live though it should be). A list slot may outlive membership until the list is next
+    // prepared, so membership of a pass is no flag of its own: a component is in the update pass exactly while it is
+    // Live and Started and its class overrides Update (likewise FixedUpdate); see InUpdatePass and InFixedPass.
     private GameObject? _gameObject;
     private bool _enabled = true;
 
@@ -22,10 +40,14 @@ public abstract partial class Component : Object
     internal bool Started;
     internal bool StartQueued;
     internal bool Live;
-    internal bool InUpdateList;
-    internal bool InFixedList;
     internal bool InBatch;
     internal byte ListSlots;
+
+    /// <summary>Belongs to the per-frame pass: live, started, and of a class that overrides <see cref="Update"/>.</summary>
+    internal bool InUpdatePass => Live && Started && Info.HasUpdate;
+
+    /// <summary>Belongs to the per-step pass: live, started, and of a class that overrides <see cref="FixedUpdate"/>.</summary>
+    internal bool InFixedPass => Live && Started && Info.HasFixedUpdate;
 
     /// <summary>The object this component sits on.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

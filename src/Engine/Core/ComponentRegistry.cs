@@ -7,8 +7,8 @@ namespace Engine.Core;
 /// </summary>
 internal static class ComponentRegistry
 {
-    private static readonly ComponentList _update = new(static c => c.InUpdateList, 1);
-    private static readonly ComponentList _fixed = new(static c => c.InFixedList, 2);
+    private static readonly ComponentList _update = new(static c => c.InUpdatePass, 1);
+    private static readonly ComponentList _fixed = new(static c => c.InFixedPass, 2);
     private static readonly List<Component> _startQueue = new();
     private static readonly List<Component> _startRun = new();
     private static readonly List<Component> _batch = new();
@@ -101,14 +101,17 @@ internal static class ComponentRegistry
     /// <summary>Adds a started, live component to the passes it opted into.</summary>
     public static void Join(Component c)
     {
-        if (c.Info.HasUpdate && !c.InUpdateList) { c.InUpdateList = true; _update.Add(c); }
-        if (c.Info.HasFixedUpdate && !c.InFixedList) { c.InFixedList = true; _fixed.Add(c); }
+        // A list records a component once, however often it joins before the list is next prepared.
+        if (c.InUpdatePass) _update.Add(c);
+        if (c.InFixedPass) _fixed.Add(c);
     }
 
+    /// <summary>Called once the component is no longer live: the lists drop it when next prepared.</summary>
     public static void Leave(Component c)
     {
-        if (c.InUpdateList) { c.InUpdateList = false; _update.MarkRemoved(); }
-        if (c.InFixedList) { c.InFixedList = false; _fixed.MarkRemoved(); }
+        if (!c.Started) return;
+        if (c.Info.HasUpdate) _update.MarkRemoved();
+        if (c.Info.HasFixedUpdate) _fixed.MarkRemoved();
     }
 
     /// <summary>Applies pending joins and leaves of both passes (once a frame, so a paused clock lets nothing pile up).</summary>
@@ -146,7 +149,8 @@ internal static class ComponentRegistry
         for (int i = 0; i < _update.Count; i++)
         {
             var c = _update[i];
-            if (!c.InUpdateList || !c.Live) continue;
+            // Only live ones: a component that left this frame stays in the list until it is next prepared.
+            if (!c.Live) continue;
             try { c.Update(); }
             catch (Exception e) { Report(c, "Update", e); }
         }
@@ -158,7 +162,7 @@ internal static class ComponentRegistry
         for (int i = 0; i < _fixed.Count; i++)
         {
             var c = _fixed[i];
-            if (!c.InFixedList || !c.Live) continue;
+            if (!c.Live) continue;
             try { c.FixedUpdate(); }
             catch (Exception e) { Report(c, "FixedUpdate", e); }
         }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Physics;
 
 namespace Engine.Core;
 
@@ -15,6 +16,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, nameof(Component.Update));
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         HasQuit = Overrides(type, nameof(Component.OnApplicationQuit));
+        Messages = MessagesOf(type);
         IsTransform = type == typeof(Transform);
     }
 
@@ -24,6 +26,9 @@ internal sealed class ComponentTypeInfo
     public bool HasFixedUpdate { get; }
     public bool HasQuit { get; }
     public bool IsTransform { get; }
+
+    /// <summary>The physics messages the class overrides a handler for; the worlds send only those.</summary>
+    public PhysicsMessages Messages { get; }
 
     public static ComponentTypeInfo Get(Type type)
     {
@@ -50,9 +55,24 @@ internal sealed class ComponentTypeInfo
         return m;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static PhysicsMessages MessagesOf(Type type)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, binder: null, Type.EmptyTypes, modifiers: null);
+        var m = PhysicsMessages.None;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) m |= PhysicsMessages.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) m |= PhysicsMessages.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) m |= PhysicsMessages.TriggerExit;
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) m |= PhysicsMessages.CollisionEnter;
+        if (Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision))) m |= PhysicsMessages.CollisionExit;
+        if (Overrides(type, nameof(Component.OnTriggerEnter2D), typeof(Collider2D))) m |= PhysicsMessages.TriggerEnter2D;
+        if (Overrides(type, nameof(Component.OnTriggerExit2D), typeof(Collider2D))) m |= PhysicsMessages.TriggerExit2D;
+        if (Overrides(type, nameof(Component.OnCollisionEnter2D), typeof(Collision2D))) m |= PhysicsMessages.CollisionEnter2D;
+        if (Overrides(type, nameof(Component.OnCollisionExit2D), typeof(Collision2D))) m |= PhysicsMessages.CollisionExit2D;
+        return m;
+    }
+
+    private static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, binder: null, parameters, modifiers: null);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

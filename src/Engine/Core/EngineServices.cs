@@ -1,14 +1,49 @@
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Tweening;
+using Engine.UI;
+
 namespace Engine.Core;
 
-/// <summary>The registered engine subsystems, called by the loop in registration order.</summary>
+/// <summary>
+/// The engine subsystems the loop calls at fixed points of every frame. Each one registers itself the same way, on
+/// first use: <c>Instance => _instance ??= EngineServices.Registered(new X())</c>. They run in the order of
+/// <see cref="_order"/>, whatever order they were first touched in; a service not in that table runs after them,
+/// in registration order. Main thread only.
+/// </summary>
 public static class EngineServices
 {
-    private static readonly List<IEngineService> _services = new();
+    // The 3D world steps and sends its messages first; the 2D contacts then see the transforms the step moved;
+    // the crowd drops its snapshot of where agents stood only once both have moved them. Tweens (late in the frame)
+    // and the UI (early in the frame) have phases of their own and come last.
+    private static readonly Type[] _order =
+    {
+        typeof(PhysicsWorld),
+        typeof(Physics2DWorld),
+        typeof(NavCrowd),
+        typeof(TweenRunner),
+        typeof(UISystem),
+    };
+
+    // A slot per table entry, so a service registered while the others are being called shifts none of them.
+    private static readonly IEngineService?[] _known = new IEngineService?[_order.Length];
+    private static readonly List<IEngineService> _others = new();
 
     /// <summary>Registers a subsystem once; registering the same instance again does nothing.</summary>
     public static void Register(IEngineService service)
     {
-        if (!_services.Contains(service)) _services.Add(service);
+        ArgumentNullException.ThrowIfNull(service);
+        int slot = Array.IndexOf(_order, service.GetType());
+        if (slot >= 0)
+        {
+            if (_known[slot] != null && !ReferenceEquals(_known[slot], service))
+                throw new InvalidOperationException($"A second {service.GetType().Name} cannot be registered.");
+            _known[slot] = service;
+        }
+        else if (!_others.Contains(service))
+        {
+            _others.Add(service);
+        }
     }
 
     /// <summary>Registers service and hands it back: <c>_instance ??= EngineServices.Registered(new X())</c> makes a lazy, registered singleton.</summary>
@@ -20,47 +55,45 @@ public static class EngineServices
 
     public static T? Get<T>() where T : class, IEngineService
     {
-        for (int i = 0; i < _services.Count; i++)
-            if (_services[i] is T t) return t;
+        for (int i = 0; i < Count; i++)
+            if (At(i) is T t) return t;
         return null;
     }
 
-    internal static void EarlyFrame()
-    {
-        for (int i = 0; i < _services.Count; i++) Guard(_services[i], static s => s.EarlyFrame());
-    }
+    private static int Count => _known.Length + _others.Count;
+
+    private static IEngineService? At(int i) => i < _known.Length ? _known[i] : _others[i - _known.Length];
+
+    // Phase arguments pass through a field, so the cached static delegates below capture nothing.
+    private static float _dt;
+
+    internal static void EarlyFrame() => Each(static s => s.EarlyFrame(), "EarlyFrame");
 
     internal static void FixedStep(float dt)
     {
-        for (int i = 0; i < _services.Count; i++)
-        {
-            try { _services[i].FixedStep(dt); }
-            catch (Exception e) { Log.Error($"{_services[i].GetType().Name}.FixedStep failed: {e}"); }
-        }
+        _dt = dt;
+        Each(static s => s.FixedStep(_dt), "FixedStep");
     }
 
     internal static void LateFrame(float dt)
     {
-        for (int i = 0; i < _services.Count; i++)
+        _dt = dt;
+        Each(static s => s.LateFrame(_dt), "LateFrame");
+    }
+
+    internal static void NotifySceneLoaded() => Each(static s => s.SceneLoaded(), "SceneLoaded");
+
+    internal static void ResetAll() => Each(static s => s.Reset(), "Reset");
+
+    /// <summary>Calls every registered service in order; one that throws is logged and the others still run.</summary>
+    private static void Each(Action<IEngineService> call, string what)
+    {
+        for (int i = 0; i < Count; i++)
         {
-            try { _services[i].LateFrame(dt); }
-            catch (Exception e) { Log.Error($"{_services[i].GetType().Name}.LateFrame failed: {e}"); }
+            var s = At(i);
+            if (s == null) continue;
+            try { call(s); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}.{what} failed: {e}"); }
         }
-    }
-
-    internal static void NotifySceneLoaded()
-    {
-        for (int i = 0; i < _services.Count; i++) Guard(_services[i], static s => s.SceneLoaded());
-    }
-
-    internal static void ResetAll()
-    {
-        for (int i = 0; i < _services.Count; i++) Guard(_services[i], static s => s.Reset());
-    }
-
-    private static void Guard(IEngineService s, Action<IEngineService> call)
-    {
-        try { call(s); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
     }
 }

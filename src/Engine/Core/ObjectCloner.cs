@@ -5,18 +5,25 @@ using System.Reflection;
 namespace Engine.Core;
 
 /// <summary>
-/// Deep copy of a hierarchy. Each component is constructed afresh (so fields the copy does not carry keep their
-/// initial values) and its carried fields are copied: values, strings, references to engine objects and assets,
-/// arrays and lists of those, and [Serializable] classes (deep). References to objects inside the copied hierarchy
-/// are remapped to the copies; references outside are kept. Delegates and [NonSerialized] fields are not carried.
+/// Deep copy of a hierarchy. Each component is constructed afresh, then every instance field its class and base
+/// classes declare (public or private) is copied from the original as it is at that moment, so run-time state
+/// travels with the copy, not only what the template was set up with. Carried: values, strings, engine objects and
+/// assets, interfaces, types, one-dimensional arrays, <see cref="List{T}"/>, <see cref="Dictionary{TKey,TValue}"/>
+/// and <see cref="HashSet{T}"/> (new containers with the original's comparer), and [Serializable] game classes (deep).
+/// References to objects inside the copied hierarchy are remapped to their copies, also as elements, keys and values;
+/// references outside are kept. Not carried, keeping the new component's initial value: [NonSerialized] fields,
+/// delegates and events, and plain classes that are not [Serializable]. A collection that cannot be carried whole
+/// (another collection type, or elements of a type a copy cannot carry) refuses the copy with an error naming the
+/// class and field, before anything is created.
 /// </summary>
 internal static class ObjectCloner
 {
-    private enum FieldKind { Value, Reference, Array, List, Deep, DeepStruct }
+    private enum FieldKind { Value, Reference, Array, List, Dictionary, Set, Deep, DeepStruct, Refused }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
 
     private static readonly Dictionary<Type, FieldPlan[]> _plans = new();
+    private static readonly HashSet<Type> _planning = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3 position, Quaternion rotation, bool setPose) where T : Object
     {
@@ -31,6 +38,7 @@ internal static class ObjectCloner
             _ => throw new NotSupportedException($"Objects of type {original.GetType().Name} cannot be copied into a scene."),
         };
 
+        CheckCarried(source);
         var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         int batch = ComponentRegistry.BeginBatch();
@@ -54,6 +62,17 @@ internal static class ObjectCloner
             ComponentRegistry.EndBatch(batch);
         }
         return (T)map[original];
+    }
+
+    /// <summary>Plans every component class of the hierarchy first, so a refused field stops the copy before it starts.</summary>
+    private static void CheckCarried(GameObject src)
+    {
+        for (int i = 0; i < src.ComponentCount; i++)
+        {
+            var c = src.ComponentAt(i);
+            if (c is not Transform && !c.IsDestroyed) PlanFor(c.GetType());
+        }
+        for (int i = 0; i < src.Transform.ChildCount; i++) CheckCarried(src.Transform.GetChild(i).GameObject);
     }
 
     private static GameObject CloneTree(GameObject src, Transform? parentCopy, Dictionary<Object, Object> map, List<(Component, Component)> pairs)
@@ -118,6 +137,29 @@ internal static class ObjectCloner
                 for (int i = 0; i < src.Count; i++) dst.Add(Remap(src[i], map, depth));
                 return dst;
             }
+            case FieldKind.Dictionary:
+            {
+                var src = (IDictionary)v;
+                Type t = v.GetType();
+                object comparer = t.GetProperty("Comparer")!.GetValue(v)!;
+                var dst = (IDictionary)Activator.CreateInstance(t, src.Count, comparer)!;
+                foreach (DictionaryEntry e in src) dst.Add(Remap(e.Key, map, depth)!, Remap(e.Value, map, depth));
+                return dst;
+            }
+            case FieldKind.Set:
+            {
+                Type t = v.GetType();
+                object comparer = t.GetProperty("Comparer")!.GetValue(v)!;
+                object dst = Activator.CreateInstance(t, comparer)!;
+                MethodInfo add = t.GetMethod("Add")!;
+                var args = new object?[1];
+                foreach (object? e in (IEnumerable)v)
+                {
+                    args[0] = Remap(e, map, depth);
+                    add.Invoke(dst, args);
+                }
+                return dst;
+            }
             case FieldKind.Deep:
             case FieldKind.DeepStruct:
                 return DeepCopy(v, map, depth + 1);
@@ -159,36 +201,76 @@ internal static class ObjectCloner
     {
         if (_plans.TryGetValue(type, out var plan)) return plan;
         var list = new List<FieldPlan>();
-        for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
+        _planning.Add(type);
+        try
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
             {
-                if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
-                var kind = Classify(f.FieldType);
-                if (kind != null) list.Add(new FieldPlan(f, kind.Value));
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NonSerializedAttribute), inherit: false)) continue;
+                    var kind = Classify(f.FieldType);
+                    if (kind == FieldKind.Refused)
+                        throw new InvalidOperationException(
+                            $"{type.Name} cannot be copied: its field '{f.Name}' ({Describe(f.FieldType)}) is a collection a copy cannot carry; " +
+                            "make it a list, array, dictionary or set of values, strings, engine objects or [Serializable] classes, or mark it [NonSerialized].");
+                    if (kind == null) continue;
+                    list.Add(new FieldPlan(f, kind.Value));
+                    // Nested serialized classes are planned now too, so their refusals also come before the copy.
+                    foreach (Type inner in DeepTypesOf(f.FieldType))
+                        if (!_planning.Contains(inner)) PlanFor(inner);
+                }
             }
+        }
+        finally
+        {
+            _planning.Remove(type);
         }
         plan = list.ToArray();
         _plans[type] = plan;
         return plan;
     }
 
+    private static IEnumerable<Type> DeepTypesOf(Type ft)
+    {
+        if (ft.IsArray) ft = ft.GetElementType()!;
+        if (ft.IsGenericType)
+        {
+            foreach (Type a in ft.GetGenericArguments())
+                if (IsDeepType(a) || (a.IsValueType && CarriesReferences(a))) yield return a;
+            yield break;
+        }
+        if (IsDeepType(ft) || (ft.IsValueType && CarriesReferences(ft))) yield return ft;
+    }
+
+    private static string Describe(Type t) =>
+        t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Describe))}>" : t.Name;
+
     private static FieldKind? Classify(Type ft)
     {
         if (ft.IsValueType) return CarriesReferences(ft) ? FieldKind.DeepStruct : FieldKind.Value;
         if (ft == typeof(string)) return FieldKind.Value;
         if (typeof(Delegate).IsAssignableFrom(ft)) return null;
-        if (typeof(Object).IsAssignableFrom(ft) || ft.IsInterface || ft == typeof(object)) return FieldKind.Reference;
-        if (ft.IsArray && ft.GetArrayRank() == 1) return Carried(ft.GetElementType()!) ? FieldKind.Array : null;
-        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-            return Carried(ft.GetGenericArguments()[0]) ? FieldKind.List : null;
+        if (typeof(Object).IsAssignableFrom(ft) || ft.IsInterface || ft == typeof(object) || typeof(MemberInfo).IsAssignableFrom(ft))
+            return FieldKind.Reference;
+        if (ft.IsArray) return ft.GetArrayRank() == 1 && Carried(ft.GetElementType()!) ? FieldKind.Array : FieldKind.Refused;
+        if (ft.IsGenericType)
+        {
+            Type def = ft.GetGenericTypeDefinition();
+            Type[] args = ft.GetGenericArguments();
+            if (def == typeof(List<>)) return Carried(args[0]) ? FieldKind.List : FieldKind.Refused;
+            if (def == typeof(Dictionary<,>)) return Carried(args[0]) && Carried(args[1]) ? FieldKind.Dictionary : FieldKind.Refused;
+            if (def == typeof(HashSet<>)) return Carried(args[0]) ? FieldKind.Set : FieldKind.Refused;
+        }
         if (IsDeepType(ft)) return FieldKind.Deep;
+        // Any other collection would arrive empty or missing: refuse rather than copy less than there is.
+        if (typeof(IEnumerable).IsAssignableFrom(ft)) return FieldKind.Refused;
         return null;
     }
 
     private static bool Carried(Type element) =>
         element.IsValueType || element == typeof(string) || typeof(Object).IsAssignableFrom(element)
-        || element.IsInterface || IsDeepType(element);
+        || element.IsInterface || element == typeof(object) || typeof(MemberInfo).IsAssignableFrom(element) || IsDeepType(element);
 
     private static readonly Dictionary<Type, bool> _structsWithReferences = new();
 
@@ -202,7 +284,7 @@ internal static class ObjectCloner
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             Type ft = f.FieldType;
-            if (ft.IsValueType ? CarriesReferences(ft) : ft != typeof(string) && Classify(ft) is FieldKind.Reference or FieldKind.Array or FieldKind.List or FieldKind.Deep)
+            if (ft.IsValueType ? CarriesReferences(ft) : ft != typeof(string) && Classify(ft) is FieldKind.Reference or FieldKind.Array or FieldKind.List or FieldKind.Dictionary or FieldKind.Set or FieldKind.Deep)
             {
                 carries = true;
                 break;

@@ -5,6 +5,9 @@ public static class Random
 {
     private static System.Random _rng = new(Environment.TickCount);
 
+    /// <summary>The seed an engine reset starts from, so runs after a reset draw the same numbers.</summary>
+    internal const int ResetSeed = 0;
+
     /// <summary>Restarts the sequence; the same seed gives the same numbers.</summary>
     public static void InitState(int seed) => _rng = new System.Random(seed);
 
@@ -21,4 +24,6 @@ public static class Random
 
     /// <summary>A float in [0, 1].</summary>
     public static float Value => Range(0f, 1f);
+
+    internal static void Reset() => InitState(ResetSeed);
 }

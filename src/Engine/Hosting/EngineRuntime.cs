@@ -10,7 +10,8 @@ public static class EngineRuntime
 {
     /// <summary>
     /// Drops every scene object, pending work, registered scene (unless keepScenes), resource and service state,
-    /// and restarts the clocks. Static members of game code are the game's to reset.
+    /// restarts the clocks, puts the screen back to its default size and reseeds the random source with a fixed
+    /// seed. Static members of game code are the game's to reset.
     /// </summary>
     public static void Reset(bool keepScenes = false)
     {
@@ -25,6 +26,8 @@ public static class EngineRuntime
         VirtualStick.Release();
         PlayerPrefs.Unload();
         Time.Reset();
+        Screen.Reset();
+        Engine.Core.Random.Reset();
         Log.ClearCapture();
     }
 }

@@ -18,7 +18,7 @@ public sealed class HeadlessHost
     private readonly HashSet<Key> _keys = new();
     private Vector2 _stick;
 
-    public HeadlessHost(int width = 1080, int height = 1920, float frameSeconds = 1f / 60f)
+    public HeadlessHost(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, float frameSeconds = 1f / 60f)
     {
         FrameSeconds = frameSeconds;
         Screen.SetSize(width, height);

@@ -125,10 +125,13 @@ public sealed class Physics2DWorld : IEngineService
 
     private void DeliverTo(GameObject go, in Message m)
     {
+        PhysicsMessages wanted = m.Trigger
+            ? m.Enter ? PhysicsMessages.TriggerEnter2D : PhysicsMessages.TriggerExit2D
+            : m.Enter ? PhysicsMessages.CollisionEnter2D : PhysicsMessages.CollisionExit2D;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAt(i);
-            if (comp.IsDestroyed) continue;
+            if ((comp.Info.Messages & wanted) == 0 || comp.IsDestroyed) continue;
             try
             {
                 if (m.Trigger)

@@ -249,10 +249,19 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTo(GameObject go, in PhysicsMessage m)
     {
+        PhysicsMessages wanted = m.Kind switch
+        {
+            PhysicsMessageKind.TriggerEnter => PhysicsMessages.TriggerEnter,
+            PhysicsMessageKind.TriggerStay => PhysicsMessages.TriggerStay,
+            PhysicsMessageKind.TriggerExit => PhysicsMessages.TriggerExit,
+            PhysicsMessageKind.CollisionEnter => PhysicsMessages.CollisionEnter,
+            _ => PhysicsMessages.CollisionExit,
+        };
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAt(i);
-            if (comp.IsDestroyed) continue;
+            // Only classes that override the handler hear of it, as only overriders join the update passes.
+            if ((comp.Info.Messages & wanted) == 0 || comp.IsDestroyed) continue;
             try
             {
                 switch (m.Kind)

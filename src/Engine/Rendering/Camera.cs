@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// A view into the scene along its transform's forward (+Z), +X to the right of the picture, +Y up.
 /// Screen points are window pixels with the origin at the top left and y growing downwards (the UI's coordinates);
-/// their z is the distance in front of the camera.
+/// their z is the distance in front of the camera. <see cref="ViewMatrix"/> and <see cref="ProjectionMatrix"/> are the
+/// only projection math of the engine: the renderer draws with them and the screen-point conversions read them.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -41,6 +42,41 @@ public sealed class Camera : Component
     /// <summary>Width over height of the screen.</summary>
     public static float Aspect => Screen.Width / (float)Screen.Height;
 
+    /// <summary>
+    /// World to view space (row vectors, <c>v * M</c>): the camera at the origin looking along +Z, +X right, +Y up.
+    /// The transform's scale plays no part.
+    /// </summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>
+    /// View space to GL clip space (row vectors) at the screen's current aspect: x and y to [-1, 1] across the picture
+    /// (+Y up), depth from the near plane (-1) to the far plane (+1); w is the view depth for a perspective camera.
+    /// Since the view looks along +Z, the winding of triangles is mirrored against GL's right-handed eye space.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float n = NearClipPlane, f = FarClipPlane;
+            if (Orthographic)
+            {
+                float h = OrthographicSize;
+                return new Matrix4x4(
+                    1f / (h * Aspect), 0f, 0f, 0f,
+                    0f, 1f / h, 0f, 0f,
+                    0f, 0f, 2f / (f - n), 0f,
+                    0f, 0f, -(f + n) / (f - n), 1f);
+            }
+            float t = 1f / MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+            return new Matrix4x4(
+                t / Aspect, 0f, 0f, 0f,
+                0f, t, 0f, 0f,
+                0f, 0f, (f + n) / (f - n), 1f,
+                0f, 0f, -2f * f * n / (f - n), 0f);
+        }
+    }
+
     protected internal override void OnEnable() => _all.Add(this);
 
     protected internal override void OnDisable() => _all.Remove(this);
@@ -48,22 +84,11 @@ public sealed class Camera : Component
     /// <summary>World point to window pixels (top-left origin) and its depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        Vector3 p = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float halfH, halfW;
-        Vector2 ndc;
-        if (Orthographic)
-        {
-            halfH = OrthographicSize;
-            halfW = halfH * Aspect;
-            ndc = new Vector2(p.X / halfW, p.Y / halfH);
-        }
-        else
-        {
-            float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-            float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
-            ndc = new Vector2(p.X / (z * t * Aspect), p.Y / (z * t));
-        }
-        return new Vector3((ndc.X + 1f) * 0.5f * Screen.Width, (1f - ndc.Y) * 0.5f * Screen.Height, p.Z);
+        Vector3 view = Vector3.Transform(world, ViewMatrix);
+        Vector4 clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        float nx = clip.X / w, ny = clip.Y / w;
+        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, view.Z);
     }
 
     /// <summary>Ray from the camera through a window pixel (top-left origin): origin and unit direction.</summary>
@@ -71,15 +96,19 @@ public sealed class Camera : Component
     {
         float nx = pixel.X / Screen.Width * 2f - 1f;
         float ny = 1f - pixel.Y / Screen.Height * 2f;
+        Matrix4x4 proj = ProjectionMatrix;
+        // The projection scales x and y only, so its diagonal undoes it: a view-space offset (ortho) or slope (perspective).
+        var local = new Vector3(nx / proj.M11, ny / proj.M22, 0f);
         Quaternion rot = Transform.Rotation;
-        if (Orthographic)
-        {
-            var local = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, 0f);
-            return (Transform.Position + Vector3.Transform(local, rot), Transform.Forward);
-        }
-        float t = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-        var dir = Vector3.Normalize(new Vector3(nx * t * Aspect, ny * t, 1f));
-        return (Transform.Position, Vector3.Transform(dir, rot));
+        if (Orthographic) return (Transform.Position + Vector3.Transform(local, rot), Transform.Forward);
+        return (Transform.Position, Vector3.Transform(Vector3.Normalize(local with { Z = 1f }), rot));
+    }
+
+    /// <summary>How many window pixels one world unit spans at this view depth (the picture's vertical scale).</summary>
+    public float PixelsPerUnit(float depth)
+    {
+        float w = Orthographic ? 1f : MathF.Max(depth, 1e-6f);
+        return ProjectionMatrix.M22 * 0.5f * Screen.Height / w;
     }
 
     internal static void ResetAll() => _all.Clear();

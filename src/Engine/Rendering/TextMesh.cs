@@ -27,6 +27,9 @@ public sealed class TextMesh : Component
     /// <summary>Offset from the transform, in world units.</summary>
     public Vector3 Offset;
 
+    /// <summary>The renderer's measurements of the text, kept between frames.</summary>
+    [NonSerialized] internal object? RenderCache;
+
     /// <summary>Outline colour; a zero alpha draws none.</summary>
     public Color OutlineColor = new(0f, 0f, 0f, 0.8f);
 }

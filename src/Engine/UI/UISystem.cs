@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UISystem : IEngineService
 {
-    private static readonly UISystem _instance = new();
+    private static UISystem? _instance;
     private static readonly List<Canvas> _canvases = new();
     private static readonly List<UIBehaviour> _widgets = new();
     private static Button? _pressedButton;
@@ -24,9 +24,12 @@ internal sealed class UISystem : IEngineService
     /// <summary>Widgets of the last layout, in drawing order (the last one is on top).</summary>
     internal static List<UIBehaviour> Widgets => _widgets;
 
+    /// <summary>The UI service, registered on first use like every engine service.</summary>
+    internal static UISystem Instance => _instance ??= EngineServices.Registered(new UISystem());
+
     internal static void AddCanvas(Canvas canvas)
     {
-        EngineServices.Register(_instance);
+        _ = Instance;
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
     }
 

@@ -8,7 +8,7 @@ namespace Tabrel;
 /// inject and the four framework events; it starts each scene run, runs the current state's passes after every other
 /// component's own, and offers state changes, saving and restarts. Main thread only.
 /// </summary>
-[RunOrder(500)]
+[RunOrder(StartOrder.Entry)]
 public sealed class Bootstrap : Component
 {
     /// <summary>The configuration asset handed to every system.</summary>

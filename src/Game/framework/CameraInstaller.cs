@@ -8,7 +8,7 @@ namespace Tabrel;
 /// Keeps the horizontal extent the cameras were authored to show at the target aspect ratio on the actual screen.
 /// Every resize works from the values captured at start, so resizing again never compounds. Main thread only.
 /// </summary>
-[RunOrder(10)]
+[RunOrder(StartOrder.Installers)]
 public sealed class CameraInstaller : Component
 {
     public bool scaleFOV;

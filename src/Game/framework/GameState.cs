@@ -78,6 +78,12 @@ public sealed class GameState
         }
     }
 
+    /// <summary>Opens the screens activation opens, in the same order: this state's own and every sub-state's extra ones.</summary>
+    public void OpenScreens()
+    {
+        for (int i = 0; i < StatesIncludingSubstates.Length; i++) HandleScreens(StatesIncludingSubstates[i]);
+    }
+
     public void Deactivate(bool ignoreCheck)
     {
         if (ignoreCheck)

@@ -7,7 +7,7 @@ namespace Tabrel;
 /// registry and current state to <see cref="Bootstrap"/>, and then carries out every state change. A configuration
 /// error stops the installation with one error line; the start event then activates nothing.
 /// </summary>
-[RunOrder(10)]
+[RunOrder(StartOrder.Installers)]
 public sealed class GameStateInstaller : Component
 {
     public bool useArray;

@@ -8,7 +8,7 @@ namespace Tabrel;
 /// Injectable: every instance field the system's class declares (any access) and the non-private instance fields of its
 /// game base classes. Every matching object is written in turn, so the last match of the list wins: the newest run's.
 /// </summary>
-[RunOrder(100)]
+[RunOrder(StartOrder.Injections)]
 public sealed class InjectionsInstaller : Component
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();

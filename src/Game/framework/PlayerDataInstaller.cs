@@ -8,7 +8,7 @@ namespace Tabrel;
 /// Loads the player's progress when the scene starts, lists it for injection, and writes it back on the save event.
 /// Text under the key that does not read as a record is kept under another key and the run starts from a fresh record.
 /// </summary>
-[RunOrder(10)]
+[RunOrder(StartOrder.Installers)]
 public sealed class PlayerDataInstaller : Component
 {
     public const string saveKey = "saveKey";

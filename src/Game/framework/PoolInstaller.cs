@@ -5,7 +5,7 @@ using Tabrel.Pooling;
 namespace Tabrel;
 
 /// <summary>When pooling is on, loads every <see cref="Pool"/> asset under the loading path (nested folders included) and sets the pools up.</summary>
-[RunOrder(10)]
+[RunOrder(StartOrder.Installers)]
 public sealed class PoolInstaller : Component
 {
     public bool usePooling;

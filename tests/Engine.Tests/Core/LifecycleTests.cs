@@ -117,6 +117,43 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(1, ComponentRegistry.FixedUpdateCount);
     }
 
+    /// <summary>Turns its target off and, if asked, on again during its own update.</summary>
+    [RunOrder(-10)]
+    private sealed class Toggler : Component
+    {
+        public Probe? Target;
+        public bool BackOn;
+
+        protected internal override void Update()
+        {
+            if (Target == null) return;
+            Target.Enabled = false;
+            if (BackOn) Target.Enabled = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0, 3)]
+    [InlineData(true, 3, 3)]
+    public void A_component_switched_off_and_on_inside_the_update_walk_updates_once_a_frame_and_off_not_at_all(
+        bool backOn, int updates, int frames)
+    {
+        Probe? p = null;
+        Toggler? t = null;
+        StartScene(() =>
+        {
+            p = new GameObject("p").AddComponent<Probe>();
+            t = new GameObject("t").AddComponent<Toggler>();
+        });
+        Host.RunFrames(1);
+        int before = p!.Updates;
+        t!.Target = p;
+        t.BackOn = backOn;
+        Host.RunFrames(frames);
+        Assert.Equal(updates, p.Updates - before);
+        Assert.Equal(backOn ? 1 : 0, ComponentRegistry.UpdateCount - 1);
+    }
+
     [Fact]
     public void Destroy_applies_at_end_of_frame_and_object_never_runs_again()
     {

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Raylib.Hosting;
 using Engine.Rendering;
 using Engine.Tests.Support;
+using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Hosting;
 
@@ -45,19 +46,38 @@ public class HostTests : EngineFixture
         SceneManager.RegisterScene(0, "window", () =>
         {
             var cam = new GameObject("cam") { Tag = "MainCamera" };
-            cam.AddComponent<Camera>();
+            cam.AddComponent<Camera>().BackgroundColor = Color.Blue;
             cam.Transform.Position = new Vector3(0, 2, -6);
             var box = new GameObject("box");
             box.AddComponent<MeshRenderer>().Material = new Material("red", Color.Red);
             q = new GameObject("q").AddComponent<Quitter>();
         });
         string shot = Path.Combine(Path.GetTempPath(), "tabrel-host-" + Guid.NewGuid().ToString("N") + ".png");
+        Vector3 boxOnScreen = default;
         var host = new DesktopHost("test", 270, 480) { MaxFrames = 5 };
-        host.AfterFrame = (h, f) => { if (f == 3) h.RequestScreenshot(shot); };
+        host.AfterFrame = (h, f) =>
+        {
+            if (f != 3) return;
+            boxOnScreen = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+            h.RequestScreenshot(shot);
+        };
         host.Run(0);
         Assert.Equal(5, q!.Frames);
         Assert.Equal(1, Quitter.Quits);
-        Assert.True(new FileInfo(shot).Length > 100);
-        File.Delete(shot);
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height), (image.Width, image.Height));
+            Raylib_cs.Color box = RL.GetImageColor(image, (int)boxOnScreen.X, (int)boxOnScreen.Y);
+            Raylib_cs.Color corner = RL.GetImageColor(image, 2, 2);
+            Assert.Equal((255, 0, 0), (box.R, box.G, box.B));
+            Assert.Equal((0, 0, 255), (corner.R, corner.G, corner.B));
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+            File.Delete(shot);
+        }
     }
 }

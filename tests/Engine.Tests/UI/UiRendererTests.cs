@@ -14,7 +14,7 @@ public class UiRendererTests : EngineFixture
     public void Draws_a_filled_bar_and_a_label_with_the_shipped_font()
     {
         const int w = 270, h = 480;
-        UiRenderer.FontPath = FindFont();
+        UiRenderer.FontPath = ShippedFont.Path;
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(w, h, "ui test");
@@ -54,15 +54,5 @@ public class UiRendererTests : EngineFixture
         {
             RL.CloseWindow();
         }
-    }
-
-    private static string FindFont()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string p = Path.Combine(dir.FullName, "src", "Game", "content", "fonts", "DejaVuSans-Bold.ttf");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("The shipped UI font was not found above the test folder.");
     }
 }

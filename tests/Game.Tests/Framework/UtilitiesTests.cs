@@ -201,47 +201,96 @@ public class UtilitiesTests : FrameworkFixture
         Assert.Throws<ArgumentException>(() => ReflectionExtensions.CreateInstance(typeof(Derived), new object[] { null! }));
     }
 
-    private static void Send(Component target, string message, object argument)
-        => target.GetType().GetMethod(message, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(target, new[] { argument });
-
-    private static T Contact<T>(object collider) where T : new()
+    /// <summary>A kinematic body "body" with its collider on a child "part", moved to a point and left for a few steps.</summary>
+    private static (Rigidbody Body, GameObject Part) BodyWithPart(Vector3 at)
     {
-        var contact = new T();
-        typeof(T).GetProperty("Collider")!.SetValue(contact, collider);
-        return contact;
+        var body = new GameObject("body");
+        body.Transform.Position = at;
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var part = new GameObject("part", body.Transform);
+        part.AddComponent<SphereCollider>().Radius = 0.5f;
+        return (rb, part);
     }
 
     [Fact]
-    public void CollisionListener_forwards_the_other_party_transform_to_each_event()
+    public void CollisionListener_forwards_the_other_party_transform_of_real_contacts_and_overlaps()
     {
-        var listener = new GameObject("listener").AddComponent<CollisionListener>();
-        var body = new GameObject("body").AddComponent<Rigidbody>();
-        var part = new GameObject("part", body.Transform).AddComponent<BoxCollider>();
+        CollisionListener? solid = null, zone = null;
+        Rigidbody? body = null;
+        StartScene(() =>
+        {
+            var wall = new GameObject("wall");
+            wall.Transform.Position = new Vector3(0f, 10f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+            var wallBody = wall.AddComponent<Rigidbody>();
+            wallBody.UseGravity = false;
+            solid = wall.AddComponent<CollisionListener>();
+
+            var trigger = new GameObject("zone");
+            var box = trigger.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 2f);
+            box.IsTrigger = true;
+            zone = trigger.AddComponent<CollisionListener>();
+
+            body = BodyWithPart(new Vector3(0f, -5f, 0f)).Body;
+        });
         var got = new List<string>();
-        listener.CollisionEnterEvent += t => got.Add("enter " + t.Name);
-        listener.CollisionExitEvent += t => got.Add("exit " + t.Name);
-        listener.TriggerEnterEvent += t => got.Add("trigger " + t.Name);
-        listener.TriggetExitEvent += t => got.Add("trigger exit " + t.Name);
+        solid!.CollisionEnterEvent += t => got.Add("enter " + t.Name);
+        solid.CollisionExitEvent += t => got.Add("exit " + t.Name);
+        zone!.TriggerEnterEvent += t => got.Add("trigger " + t.Name);
+        zone.TriggetExitEvent += t => got.Add("trigger exit " + t.Name);
 
-        var collision = Contact<Collision>(part);
-        typeof(Collision).GetProperty("Rigidbody")!.SetValue(collision, body);
-        Send(listener, "OnCollisionEnter", collision);
-        Send(listener, "OnCollisionExit", Contact<Collision>(part));
-        Send(listener, "OnTriggerEnter", part);
-        Send(listener, "OnTriggerExit", part);
-        Assert.Equal(new[] { "enter body", "exit part", "trigger part", "trigger exit part" }, got);
+        void MoveTo(Vector3 p)
+        {
+            body!.MovePosition(p);
+            Host.RunFrames(6);
+        }
+        MoveTo(Vector3.Zero);                    // into the trigger
+        MoveTo(new Vector3(0f, -5f, 0f));        // out again
+        MoveTo(new Vector3(0f, 9.2f, 0f));       // up against the floating wall's body, which it pushes
+        MoveTo(new Vector3(0f, -5f, 0f));
+        // A collision names the other body (above the collider that touched); a trigger names the collider.
+        Assert.Equal(new[] { "trigger part", "trigger exit part", "enter body", "exit body" }, got);
+    }
 
-        var listener2D = new GameObject("listener 2D").AddComponent<CollisionListener2D>();
-        var flat = new GameObject("flat").AddComponent<BoxCollider2D>();
-        Send(listener2D, "OnTriggerEnter2D", flat); // no subscriber: nothing happens
-        listener2D.CollisionEnterEvent2D += t => got.Add("2D enter " + t.Name);
-        listener2D.CollisionExitEvent2D += t => got.Add("2D exit " + t.Name);
-        listener2D.TriggerEnterEvent2D += t => got.Add("2D trigger " + t.Name);
-        listener2D.TriggetExitEvent2D += t => got.Add("2D trigger exit " + t.Name);
-        Send(listener2D, "OnCollisionEnter2D", Contact<Collision2D>(flat));
-        Send(listener2D, "OnCollisionExit2D", Contact<Collision2D>(flat));
-        Send(listener2D, "OnTriggerEnter2D", flat);
-        Send(listener2D, "OnTriggerExit2D", flat);
-        Assert.Equal(new[] { "2D enter flat", "2D exit flat", "2D trigger flat", "2D trigger exit flat" }, got.Skip(4));
+    [Fact]
+    public void CollisionListener2D_forwards_the_other_party_transform_of_real_2D_contacts()
+    {
+        CollisionListener2D? listener = null;
+        GameObject? disc = null;
+        StartScene(() =>
+        {
+            var wall = new GameObject("wall");
+            wall.AddComponent<BoxCollider2D>();
+            listener = wall.AddComponent<CollisionListener2D>();
+            var zone = new GameObject("zone");
+            zone.Transform.Position = new Vector3(0f, 5f, 0f);
+            zone.AddComponent<BoxCollider2D>().IsTrigger = true;
+            zone.AddComponent<CollisionListener2D>();
+            disc = new GameObject("disc");
+            disc.Transform.Position = new Vector3(-3f, 0f, 0f);
+            disc.AddComponent<Rigidbody2D>();
+            disc.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        });
+        var got = new List<string>();
+        var zoneListener = GameObject.Find("zone")!.GetComponent<CollisionListener2D>()!;
+        zoneListener.TriggerEnterEvent2D += t => got.Add("2D trigger " + t.Name);
+        zoneListener.TriggetExitEvent2D += t => got.Add("2D trigger exit " + t.Name);
+
+        void MoveTo(float x, float y)
+        {
+            disc!.Transform.Position = new Vector3(x, y, 0f);
+            Host.RunFrames(3);
+        }
+        MoveTo(0f, 0f); // no subscriber yet: nothing happens
+        MoveTo(-3f, 0f);
+        listener!.CollisionEnterEvent2D += t => got.Add("2D enter " + t.Name);
+        listener.CollisionExitEvent2D += t => got.Add("2D exit " + t.Name);
+        MoveTo(0f, 0f);
+        MoveTo(-3f, 0f);
+        MoveTo(0f, 5f);
+        MoveTo(-3f, 5f);
+        Assert.Equal(new[] { "2D enter disc", "2D exit disc", "2D trigger disc", "2D trigger exit disc" }, got);
     }
 }

@@ -7,7 +7,7 @@ namespace Playtest.Bench;
 
 /// <summary>
 /// Frame cost of the bare loop: 2,000 objects with an Update and 500 with a FixedUpdate, 10,000 headless frames
-/// after a warm-up. Prints one JSON object.
+/// after a warm-up of at least 600 frames and one second. Prints one JSON object.
 /// </summary>
 [Verb("bench engine", "frame cost of the loop with 2,000 updating and 500 stepping objects (--frames N)")]
 internal static class EngineBench
@@ -38,7 +38,12 @@ internal static class EngineBench
             for (int i = 0; i < 2000; i++) new GameObject("u" + i).AddComponent<Updater>();
             for (int i = 0; i < 500; i++) new GameObject("f" + i).AddComponent<Stepper>();
         }, name: "bench");
+        // 600 frames take a few milliseconds, well inside the runtime's 100 ms wait before it optimises hot methods,
+        // so the measured frames would straddle that switch and the median would tell which side most fell on.
+        // Warm up for a second as well, so the optimised code is what is measured.
+        var warm = Stopwatch.StartNew();
         host.RunFrames(600);
+        while (warm.ElapsedMilliseconds < 1000) host.RunFrames(100);
 
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Tabrel.Content;
+namespace Tabrel;
 
 /// <summary>
 /// Refits the cameras when the window has been resized: once the size has held still for a moment, so dragging a

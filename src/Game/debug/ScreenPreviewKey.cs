@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 
-namespace Tabrel.Content;
+namespace Tabrel;
 
 /// <summary>
 /// Debug key of the desktop game: F2 shows only the manager's preview screen, F2 again hides it and reopens the
@@ -24,15 +24,6 @@ public sealed class ScreenPreviewKey : Component
             return;
         }
         manager.HidePreview();
-        GameState? state = Bootstrap.currentState;
-        if (state == null) return;
-        // Back to what the state's activation showed, opened in the same order.
-        GameState[] states = state.StatesIncludingSubstates;
-        for (int i = 0; i < states.Length; i++)
-        {
-            if (states[i] == state) UIManager.OpenScreen(state.Type);
-            EGamestate[] extra = states[i].AdditionalScreens;
-            for (int j = 0; j < extra.Length; j++) UIManager.OpenScreenAdditionaly(extra[j]);
-        }
+        Bootstrap.currentState?.OpenScreens();
     }
 }
