@@ -5,6 +5,8 @@ using Engine.Rendering;
 using Engine.Storage;
 using Source.Scripts;
 using Tabrel.Content.Figures;
+using Source.Scripts.Systems.Battle;
+using Source.Scripts.Systems.Game;
 using Tabrel.Content.Levels;
 
 namespace Tabrel.Content;
@@ -33,6 +35,7 @@ public static class GameScene
         (EGamestate.Win, None),
         (EGamestate.Lose, None),
         (EGamestate.Tie, None),
+        (EGamestate.CurrencyShared, None),
     };
 
     /// <summary>Which systems each state runs, in run order. The level loader runs first of all, in Loading.</summary>
@@ -56,7 +59,28 @@ public static class GameScene
             typeof(BotNewPlatformCollisionSystem),
             typeof(DollsMovementSystem),
             typeof(KillObjectCollisionSystem),
+            typeof(PlayerDollCollisionSystem),
+            typeof(BotDollCollisionSystem),
+            typeof(TeammateDollCollisionSystem),
+            typeof(PlayerDollFCollisionSysytem),
+            typeof(BotDollFCollisionSystem),
+            typeof(DollKillZoneCollision),
+            typeof(PlayerFinishCollisionSystem),
+            typeof(BotFinishCollisionSystem),
         }),
+        // Runs with Game and with Battle (a sub-state of both), so the bars follow the fight too.
+        (EGamestate.CurrencyShared, new[] { typeof(StickmansBarSystem) }),
+        (EGamestate.Battle, new[] { typeof(MoveCroudSystem), typeof(PlayerTeammateCollisionSystem), typeof(BotTeammateCollisionSystem) }),
+        (EGamestate.Win, new[] { typeof(CelebrateWinSystem) }),
+        (EGamestate.Lose, new[] { typeof(CelebrateBotSystem) }),
+    };
+
+    /// <summary>States that run another state's systems after their own, and states that show another's screen too.</summary>
+    private static readonly (EGamestate State, EGamestate[] SubStatesAfter, EGamestate[] ExtraScreens)[] Extras =
+    {
+        (EGamestate.Game, new[] { EGamestate.CurrencyShared }, None),
+        // The crowd bars stay in view during the fight.
+        (EGamestate.Battle, new[] { EGamestate.CurrencyShared }, new[] { EGamestate.Game }),
     };
 
     /// <summary>The start order walked at start.</summary>
@@ -90,6 +114,7 @@ public static class GameScene
             Water = Water(),
             Analytics = new GameObject("GameAnalytics").AddComponent<GAInitializer>(),
             Joystick = new GameObject("Input").AddComponent<JoystickAxes>(),
+            Effects = EffectTemplates.Build(),
         };
         refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
         GameStates(refs);
@@ -105,6 +130,7 @@ public static class GameScene
         public required GameObject Water;
         public required GAInitializer Analytics;
         public required JoystickAxes Joystick;
+        public required EffectTemplates Effects;
     }
 
     /// <summary>The one configuration asset of the process, registered on first use so every scene run shares it.</summary>
@@ -175,6 +201,14 @@ public static class GameScene
             var setuper = new GameObject(type + "State", root.Transform).AddComponent<GameStateSetuper>();
             setuper.type = type;
             setuper.allowedTransitions = (EGamestate[])States[i].Allowed.Clone();
+            foreach (var (state, after, screens) in Extras)
+            {
+                if (state != type) continue;
+                setuper.useAdditionalStates = after.Length > 0;
+                setuper.additionalStatesInTheEnd = (EGamestate[])after.Clone();
+                setuper.useAdditionalScreens = screens.Length > 0;
+                setuper.additionalScreens = (EGamestate[])screens.Clone();
+            }
             setupers[i] = setuper;
             foreach (var (state, systems) in StateSystems)
             {
@@ -242,6 +276,66 @@ public static class GameScene
                 s.bms = Get<BotMovementSystem>();
                 break;
             case KillObjectCollisionSystem s: s.sectorTag = GameTags.Sector; break;
+            case PlayerDollCollisionSystem s:
+                s.dollTag = GameTags.Doll;
+                s.playerMat = Materials.PlayerBody;
+                s.teammateTag = GameTags.PlayerTeammate;
+                s.puf = refs.Effects.PlayerPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCount = refs.Screens.playerCount;
+                break;
+            case BotDollCollisionSystem s:
+                s.dollTag = GameTags.Doll;
+                s.botMat = Materials.BotBody;
+                s.teammateTag = GameTags.BotTeammate;
+                s.puf = refs.Effects.BotPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCount = refs.Screens.botCount;
+                break;
+            case TeammateDollCollisionSystem s:
+                // Dolls find the chain joiner by this tag.
+                s.GameObject.Tag = GameTags.TDCS;
+                s.playerTeammateTag = GameTags.PlayerTeammate;
+                s.botTeammateTag = GameTags.BotTeammate;
+                s.pufPlayer = refs.Effects.PlayerPuff;
+                s.pufBot = refs.Effects.BotPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCountPlayer = refs.Screens.playerCount;
+                s.dollsCountBot = refs.Screens.botCount;
+                break;
+            case PlayerDollFCollisionSysytem s: s.dollFTag = GameTags.DollFloor; break;
+            case BotDollFCollisionSystem s:
+                s.dollFTag = GameTags.DollFloor;
+                s.bms = Get<BotMovementSystem>();
+                break;
+            case DollKillZoneCollision s: s.killZoneTag = GameTags.DollKillZone; break;
+            case PlayerFinishCollisionSystem s:
+                s.finishTag = GameTags.WinPlatformCollider;
+                s.cms = Get<CameraMovementSystem>();
+                s.dps = Get<DestroyPltformsSystem>();
+                break;
+            case BotFinishCollisionSystem s:
+                s.finishTag = GameTags.WinPlatformCollider;
+                s.cms = Get<CameraMovementSystem>();
+                s.dps = Get<DestroyPltformsSystem>();
+                s.bms = Get<BotMovementSystem>();
+                break;
+            case StickmansBarSystem s:
+                s.playerBar = refs.Screens.playerBar;
+                s.botBar = refs.Screens.botBar;
+                break;
+            case MoveCroudSystem s:
+                s.playerTag = GameTags.PlayerTeammate;
+                s.botTag = GameTags.BotTeammate;
+                break;
+            case PlayerTeammateCollisionSystem s:
+                s.enemyTag = GameTags.BotTeammate;
+                s.spot = refs.Effects.Spot;
+                break;
+            case BotTeammateCollisionSystem s:
+                s.enemyTag = GameTags.PlayerTeammate;
+                s.spot = refs.Effects.Spot;
+                break;
         }
     }
 }

@@ -8,6 +8,8 @@ public static class GameTags
     public const string Sector = "Sector";
     public const string DeathZone = "DeathZone";
     public const string KillZone = "KillZone";
+    /// <summary>The water, as the dolls' kill zone.</summary>
+    public const string DollKillZone = "Water";
     public const string NewPlatform = "NewPlatform";
     public const string FinishPlatform = "FinishPlatform";
     /// <summary>The finish platform's trigger, which carries FinishPlatform; also the finish systems' tag.</summary>

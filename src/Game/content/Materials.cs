@@ -23,5 +23,12 @@ public static class Materials
     public static readonly Material IdleDoll = new("Idle doll", Color.FromHex("#B9C0CC"));
     public static readonly Material PlayerRing = new("Player ring", Palette.Player.WithAlpha(0.7f));
     public static readonly Material BotRing = new("Bot ring", Palette.Opponent.WithAlpha(0.7f));
-    public static readonly Material Confetti = new("Confetti", Color.FromHex("#FFC83D"));
+    public static readonly Material[] ConfettiColors =
+    {
+        new("Confetti yellow", Color.FromHex("#FFC83D")),
+        new("Confetti pink", Color.FromHex("#FF5FA2")),
+        new("Confetti blue", Color.FromHex("#3FA9F5")),
+        new("Confetti green", Color.FromHex("#3DDC84")),
+        new("Confetti white", Color.White),
+    };
 }

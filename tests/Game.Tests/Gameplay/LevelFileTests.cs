@@ -61,7 +61,7 @@ public class LevelFileTests : FrameworkFixture
             { "center": [0, 0, 0], "radius": 5, "holes": ["death", "death", "kill", "death"],
               "killObjects": [{ "heading": 0, "distance": 3 }], "points": [[-2, 0], [2, 0]], "exitPoints": 1 }
           ],
-          "finish": { "center": [0, -2.8, 8.5], "size": [10, 8], "points": [[0, 0]] }
+          "finish": { "center": [0, -2.8, 3], "size": [10, 10], "points": [[0, 0]] }
         }
         """;
 
@@ -74,9 +74,10 @@ public class LevelFileTests : FrameworkFixture
     [InlineData("\"distance\": 3", "\"distance\": 4.5", "platforms[0].killObjects[0].distance")]
     [InlineData("\"exitPoints\": 1", "\"exitPoints\": 0", "platforms[0].exitPoints")]
     [InlineData("[[-2, 0], [2, 0]]", "[[-2, 0], [9, 0]]", "platforms[0].points[1]")]
-    [InlineData("\"center\": [0, -2.8, 8.5]", "\"center\": [0, -1, 8.5]", "finish.center: lies 1 below platforms[0]")]
-    [InlineData("\"center\": [0, -2.8, 8.5]", "\"center\": [0, -2.8, 20]", "finish.center: platforms[0]'s exit edge does not hang over the finish")]
+    [InlineData("\"center\": [0, -2.8, 3]", "\"center\": [0, -1, 3]", "finish.center: lies 1 below platforms[0]")]
+    [InlineData("\"center\": [0, -2.8, 3]", "\"center\": [0, -2.8, 20]", "finish.center: platforms[0]'s exit edge does not hang over the finish")]
     [InlineData("\"center\": [0, 0, 0]", "\"center\": [1, 0, 0]", "platforms[0].center: the first platform must sit at [0, 0, 0]")]
+    [InlineData("\"center\": [0, -2.8, 3]", "\"center\": [0, -2.8, 5.5]", "finish.center: the finish must reach under the centre of platforms[0]")]
     [InlineData("\"waterPos\": [0, -12, 10]", "\"waterPos\": [0, -3, 10]", "waterPos")]
     [InlineData("\"radius\": 5,", "\"radius\": 5, \"raduis\": 4,", "$.platforms[0].raduis")]
     [InlineData("\"timeArray\": [10]", "\"timeArray\": [\"ten\"]", "$.timeArray[0]")]

@@ -74,8 +74,8 @@ public abstract class RaceFixture : FrameworkFixture
         },
         finish = new FinishRecord
         {
-            center = new[] { 0f, -5.6f, 17.5f },
-            size = new[] { 10f, 8f },
+            center = new[] { 0f, -5.6f, 12.5f },
+            size = new[] { 10f, 10f },
             points = new[] { new[] { 0f, 0f } },
         },
     };

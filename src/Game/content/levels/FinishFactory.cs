@@ -7,11 +7,12 @@ namespace Tabrel.Content.Levels;
 /// <summary>
 /// Builds the finish platform: its floor (with the landing floor for runners and dolls), the finish trigger that a
 /// runner falling from the last roulette passes, the way points and camera point for the end of the run, the three
-/// battle points, the walls switched on for the battle, the confetti and its share of the water's kill zone.
+/// battle points, the walls switched on for the battle and the confetti. It lies partly under the last roulette, so
+/// what stands on that roulette's front half when the race ends lands on the finish.
 /// </summary>
 internal static class FinishFactory
 {
-    public static GameObject Build(Transform level, FinishRecord record, float lastTop, float waterLocalY, (float From, float To) waterZ)
+    public static GameObject Build(Transform level, FinishRecord record, float lastTop)
     {
         var center = new Vector3(record.center![0], record.center[1], record.center[2]);
         float w = record.size![0], d = record.size[1];
@@ -48,6 +49,7 @@ internal static class FinishFactory
         {
             float side = i == 0 ? -1f : 1f;
             GameObject burst = LevelPieces.Child(root.Transform, $"Confetti {i + 1}", new Vector3(side * (w * 0.5f - 1f), 0f, d * 0.5f - 1f));
+            burst.AddComponent<ConfettiBurst>().colors = Materials.ConfettiColors;
             burst.SetActive(false);
             confetti[i] = burst;
         }
@@ -62,11 +64,12 @@ internal static class FinishFactory
             list.Add(point.Transform);
         }
         script.platformPoints = list.ToArray();
-        script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", LevelGeometry.CameraOffset).Transform;
-
-        LevelPieces.Child(root.Transform, "BattlePoint", new Vector3(0f, 0f, d * 0.1f), GameTags.BattlePoint);
-        LevelPieces.Child(root.Transform, "PPoint", new Vector3(-w * 0.3f, 0f, d * 0.1f), GameTags.PPoint);
-        LevelPieces.Child(root.Transform, "BPoint", new Vector3(w * 0.3f, 0f, d * 0.1f), GameTags.BPoint);
+        // The fight is on the front part, clear of the last roulette.
+        var arena = new Vector3(0f, 0f, d * 0.25f);
+        script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", arena + LevelGeometry.CameraOffset).Transform;
+        LevelPieces.Child(root.Transform, "BattlePoint", arena, GameTags.BattlePoint);
+        LevelPieces.Child(root.Transform, "PPoint", arena + new Vector3(-w * 0.3f, 0f, 0f), GameTags.PPoint);
+        LevelPieces.Child(root.Transform, "BPoint", arena + new Vector3(w * 0.3f, 0f, 0f), GameTags.BPoint);
 
         // Edges: a runner walking off the finish falls.
         float gap = LevelGeometry.DeathZoneGap, depth = LevelGeometry.DeathZoneDepth;
@@ -78,9 +81,6 @@ internal static class FinishFactory
         LevelPieces.Volume(edges.Transform, "Left", GameTags.DeathZone, new Vector3(-w * 0.5f - gap - depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
         LevelPieces.Volume(edges.Transform, "Right", GameTags.DeathZone, new Vector3(w * 0.5f + gap + depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
 
-        float reach = LevelGeometry.WaterReach;
-        LevelPieces.Volume(root.Transform, "Water kill zone", GameTags.KillZone,
-            new Vector3(-center.X, waterLocalY - center.Y - 0.5f, (waterZ.From + waterZ.To) * 0.5f - center.Z), new Vector3(2f * reach, 2f, waterZ.To - waterZ.From));
         return root;
     }
 }

@@ -36,28 +36,38 @@ public static class LevelBuilder
             Vector3 next = i + 1 < platforms.Length ? Vec(platforms[i + 1].center!) : finishCenter;
             Vector3? previous = i > 0 ? Vec(platforms[i - 1].center!) : null;
             float previousTop = previous?.Y ?? 0f;
-            float from = i == 0 ? center.Z - LevelGeometry.WaterReach : (Vec(platforms[i - 1].center!).Z + center.Z) * 0.5f;
-            float to = (center.Z + next.Z) * 0.5f;
-            RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previous, previousTop, next, waterLocalY, (from, to));
+            RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previous, previousTop, next);
             rolls[i] = built.Root;
             kills.AddRange(built.KillObjects);
             if (i == 0) firstPoints = built.Points;
             dollCount = Dolls(dolls.Transform, p.dolls, center, dollCount);
         }
 
-        float lastZ = Vec(platforms[^1].center!).Z;
-        FinishFactory.Build(root.Transform, finish, Vec(platforms[^1].center!).Y, waterLocalY,
-            ((lastZ + finishCenter.Z) * 0.5f, finishCenter.Z + LevelGeometry.WaterReach));
+        FinishFactory.Build(root.Transform, finish, Vec(platforms[^1].center!).Y);
         Dolls(dolls.Transform, finish.dolls, finishCenter, dollCount);
-
-        var seabed = new GameObject("Seabed", root.Transform);
-        seabed.Transform.LocalPosition = new Vector3(0f, waterLocalY - LevelGeometry.SeabedDepth, finishCenter.Z * 0.5f);
-        LevelPieces.Box(seabed, Vector3.Zero, new Vector3(4f * LevelGeometry.WaterReach, 1f, finishCenter.Z + 4f * LevelGeometry.WaterReach), trigger: false);
+        Water(root.Transform, rolls[0].Transform, waterLocalY, finishCenter.Z);
 
         script.rouletteS = rolls;
         script.killObjs = kills.ToArray();
         script.platformPoints = firstPoints;
         return root;
+    }
+
+    /// <summary>
+    /// The water kills runners only during the race: that kill zone belongs to the first platform and goes with the
+    /// platforms at the finish, so a runner that loses its footing there sinks to the seabed and comes back for the
+    /// battle. Dolls drown in the water at any time.
+    /// </summary>
+    private static void Water(Transform level, Transform firstPlatform, float waterLocalY, float finishZ)
+    {
+        float reach = LevelGeometry.WaterReach;
+        var center = new Vector3(0f, waterLocalY - 0.5f, finishZ * 0.5f);
+        var size = new Vector3(2f * reach, 2f, finishZ + 2f * reach);
+        LevelPieces.Volume(firstPlatform, "Water kill zone", GameTags.KillZone, center - firstPlatform.LocalPosition, size);
+        LevelPieces.Volume(level, "Water", GameTags.DollKillZone, center, size);
+        var seabed = new GameObject("Seabed", level);
+        seabed.Transform.LocalPosition = new Vector3(0f, waterLocalY - LevelGeometry.SeabedDepth, finishZ * 0.5f);
+        LevelPieces.Box(seabed, Vector3.Zero, new Vector3(size.X, 1f, size.Z), trigger: false);
     }
 
     private static int Dolls(Transform holder, float[][]? at, Vector3 center, int count)
@@ -66,7 +76,7 @@ public static class LevelBuilder
         foreach (float[] p in at)
         {
             count++;
-            FigureFactory.Doll(holder, $"Doll {count}", center + new Vector3(p[0], 0f, p[1]), GameTags.DeathZone, GameTags.KillZone);
+            FigureFactory.Doll(holder, $"Doll {count}", center + new Vector3(p[0], 0f, p[1]), GameTags.DeathZone, GameTags.DollKillZone);
         }
         return count;
     }

@@ -100,6 +100,9 @@ public static class LevelFileReader
                     ? MathF.Abs(drop2.X - next.X) <= finishSize.X * 0.5f - 1f && MathF.Abs(drop2.Z - next.Z) <= finishSize.Y * 0.5f - 1f
                     : LevelGeometry.FlatDistance(drop2, next) <= platforms[i + 1]!.radius - LevelGeometry.RimMargin;
                 if (!over) throw Fail((last ? "finish" : $"platforms[{i + 1}]") + ".center", $"{at}'s exit edge does not hang over {nextName}: a runner leaving it would miss.");
+                // What stands on the last roulette's front half when the race ends must land on the finish.
+                if (last && (MathF.Abs(c.X - next.X) > finishSize.X * 0.5f - 1f || MathF.Abs(c.Z - next.Z) > finishSize.Y * 0.5f))
+                    throw Fail("finish.center", $"the finish must reach under the centre of {at}, so the crowd behind a finishing runner lands on it.");
             }
             if (water.Y > lowest + LevelSpawnY() - 3f) throw Fail("waterPos", $"the water (y {water.Y}) must lie at least 3 below the lowest platform.");
             Points(finish.points, "finish.points", finishCenter, 0f, required: true, halfSize: finishSize * 0.5f);

@@ -36,7 +36,8 @@ public static class LevelGeometry
     public const float TimerSize = 1.6f;
     /// <summary>The kill zones at the water reach this far round the course.</summary>
     public const float WaterReach = 40f;
-    public const float SeabedDepth = 25f;
+    /// <summary>The seabed lies just under the water's kill zones.</summary>
+    public const float SeabedDepth = 3f;
 
     /// <summary>Unit vector of a heading in degrees on the ground (0 = +z, 90 = +x).</summary>
     public static Vector3 Direction(float headingDegrees)

@@ -26,10 +26,9 @@ internal static class RouletteFactory
 
     /// <summary>
     /// previous is the centre of the platform the runners come from (null for the first), next the centre of the
-    /// one they go to; waterZ is this platform's stretch of water along z.
+    /// one they go to.
     /// </summary>
-    public static Built Build(Transform level, int index, PlatformRecord record, Vector3? previous, float previousTop, Vector3 next,
-        float waterLocalY, (float From, float To) waterZ)
+    public static Built Build(Transform level, int index, PlatformRecord record, Vector3? previous, float previousTop, Vector3 next)
     {
         Vector3 center = Vec(record.center!);
         float r = record.radius;
@@ -56,7 +55,6 @@ internal static class RouletteFactory
 
         if (previous is { } from) EntryTrigger(root.Transform, r, previousTop - center.Y);
         DeathZones(root.Transform, r, LevelGeometry.Heading(exitDir));
-        WaterKillZone(root.Transform, center, waterLocalY, waterZ);
         return new Built { Root = root, Points = roulette.platformPoints, KillObjects = kills };
     }
 
@@ -81,10 +79,13 @@ internal static class RouletteFactory
         Sector s = sector.AddComponent<Sector>();
         s.radians = 90 * k;
 
-        // Landing floor for falling dolls; goes with the sector.
+        // Landing floor for falling dolls, the same shape as the floor; goes with the sector.
         GameObject dollFloor = LevelPieces.Child(sector.Transform, "DollFloor", Vector3.Zero, GameTags.DollFloor);
-        float inner = r * 0.7071f;
-        LevelPieces.Box(dollFloor, new Vector3(inner * 0.5f, 0.05f, inner * 0.5f), new Vector3(inner, 0.3f, inner), trigger: true);
+        foreach (float a in StepAngles)
+        {
+            float x = r * MathF.Sin(a * MathF.PI / 180f), z = r * MathF.Cos(a * MathF.PI / 180f);
+            LevelPieces.Box(dollFloor, new Vector3(x * 0.5f, 0.05f, z * 0.5f), new Vector3(x, 0.3f, z), trigger: true);
+        }
 
         // What the strike leaves: a volume over the whole quarter, short of its neighbours.
         float inset = LevelGeometry.KillTriggerInset;
@@ -93,6 +94,8 @@ internal static class RouletteFactory
         LevelPieces.Box(hole, new Vector3(inset + side * 0.5f, 0.45f, inset + side * 0.5f), new Vector3(side, 1.5f, side), trigger: true);
         if (kills)
         {
+            // Dolls are not killed by it; they drop through the hole.
+            LevelPieces.Volume(hole.Transform, "Drop", GameTags.DeathZone, new Vector3(inset + side * 0.5f, 0.45f, inset + side * 0.5f), new Vector3(side, 1.5f, side));
             MeshRenderer lava = LevelPieces.Draw(hole, PrimitiveShape.DiscSector, Materials.KillHole, new Vector3(2f * r, 0.1f, 2f * r), new Vector3(0f, -0.35f, 0f));
             lava.ArcDegrees = 90f;
         }
@@ -195,13 +198,5 @@ internal static class RouletteFactory
         float chord = 2f * inner * MathF.Sin(LevelGeometry.ExitHalfAngle * MathF.PI / 180f);
         Vector3 exitAt = LevelGeometry.Direction(exitHeading) * (inner + depth * 0.5f) + new Vector3(0f, y, 0f);
         LevelPieces.Volume(holder.Transform, "Exit", GameTags.DeathZone, exitAt, new Vector3(chord, height, depth), exitHeading);
-    }
-
-    private static void WaterKillZone(Transform platform, Vector3 center, float waterLocalY, (float From, float To) waterZ)
-    {
-        float reach = LevelGeometry.WaterReach;
-        float midZ = (waterZ.From + waterZ.To) * 0.5f - center.Z;
-        LevelPieces.Volume(platform, "Water kill zone", GameTags.KillZone,
-            new Vector3(-center.X, waterLocalY - center.Y - 0.5f, midZ), new Vector3(2f * reach, 2f, waterZ.To - waterZ.From));
     }
 }

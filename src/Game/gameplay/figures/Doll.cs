@@ -33,6 +33,33 @@ public class Doll : Component
         agent = GetComponent<NavAgent>()!;
     }
 
+    /// <summary>The doll's own reactions; each test on its own, one contact may pass several.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        GameObject o = other.GameObject;
+        if (o.CompareTag(deathZoneTag))
+        {
+            agent.Enabled = false;
+            rb.IsKinematic = false;
+        }
+        if (o.CompareTag(IdleTag) && !GameObject.CompareTag(IdleTag))
+            GameObject.FindWithTag(ChainJoinerTag)?.GetComponent<TeammateDollCollisionSystem>()?.AddToTeam(GameObject, o);
+        if (o.CompareTag(FinishTag) || o.CompareTag(NewPlatformTag)) fall = true;
+        if (o.CompareTag(FinishTag)) onFinish = true;
+        if (o.CompareTag(FloorTag) && fall)
+        {
+            fall = false;
+            agent.Enabled = true;
+            rb.IsKinematic = true;
+        }
+    }
+
+    private const string IdleTag = "Doll";
+    private const string ChainJoinerTag = "TDCS";
+    private const string FinishTag = "WinPlatformCollider";
+    private const string NewPlatformTag = "NewPlatform";
+    private const string FloorTag = "DollFloor";
+
     protected override void Update()
     {
         currentPos = Transform.Position;

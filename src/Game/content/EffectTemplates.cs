@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Tabrel.Content.Figures;
+
+namespace Tabrel.Content;
+
+/// <summary>The effect templates the crowds and the battle copy: join puffs, the floating "+1" and the removal burst.</summary>
+public sealed class EffectTemplates
+{
+    public required GameObject PlayerPuff;
+    public required GameObject BotPuff;
+    public required GameObject PlusText;
+    public required GameObject Spot;
+
+    public static EffectTemplates Build() => new()
+    {
+        PlayerPuff = Burst("Player puff", Palette.Player.WithAlpha(0.7f), 0.6f, 0.45f),
+        BotPuff = Burst("Bot puff", Palette.Opponent.WithAlpha(0.7f), 0.6f, 0.45f),
+        PlusText = Plus(),
+        Spot = Burst("Spot", Color.White.WithAlpha(0.85f), 0.9f, 0.35f),
+    };
+
+    private static GameObject Burst(string name, Color color, float size, float seconds)
+    {
+        GameObject template = GameObject.CreateTemplate(name);
+        MeshRenderer shape = FigureFactory.Renderer(template, PrimitiveShape.Sphere, new Material(name, color), new Vector3(size, size, size), Vector3.Zero);
+        Puff puff = template.AddComponent<Puff>();
+        puff.shape = shape;
+        puff.seconds = seconds;
+        template.AddComponent<Lifetime>().seconds = seconds;
+        return template;
+    }
+
+    private static GameObject Plus()
+    {
+        GameObject template = GameObject.CreateTemplate("Plus text");
+        var labelObject = new GameObject("Label", template.Transform);
+        labelObject.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        TextMesh label = labelObject.AddComponent<TextMesh>();
+        label.Text = "+1";
+        label.CharacterSize = 0.9f;
+        label.OutlineColor = Color.White.WithAlpha(0.9f);
+        FloatingLabel floating = template.AddComponent<FloatingLabel>();
+        floating.label = label;
+        template.AddComponent<Lifetime>().seconds = floating.seconds;
+        return template;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+/// <summary>A 3D label that rises and fades out (the "+1" over a runner).</summary>
+public sealed class FloatingLabel : Component
+{
+    public TextMesh label = null!;
+    public float riseSpeed = 1.6f;
+    public float seconds = 0.9f;
+
+    private float _age;
+    private float _alpha = 1f;
+
+    protected override void Start() => _alpha = label.Color.A;
+
+    protected override void Update()
+    {
+        _age += Time.DeltaTime;
+        Transform.Position += new Vector3(0f, riseSpeed * Time.DeltaTime, 0f);
+        float left = 1f - _age / seconds;
+        label.Color = label.Color.WithAlpha(_alpha * Math.Clamp(left * 2f, 0f, 1f));
+    }
+}

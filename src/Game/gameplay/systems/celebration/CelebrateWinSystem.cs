@@ -1,0 +1,18 @@
+using Engine.Animation;
+using Engine.Core;
+using Tabrel;
+
+/// <summary>On a win the player's side cheers, the opponent's dies and the finish platform's confetti goes off.</summary>
+public sealed class CelebrateWinSystem : GameSystem, IIniting
+{
+    public GameObject[] confetti = Array.Empty<GameObject>();
+
+    public void OnInit()
+    {
+        confetti = GameObject.FindWithTag("WinPlatformCollider")!.GetComponent<FinishPlatform>()!.Confetti;
+        for (int i = 0; i < confetti.Length; i++) confetti[i].SetActive(true);
+        game.playerAnimator.SetBool("isHappy", true);
+        Celebration.Set(game.botTeammates, "isDead");
+        Celebration.Set(game.playerTeammates, "isHappy");
+    }
+}

@@ -1,0 +1,24 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Tabrel;
+
+/// <summary>The opponent touching an idle doll takes it into the opponent's crowd.</summary>
+public sealed class BotDollCollisionSystem : GameSystem, IIniting
+{
+    public string dollTag = "";
+    public Material botMat = null!;
+    public string teammateTag = "";
+    public GameObject puf = null!;
+    public GameObject plusText = null!;
+    public Text dollsCount = null!;
+
+    public void OnInit() => game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotDollCollisionCheck;
+
+    public void BotDollCollisionCheck(Transform other)
+    {
+        if (!other.CompareTag(dollTag) || !game.bot.GetComponent<BotComponent>()!.canClimb) return;
+        DirectJoin.Join(game, other.GameObject, game.bot.Transform, new Color(1f, 0f, 0f, 1f), puf, plusText, botMat, teammateTag,
+            game.botTeammates, dollsCount);
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+/// <summary>The floating join label: its colour goes on the template, then the copy is made.</summary>
+internal static class JoinLabel
+{
+    public static void Copy(GameObject plusText, Color color, Vector3 at)
+    {
+        TextMesh? label = plusText.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (label != null) label.Color = color;
+        Object.Instantiate(plusText, at, Quaternion.Identity);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>The player touching an idle doll takes it into the player's crowd.</summary>
+public sealed class PlayerDollCollisionSystem : GameSystem, IIniting
+{
+    public string dollTag = "";
+    public Material playerMat = null!;
+    public string teammateTag = "";
+    /// <summary>Join effect template.</summary>
+    public GameObject puf = null!;
+    /// <summary>Floating join label template; its 3D label's colour is set before each copy.</summary>
+    public GameObject plusText = null!;
+    public Text dollsCount = null!;
+
+    public void OnInit() => game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDollCollisionCheck;
+
+    public void PlayerDollCollisionCheck(Transform other)
+    {
+        if (!other.CompareTag(dollTag) || !game.playerObj.GetComponent<PlayerComponent>()!.canClimb) return;
+        DirectJoin.Join(game, other.GameObject, game.playerObj.Transform, new Color(0f, 0f, 1f, 1f), puf, plusText, playerMat, teammateTag,
+            game.playerTeammates, dollsCount);
+    }
+}

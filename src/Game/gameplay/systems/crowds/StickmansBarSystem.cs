@@ -1,0 +1,60 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+using Tabrel;
+
+namespace Source.Scripts.Systems.Game
+{
+    /// <summary>
+    /// The two crowd bars: each crowd's share of all dolls picked up so far; whenever a share changes, a frame routine
+    /// slides that bar towards it at a tenth of its length per second.
+    /// </summary>
+    public sealed class StickmansBarSystem : GameSystem, IUpdating
+    {
+        /// <summary>Seconds for a bar to cross its whole length.</summary>
+        private const float FullSweepSeconds = 10f;
+
+        public Image botBar = null!;
+        public Image playerBar = null!;
+        public float lastPFillAmount;
+        public float lastBFillAmount;
+        public float fillAmountB;
+        public float fillAmountP;
+
+        public void OnUpdate()
+        {
+            int n = game.activeDolls;
+            if (n == 0) return;
+            fillAmountP = game.playerTeammates.Count / (float)n;
+            fillAmountB = game.botTeammates.Count / (float)n;
+            if (fillAmountP != lastPFillAmount)
+                StartCoroutine(fillAmountP > lastPFillAmount ? GainWidth(playerBar, fillAmountP) : LoseWidth(playerBar, fillAmountP));
+            if (fillAmountB != lastBFillAmount)
+                StartCoroutine(fillAmountB > lastBFillAmount ? GainWidth(botBar, fillAmountB) : LoseWidth(botBar, fillAmountB));
+            lastPFillAmount = fillAmountP;
+            lastBFillAmount = fillAmountB;
+        }
+
+        public IEnumerator GainWidth(Image bar, float amount)
+        {
+            float elapsed = bar.FillAmount;
+            while (!(elapsed > amount))
+            {
+                elapsed += Time.DeltaTime / FullSweepSeconds;
+                bar.FillAmount = elapsed;
+                yield return null;
+            }
+        }
+
+        private IEnumerator LoseWidth(Image bar, float amount)
+        {
+            float elapsed = bar.FillAmount;
+            while (!(elapsed < amount))
+            {
+                elapsed += Time.DeltaTime / -FullSweepSeconds;
+                bar.FillAmount = elapsed;
+                yield return null;
+            }
+        }
+    }
+}

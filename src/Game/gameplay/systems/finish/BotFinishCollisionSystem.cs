@@ -1,0 +1,48 @@
+using Engine.Core;
+using Tabrel;
+
+namespace Source.Scripts.Systems.Game
+{
+    /// <summary>
+    /// The opponent reaching the finish first ends the race: the player and every straggler fall, the platforms go,
+    /// the camera moves to the finish, and six seconds later the battle begins.
+    /// </summary>
+    public sealed class BotFinishCollisionSystem : GameSystem, IIniting
+    {
+        public string finishTag = "";
+        public CameraMovementSystem cms = null!;
+        public DestroyPltformsSystem dps = null!;
+        public BotMovementSystem bms = null!;
+        public GameObject death = null!;
+
+        public void OnInit() => game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotFinishCollisionCheck;
+
+        public void BotFinishCollisionCheck(Transform other)
+        {
+            if (!other.CompareTag(finishTag)) return;
+            if (game.end)
+            {
+                game.bot.GetComponent<BotComponent>()!.canClimb = true;
+                return;
+            }
+            game.end = true;
+            StaticValues.gameEnded = true;
+            FinishStragglers.Drop(game);
+            dps.DestroyPlatforms();
+            cms.MoveCam(true);
+            game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
+            game.playerObj.GetComponent<PlayerComponent>()!.circle.SetActive(false);
+            game.playerObj.GetComponent<PlayerComponent>()!.canClimb = false;
+            game.playerRb.IsKinematic = false;
+            game.points = FinishStragglers.FinishPoints();
+            death = other.GetComponent<FinishPlatform>()!.deathCollider;
+            Invoke(nameof(SetKinematic), PlayerFinishCollisionSystem.BattleDelay);
+        }
+
+        public void SetKinematic()
+        {
+            death.SetActive(true);
+            Bootstrap.ChangeGameState(EGamestate.Battle);
+        }
+    }
+}

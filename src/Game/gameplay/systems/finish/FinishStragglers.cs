@@ -1,0 +1,30 @@
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>At the finish every crowd member not yet on the finish platform loses its footing.</summary>
+internal static class FinishStragglers
+{
+    public static void Drop(GameData game)
+    {
+        Drop(game.botTeammates);
+        Drop(game.playerTeammates);
+    }
+
+    private static void Drop(List<GameObject> crowd)
+    {
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            GameObject member = crowd[i];
+            if (member.GetComponent<Doll>()!.onFinish) continue;
+            member.GetComponent<Rigidbody>()!.IsKinematic = false;
+            member.GetComponent<NavAgent>()!.Enabled = false;
+        }
+    }
+
+    /// <summary>The way points of the object tagged "FinishPlatform".</summary>
+    public static Transform[] FinishPoints() =>
+        GameObject.FindWithTag("FinishPlatform")?.GetComponent<RouletteScript>()?.platformPoints ?? Array.Empty<Transform>();
+}

@@ -1,0 +1,52 @@
+using Engine.Core;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>
+/// The player reaching the finish first ends the race: the opponent and every straggler fall, the platforms go, the
+/// camera moves to the finish, and six seconds later the battle begins.
+/// </summary>
+public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting
+{
+    /// <summary>From the finish to the battle.</summary>
+    public const float BattleDelay = 6f;
+
+    public string finishTag = "";
+    public CameraMovementSystem cms = null!;
+    public DestroyPltformsSystem dps = null!;
+    public bool canCollide = true;
+    public GameObject death = null!;
+
+    public void OnInit() => game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerFinishCollisionCheck;
+
+    public void PlayerFinishCollisionCheck(Transform other)
+    {
+        if (!other.CompareTag(finishTag)) return;
+        if (!canCollide || game.end)
+        {
+            game.playerObj.GetComponent<PlayerComponent>()!.canClimb = true;
+            return;
+        }
+        game.end = true;
+        FinishStragglers.Drop(game);
+        death = other.GetComponent<FinishPlatform>()!.deathCollider;
+        game.botAgent.Enabled = false;
+        game.botRb.IsKinematic = false;
+        dps.DestroyPlatforms();
+        StaticValues.gameEnded = true;
+        canCollide = false;
+        game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
+        game.playerObj.GetComponent<PlayerComponent>()!.circle.SetActive(false);
+        game.bot.GetComponent<BotComponent>()!.canClimb = false;
+        game.points = FinishStragglers.FinishPoints();
+        cms.MoveCam(true);
+        Invoke(nameof(SetKinematic), BattleDelay);
+    }
+
+    public void SetKinematic()
+    {
+        death.SetActive(true);
+        game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
+        Bootstrap.ChangeGameState(EGamestate.Battle);
+    }
+}
