@@ -80,6 +80,20 @@ public abstract class RaceFixture : FrameworkFixture
         },
     };
 
+    /// <summary>The small course with idle dolls on the first platform, to the side of the runners' way.</summary>
+    public static LevelFile SmallCourseWithDolls(int dolls)
+    {
+        LevelFile level = SmallCourse();
+        level.platforms![0].dolls = Enumerable.Range(0, dolls).Select(i => new[] { -3f + 0.9f * i, 3f }).ToArray();
+        return level;
+    }
+
+    /// <summary>Disarms every kill object, so nobody falls while a test's clock runs.</summary>
+    protected static void Disarm()
+    {
+        foreach (KillObj k in Object.FindObjectsOfType<KillObj>()) k.canCollide = false;
+    }
+
     private static PlatformRecord Platform(float[] center, string[] holes) => new()
     {
         center = center,

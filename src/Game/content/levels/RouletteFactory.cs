@@ -135,7 +135,7 @@ internal static class RouletteFactory
             GameObject kill = LevelPieces.Child(rot.Transform, $"KillObject {i + 1}", at);
             Rigidbody body = kill.AddComponent<Rigidbody>();
             body.IsKinematic = true;
-            LevelPieces.Box(kill, new Vector3(0f, 0.4f, 0f), new Vector3(0.9f, 1.8f, 0.9f), trigger: true);
+            LevelPieces.Box(kill, new Vector3(0f, 0.4f, 0f), new Vector3(0.6f, 1.8f, 0.6f), trigger: true);
             GameObject hammer = LevelPieces.Child(kill.Transform, "Hammer", Vector3.Zero);
             LevelPieces.Draw(hammer, PrimitiveShape.Cylinder, Materials.Arm, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0f, 0.55f, 0f));
             LevelPieces.Draw(LevelPieces.Child(hammer.Transform, "Head", new Vector3(0f, 1.25f, 0f)), PrimitiveShape.Box, Materials.Hammer, new Vector3(0.9f, 0.5f, 0.9f));
@@ -145,6 +145,8 @@ internal static class RouletteFactory
             kills[i] = kill;
         }
         roulette.rotatingObject = rot;
+        // Shown when the platform becomes current: until then its kill objects strike nothing.
+        rot.SetActive(false);
         return kills;
     }
 

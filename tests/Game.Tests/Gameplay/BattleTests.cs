@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Storage;
+using Game.Tests.Support;
+using Source.Scripts;
+using Tabrel;
+using Tabrel.Analytics;
+using Tabrel.Content;
+
+namespace Game.Tests.Gameplay;
+
+public class BattleTests : RaceFixture
+{
+    private static T System<T>() where T : GameSystem => Bootstrap.GetSystem<T>();
+
+    /// <summary>A race with crowds of the given sizes that went straight to the battle.</summary>
+    private MoveCroudSystem StartBattle(int playerCrowd, int botCrowd, int earnedLevel = 0)
+    {
+        StartRace(SmallCourseWithDolls(playerCrowd + botCrowd), earnedLevel);
+        Disarm();
+        GameObject[] dolls = Game.dolls.ToArray();
+        foreach (GameObject d in dolls.Take(playerCrowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(playerCrowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        // Every member counts as already on the finish, so none is dropped.
+        foreach (GameObject d in dolls) d.GetComponent<Doll>()!.onFinish = true;
+        GameObject finish = GameObject.FindWithTag(GameTags.WinPlatformCollider)!;
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(finish.Transform);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        return System<MoveCroudSystem>();
+    }
+
+    private readonly List<(EGamestate State, int Events, int Level)> _changes = new();
+
+    private void WatchChanges() => Bootstrap.OnStateChangedEvent += s => _changes.Add((s, Analytics.Events.Count, Player.earnedLevel));
+
+    [Fact]
+    public void The_crowds_gather_and_no_outcome_comes_in_the_two_gathering_seconds()
+    {
+        MoveCroudSystem battle = StartBattle(0, 0);
+        Assert.False(battle.battleStarted);
+        Assert.True(Game.playerObj.GetComponent<Engine.Navigation.NavAgent>()!.Enabled);
+        Assert.Equal(battle.playerPoint.Position, Game.playerObj.GetComponent<Engine.Navigation.NavAgent>()!.Destination);
+        Assert.Equal(battle.botPoint.Position, Game.botAgent.Destination);
+        Host.RunFrames(60);
+        Assert.Equal(EGamestate.Battle, Bootstrap.GetCurrentGamestate());
+        Host.RunUntil(() => battle.battleStarted, 70, "the fight");
+        Assert.Equal(new[] { Game.playerObj }, Game.playerTeammates);
+        Assert.Equal(new[] { Game.bot }, Game.botTeammates);
+        Assert.Equal(GameTags.PlayerTeammate, Game.playerObj.Tag);
+        Assert.Equal(GameTags.BotTeammate, Game.bot.Tag);
+        Assert.True(Game.playerObj.GetComponent<Collider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void Two_runners_alone_end_in_a_tie_once_both_stand_on_the_battle_point()
+    {
+        MoveCroudSystem battle = StartBattle(0, 0);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+        Assert.Equal(EGamestate.Tie, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(battle.battlePoint.Position, Game.playerObj.Transform.Position);
+        Assert.Equal(0, Player.earnedLevel);
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void A_bigger_crowd_wins_the_fight_one_for_one_and_the_level_is_on_disk_before_any_button()
+    {
+        MoveCroudSystem battle = StartBattle(3, 1, earnedLevel: 4);
+        WatchChanges();
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Empty(Game.botTeammates);
+        // Each contact cost each side one fighter: two of the player's four are left.
+        Assert.Equal(2, Game.playerTeammates.Count);
+        var (state, events, level) = Assert.Single(_changes);
+        Assert.Equal(EGamestate.Win, state);
+        Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Complete, "Level 5", "Win 5"), Analytics.Events[events - 1]);
+        Assert.Equal(4, level);
+        Assert.Equal(5, Player.earnedLevel);
+        using (var saved = global::System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFolder.Path, "prefs.json"))))
+            Assert.Equal("{\"earnedLevel\":5}", saved.RootElement.GetProperty(PlayerDataInstaller.saveKey).GetProperty("s").GetString());
+        Host.RunFrames(30);
+        Assert.Equal(5, Player.earnedLevel);
+    }
+
+    [Fact]
+    public void A_removed_fighter_is_switched_off_and_leaves_the_effect_one_above_where_it_stood()
+    {
+        StartBattle(1, 1);
+        GameObject enemy = Game.botTeammates[0];
+        Vector3 at = enemy.Transform.Position;
+        Bootstrap.GetSystem<Source.Scripts.Systems.Battle.PlayerTeammateCollisionSystem>().PlayerTeammateCollisionCheck(enemy.Transform);
+        Assert.False(enemy.ActiveSelf);
+        Assert.DoesNotContain(enemy, Game.botTeammates);
+        Assert.Contains(Object.FindObjectsOfType<Puff>(), p => p.Transform.Position == at + Vector3.UnitY);
+        // A fighter of its own side is no target.
+        GameObject friend = Game.playerTeammates[0];
+        Bootstrap.GetSystem<Source.Scripts.Systems.Battle.PlayerTeammateCollisionSystem>().PlayerTeammateCollisionCheck(friend.Transform);
+        Assert.True(friend.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_smaller_crowd_loses_and_the_loss_is_reported_after_the_change()
+    {
+        StartBattle(0, 2, earnedLevel: 1);
+        WatchChanges();
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        var (state, events, _) = Assert.Single(_changes);
+        Assert.Equal(EGamestate.Lose, state);
+        Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Fail, "Level 2", " Lose 2"), Analytics.Events[^1]);
+        Assert.Equal(Analytics.Events.Count - 1, events);
+        Assert.Equal(1, Player.earnedLevel);
+    }
+
+    [Fact]
+    public void Armies_that_empty_in_the_same_frame_give_a_win()
+    {
+        MoveCroudSystem battle = StartBattle(1, 1);
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        Game.playerTeammates.Clear();
+        Game.botTeammates.Clear();
+        Host.RunFrames(1);
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(1, Player.earnedLevel);
+    }
+
+    [Fact]
+    public void A_win_after_the_battle_cheers_the_survivors_and_lets_the_confetti_go()
+    {
+        StartBattle(2, 0);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.True(Game.playerAnimator.GetBool("isHappy"));
+        Assert.All(Game.playerTeammates, m => Assert.True(m.GetComponent<Animator>()!.GetBool("isHappy")));
+        FinishPlatform finish = GameObject.FindWithTag(GameTags.WinPlatformCollider)!.GetComponent<FinishPlatform>()!;
+        Assert.All(finish.Confetti, c => Assert.True(c.ActiveSelf));
+        Host.RunFrames(10);
+        Assert.NotEmpty(finish.Confetti[0].GetComponentsInChildren<Engine.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_death_in_the_race_is_acted_out_by_both_crowds()
+    {
+        StartRace(SmallCourseWithDolls(4));
+        Disarm();
+        GameObject[] dolls = Game.dolls.ToArray();
+        foreach (GameObject d in dolls.Take(2)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(2)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        System<PlayerKillZoneCollisionSystem>().PlayerKillZoneCollisionCheck(new GameObject("Zone") { Tag = GameTags.KillZone }.Transform);
+
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.True(Game.bot.GetComponent<Animator>()!.GetBool("isHappy"));
+        Assert.All(dolls.Skip(2), m => Assert.True(m.GetComponent<Animator>()!.GetBool("isHappy")));
+        Assert.All(dolls.Take(2), m => Assert.True(m.GetComponent<Animator>()!.GetBool("isDead")));
+        FinishPlatform finish = GameObject.FindWithTag(GameTags.WinPlatformCollider)!.GetComponent<FinishPlatform>()!;
+        Assert.All(finish.Confetti, c => Assert.False(c.ActiveSelf));
+    }
+}

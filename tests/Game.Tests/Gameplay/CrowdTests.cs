@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using Source.Scripts;
+using Tabrel;
+using Tabrel.Content;
+
+namespace Game.Tests.Gameplay;
+
+public class CrowdTests : RaceFixture
+{
+    private static T System<T>() where T : GameSystem => Bootstrap.GetSystem<T>();
+
+    private GameObject[] StartWithDolls(int n)
+    {
+        StartRace(SmallCourseWithDolls(n));
+        Disarm();
+        return Game.dolls.ToArray();
+    }
+
+    private void PlayerTakes(GameObject doll) => System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(doll.Transform);
+
+    private void BotTakes(GameObject doll) => System<BotDollCollisionSystem>().BotDollCollisionCheck(doll.Transform);
+
+    private static void Recruits(GameObject member, GameObject doll) =>
+        GameObject.FindWithTag(GameTags.TDCS)!.GetComponent<TeammateDollCollisionSystem>()!.AddToTeam(member, doll);
+
+    [Fact]
+    public void A_direct_join_then_a_chain_join_then_a_direct_join_count_2_2_4()
+    {
+        GameObject[] d = StartWithDolls(3);
+        Text count = Bootstrap.GetSystem<PlayerDollCollisionSystem>().dollsCount;
+
+        PlayerTakes(d[0]);
+        Assert.Equal("2", count.Value);
+        Recruits(d[0], d[1]);
+        Assert.Equal("2", count.Value);
+        PlayerTakes(d[2]);
+        Assert.Equal("4", count.Value);
+
+        Assert.Equal(d, Game.playerTeammates);
+        Assert.Empty(Game.dolls);
+        Assert.Equal(3, Game.activeDolls);
+        Assert.All(d, doll =>
+        {
+            Assert.Equal(GameTags.PlayerTeammate, doll.Tag);
+            Assert.Same(Game.playerObj.Transform, doll.GetComponent<Doll>()!.target);
+            Assert.Same(Materials.PlayerBody, doll.GetComponent<Doll>()!.mesh.Material);
+        });
+    }
+
+    [Fact]
+    public void A_join_shows_its_label_in_the_crowd_colour_over_the_runner_and_its_puff_over_the_doll()
+    {
+        GameObject[] d = StartWithDolls(2);
+        var player = System<PlayerDollCollisionSystem>();
+        Host.RunFrames(1);
+        BotTakes(d[1]);
+        TextMesh botLabel = player.plusText.GetComponentInChildren<TextMesh>(includeInactive: true)!;
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), botLabel.Color);
+        PlayerTakes(d[0]);
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), botLabel.Color);
+
+        var labels = Object.FindObjectsOfType<FloatingLabel>();
+        Assert.Equal(2, labels.Count);
+        Assert.Equal(Game.playerObj.Transform.Position, labels[1].Transform.Position);
+        Assert.Contains(Object.FindObjectsOfType<Puff>(), p => p.Transform.Position == d[0].Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
+        Host.RunFrames(90);
+        Assert.Empty(Object.FindObjectsOfType<FloatingLabel>());
+        Assert.Empty(Object.FindObjectsOfType<Puff>());
+    }
+
+    [Fact]
+    public void A_runner_without_climb_passes_idle_dolls_while_its_members_still_recruit()
+    {
+        GameObject[] d = StartWithDolls(2);
+        PlayerTakes(d[0]);
+        Game.playerObj.GetComponent<PlayerComponent>()!.canClimb = false;
+        PlayerTakes(d[1]);
+        Assert.Equal(GameTags.Doll, d[1].Tag);
+        Recruits(d[0], d[1]);
+        Assert.Equal(GameTags.PlayerTeammate, d[1].Tag);
+        Assert.Equal(2, Game.playerTeammates.Count);
+    }
+
+    [Fact]
+    public void An_idle_doll_touched_by_both_runners_in_one_step_joins_one_crowd()
+    {
+        GameObject[] d = StartWithDolls(1);
+        Vector3 at = d[0].Transform.Position;
+        Game.botAgent.Enabled = false;
+        Game.playerObj.Transform.Position = at + new Vector3(-0.3f, 0f, 0f);
+        Game.bot.Transform.Position = at + new Vector3(0.3f, 0f, 0f);
+        Host.RunFrames(3);
+        Assert.Equal(1, Game.playerTeammates.Count + Game.botTeammates.Count);
+        Assert.Equal(1, Game.activeDolls);
+        Assert.Empty(Game.dolls);
+    }
+
+    [Fact]
+    public void Idle_dolls_touching_each_other_change_nothing_but_a_member_recruits_through_contact()
+    {
+        GameObject[] d = StartWithDolls(3);
+        d[1].Transform.Position = d[0].Transform.Position + new Vector3(0.2f, 0f, 0f);
+        Host.RunFrames(3);
+        Assert.Equal(3, Game.dolls.Count);
+
+        BotTakes(d[2]);
+        d[2].GetComponent<NavAgent>()!.Enabled = false;
+        d[2].Transform.Position = d[0].Transform.Position;
+        Host.RunFrames(3);
+        Assert.Equal(new[] { d[2], d[0], d[1] }, Game.botTeammates);
+        Assert.Empty(Game.dolls);
+    }
+
+    [Fact]
+    public void A_doll_in_a_kill_zone_dies_and_leaves_its_crowd_and_the_join_count()
+    {
+        GameObject[] d = StartWithDolls(2);
+        PlayerTakes(d[0]);
+        BotTakes(d[1]);
+        var water = new GameObject("Water") { Tag = GameTags.DollKillZone };
+        water.AddComponent<BoxCollider>().IsTrigger = true;
+        water.Transform.Position = d[0].Transform.Position + new Vector3(-6f, 0f, 0f);
+        d[0].GetComponent<NavAgent>()!.Enabled = false;
+        d[0].Transform.Position = water.Transform.Position;
+        Host.RunFrames(3);
+
+        Assert.True(d[0].GetComponent<Animator>()!.GetBool("isDead"));
+        Assert.DoesNotContain(d[0], Game.playerTeammates);
+        Assert.Equal(1, Game.activeDolls);
+        Assert.Equal(new[] { d[1] }, Game.botTeammates);
+        Host.RunFrames((int)(DollKillZoneCollision.HideDelay * 60f) + 2);
+        Assert.False(d[0].ActiveSelf);
+        Assert.True(d[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_doll_falls_through_a_death_zone_and_walks_again_after_landing_on_a_new_floor()
+    {
+        GameObject[] d = StartWithDolls(1);
+        Doll doll = d[0].GetComponent<Doll>()!;
+        // Past the first platform's exit, over the second one.
+        d[0].Transform.Position = LevelLoadingSystem.SpawnPosition + new Vector3(0f, 0f, 7.5f);
+        var zone = new GameObject("Edge") { Tag = GameTags.DeathZone };
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.Transform.Position = d[0].Transform.Position;
+        Host.RunFrames(2);
+        Assert.False(doll.rb.IsKinematic);
+        Assert.False(doll.agent.Enabled);
+
+        // Falling onto the second platform: through its entry trigger onto its floor.
+        Host.RunUntil(() => doll.fall, 120, "the new platform's trigger");
+        Host.RunUntil(() => !doll.fall, 120, "the landing");
+        Assert.True(doll.rb.IsKinematic);
+        Assert.True(doll.agent.Enabled);
+        Assert.False(doll.onFinish);
+    }
+}
