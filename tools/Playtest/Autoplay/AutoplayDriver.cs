@@ -20,6 +20,10 @@ internal sealed class AutoplayDriver
     private const float WalkRimMargin = 0.6f;
     private const float TouchDistance = 0.6f;
     private const int MaxOrderedDolls = 6;
+    /// <summary>From stepping over the exit edge to standing on the platform below.</summary>
+    private const float LandSeconds = 0.6f;
+    /// <summary>At this much time left the rotating part hides and no kill object strikes any more.</summary>
+    private const float StopTime = 0.2f;
     private static readonly float[] ExitOffsets = { 0f, 12f, -12f, 22f, -22f };
 
     private readonly GameData _game;
@@ -27,7 +31,10 @@ internal sealed class AutoplayDriver
     private readonly PlatformPlan[] _plans;
     private readonly List<GameObject> _targets = new();
     private readonly HashSet<GameObject> _visited = new();
+    private readonly float[] _clearance = new float[4];
     private PlatformPlan? _walking;
+    private bool _lingered;
+    private float _lastTime;
     private PlatformPlan? _lastWalked;
 
     public AutoplayDriver(GameData game, ChangePlatformSystem cps)
@@ -40,6 +47,9 @@ internal sealed class AutoplayDriver
         for (int i = 0; i < n; i++) _plans[i] = new PlatformPlan(game.rolls[i], isFinish: false);
         if (finish != null) _plans[n] = new PlatformPlan(finish, isFinish: true);
     }
+
+    /// <summary>Wait out one kill window on every roulette before leaving it (shows the sheltering at work).</summary>
+    public bool Linger { get; init; }
 
     /// <summary>What the driver did last, for tracing.</summary>
     public string Mode { get; private set; } = "";
@@ -93,7 +103,7 @@ internal sealed class AutoplayDriver
     {
         if (target.IsFinish) return target.ClampToFinish(p, 1.5f);
         int dead = target.DeadMask();
-        int avoid = dead | (_game.time < Lead + 1f ? target.DangerMask(_game.time, RateOn(target)) : 0);
+        int avoid = dead | (_game.time < Lead + 1f ? Danger(target, _game.time) : 0);
         Vector2 best = p;
         float bestD = float.MaxValue;
         for (int pass = 0; pass < 2 && bestD == float.MaxValue; pass++)
@@ -114,6 +124,12 @@ internal sealed class AutoplayDriver
     private float RateOn(PlatformPlan plan) =>
         plan.Roulette != null && plan.Roulette == _game.currentRoulette && _cps.rotate ? _cps.currentRotSpeed * _cps.direction : 0f;
 
+    private int Danger(PlatformPlan plan, float t)
+    {
+        plan.StrikeClearances(t, RateOn(plan), _clearance);
+        return PlatformPlan.DangerMask(_clearance);
+    }
+
     private Vector2 Walk(PlatformPlan plan, Vector2 p)
     {
         if (plan != _walking) Prepare(plan, p);
@@ -128,8 +144,12 @@ internal sealed class AutoplayDriver
         }
 
         float t = _game.time;
-        int danger = plan.IsFinish || t >= Lead ? 0 : plan.DangerMask(t, RateOn(plan));
+        if (t > _lastTime + 1f) _lingered = true;
+        _lastTime = t;
+        int danger = plan.IsFinish || t >= Lead ? 0 : Danger(plan, t);
         float strikeIn = t - KillObj.KillWindow;
+        if (Linger && !_lingered && _targets.Count == 0 && !plan.IsFinish)
+            return Shelter(plan, p, dead, Danger(plan, t), 0f);
 
         Vector2 goal;
         bool isExit;
@@ -140,6 +160,13 @@ internal sealed class AutoplayDriver
         Vector2 next = Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
         if (danger != 0 && (strikeIn <= 0f || strikeIn < length / Speed + 0.25f))
             return Shelter(plan, p, dead, danger, strikeIn);
+        // Landing on the next platform just before its strike leaves no time to find shelter there (its spin is drawn
+        // only when the runner arrives): wait this window out here, where the prediction holds, unless nothing here is spared.
+        if (isExit && t > StopTime && t - length / Speed - LandSeconds < Lead + 0.3f)
+        {
+            int coming = Danger(plan, t);
+            if (HasShelter(dead | coming)) return Shelter(plan, p, dead, coming, strikeIn);
+        }
         if (blocked && !isExit)
         {
             // A doll cut off by holes is not worth a fall.
@@ -149,6 +176,8 @@ internal sealed class AutoplayDriver
         Mode = isExit ? (blocked ? "exit (blocked)" : "exit") : plan.IsFinish && _targets.Count == 0 ? "finish centre" : "doll";
         return Toward(p, next, stopAt: isExit ? 0f : 0.05f);
     }
+
+    private static bool HasShelter(int avoid) => (avoid & 0xF) != 0xF;
 
     private Vector2 Shelter(PlatformPlan plan, Vector2 p, int dead, int danger, float strikeIn)
     {
@@ -169,7 +198,13 @@ internal sealed class AutoplayDriver
             Vector2 exit = ExitPoint(plan, p, dead);
             Vector2 n = Route(plan, p, exit, dead, true, out float len, out _);
             if (strikeIn > len / Speed) { Mode = "flee over exit"; return Toward(p, n, 0f); }
-            return Idle("no shelter");
+            // Every quarter will be struck as far as the prediction goes: stand where the kill objects pass widest.
+            int pick = -1;
+            for (int q = 0; q < 4; q++)
+                if ((dead & (1 << q)) == 0 && (pick < 0 || _clearance[q] > _clearance[pick])) pick = q;
+            if (pick < 0) return Idle("no shelter");
+            Mode = "shelter (tight)";
+            return Toward(p, Route(plan, p, plan.SafePointIn(pick, p, 1f), dead, false, out _, out _), 0.05f);
         }
         Mode = "shelter";
         return Toward(p, bestNext, 0.05f);
@@ -252,6 +287,8 @@ internal sealed class AutoplayDriver
     private void Prepare(PlatformPlan plan, Vector2 p)
     {
         _walking = plan;
+        _lingered = false;
+        _lastTime = _game.time;
         _targets.Clear();
         var here = new List<GameObject>();
         for (int i = 0; i < _game.dolls.Count; i++)

@@ -13,8 +13,8 @@ internal sealed class PlatformPlan
 {
     /// <summary>A figure closer than this to a hole's volume touches it (runner radius and a margin).</summary>
     public const float HoleClearance = 0.55f;
-    /// <summary>Half the arc a kill object strikes round its heading (its box seen from the centre, with a margin).</summary>
-    public const float StrikeHalfArc = 15f;
+    /// <summary>Half the arc a kill object strikes round its heading (its box's corners seen from the centre, with a margin).</summary>
+    public const float StrikeHalfArc = 12f;
     private const float Inset = LevelGeometry.KillTriggerInset;
 
     public readonly GameObject Root;
@@ -100,26 +100,33 @@ internal sealed class PlatformPlan
     }
 
     /// <summary>
-    /// Quarters the armed kill objects will strike at the end of this cycle. A spinning part is followed to the moment
-    /// the kill window opens: its turn rate falls in proportion to the time left, so the rest of the turn is
-    /// rate × (t² − window²) / 2 / t.
+    /// How far (degrees) the armed kill objects will pass each quarter when the kill window opens at the end of this
+    /// cycle: negative inside the quarter's arc. A spinning part is followed to that moment: its turn rate falls in
+    /// proportion to the time left, so the rest of the turn is rate × (t² − window²) / 2.
     /// </summary>
-    public int DangerMask(float timeLeft, float ratePerSecondLeft)
+    public void StrikeClearances(float timeLeft, float ratePerSecondLeft, float[] into)
     {
-        int m = 0;
+        for (int q = 0; q < 4; q++) into[q] = float.MaxValue;
         for (int i = 0; i < Kills.Length; i++)
         {
             KillObj k = Kills[i];
-            if (!k.GameObject.ActiveInHierarchy) continue;
+            if (!k.GameObject.ActiveInHierarchy || !k.canCollide) continue;
             float h = Flat.Heading(Flat.Of(k.Transform.Position) - Center);
             float w = KillObj.KillWindow;
             if (timeLeft > w) h += ratePerSecondLeft * (timeLeft * timeLeft - w * w) * 0.5f;
             for (int q = 0; q < 4; q++)
             {
-                float mid = 90f * q + 45f;
-                if (MathF.Abs(Flat.DeltaAngle(mid, h)) < 45f + StrikeHalfArc) m |= 1 << q;
+                float c = MathF.Abs(Flat.DeltaAngle(90f * q + 45f, h)) - 45f;
+                if (c < into[q]) into[q] = c;
             }
         }
+    }
+
+    /// <summary>Quarters (bit q) a kill object will strike, from <see cref="StrikeClearances"/>.</summary>
+    public static int DangerMask(float[] clearances)
+    {
+        int m = 0;
+        for (int q = 0; q < 4; q++) if (clearances[q] < StrikeHalfArc) m |= 1 << q;
         return m;
     }
 

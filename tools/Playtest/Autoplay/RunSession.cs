@@ -22,17 +22,19 @@ internal sealed class RunSession
     private readonly MemoryAnalyticsClient _analytics;
     private readonly int _maxFrames;
     private readonly bool _trace;
+    private readonly bool _linger;
     private int _eventStart;
     private int _errors;
     private string? _exception;
     private Button? _pending;
 
-    public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace)
+    public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace, bool linger)
     {
         _host = host;
         _analytics = analytics;
         _maxFrames = (int)MathF.Round(maxSeconds / FrameSeconds);
         _trace = trace;
+        _linger = linger;
         Log.Written += OnLog;
     }
 
@@ -131,7 +133,7 @@ internal sealed class RunSession
         long startFrame = Frames;
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
-        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>());
+        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
         long raceEnd = -1;
         string lastMode = "";
         while (true)
@@ -159,6 +161,12 @@ internal sealed class RunSession
                 break;
             }
             Vector2 stick = state == EGamestate.Game ? driver.Decide() : Vector2.Zero;
+            if (_trace && (Frames - startFrame) % 30 == 0)
+            {
+                Vector3 b = game.bot.Transform.Position;
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"    bot t={(Frames - startFrame) * FrameSeconds:0.00} pos=({b.X:0.0},{b.Y:0.0},{b.Z:0.0}) kinematic={game.botRb.IsKinematic} agent={game.botAgent.Enabled} fall={game.botFall} points={game.points.Length}"));
+            }
             if (_trace && driver.Mode != lastMode)
             {
                 lastMode = driver.Mode;
@@ -167,7 +175,20 @@ internal sealed class RunSession
                     $"  t={(Frames - startFrame) * FrameSeconds:0.00} cycle={game.time:0.00} roulette={game.rouletteIndex} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) {lastMode}"));
             }
             _host.SetGamepadStick(stick);
+            float before = game.time;
             Step(1);
+            if (_trace && ((before > 2.5f && game.time <= 2.5f) || (before > 0.3f && game.time <= 0.3f) || (before > 6f && game.time <= 6f)))
+            {
+                var cps = Bootstrap.GetSystem<ChangePlatformSystem>();
+                var plan = new PlatformPlan(game.currentRoulette.GameObject, false);
+                foreach (KillObj k in plan.Kills)
+                {
+                    float h = Flat.Heading(Flat.Of(k.Transform.Position) - plan.Center);
+                    float t = game.time;
+                    float pred = h + cps.currentRotSpeed * cps.direction * (t * t - 0.09f) * 0.5f;
+                    Console.Error.WriteLine(FormattableString.Invariant($"    kill t={t:0.000} heading={h:0.0} predicted={pred:0.0} dead={plan.DeadMask()}"));
+                }
+            }
         }
         _host.SetGamepadStick(Vector2.Zero);
         long endFrame = Frames;

@@ -12,7 +12,8 @@ namespace Playtest.Verbs;
 
 /// <summary>
 /// Plays whole runs headless on one host, so progress carries from run to run:
-/// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace].
+/// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
+/// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
 /// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
 /// </summary>
 [Verb("run", "play whole runs headless with the autoplay driver (--runs N --seed S --data-dir DIR --level E --max-seconds T)")]
@@ -26,6 +27,7 @@ internal static class RunVerb
         int level = opts.Int("level", -1);
         float maxSeconds = float.Parse(opts.String("max-seconds", "240"), CultureInfo.InvariantCulture);
         bool trace = opts.Flag("trace");
+        bool linger = opts.Flag("linger");
         string? dataDir = opts.String("data-dir", "");
         bool ownFolder = dataDir.Length == 0;
         if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +45,7 @@ internal static class RunVerb
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0;
         var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
-        var session = new RunSession(host, analytics, maxSeconds, trace);
+        var session = new RunSession(host, analytics, maxSeconds, trace, linger);
         try
         {
             GameScenes.RegisterAll();
