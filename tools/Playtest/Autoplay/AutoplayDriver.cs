@@ -86,7 +86,7 @@ internal sealed class AutoplayDriver
         if (from != null && from != target && !from.IsFinish && pos.Y > from.Top - 0.4f && Vector2.Distance(p, from.Center) < from.Radius + 0.45f)
         {
             Mode = "clear rim";
-            Vector2 outward = p - from.Center;
+            Vector2 outward = from.Center + Flat.Direction(from.ExitHeading) * (from.Radius + 1.6f) - p;
             return outward.LengthSquared() < 1e-6f ? Flat.Direction(from.ExitHeading) : Vector2.Normalize(outward);
         }
 
@@ -161,23 +161,26 @@ internal sealed class AutoplayDriver
         if (danger != 0 && (strikeIn <= 0f || strikeIn < length / Speed + 0.25f))
             return Shelter(plan, p, dead, danger, strikeIn);
         // Landing on the next platform just before its strike leaves no time to find shelter there (its spin is drawn
-        // only when the runner arrives): wait this window out here, where the prediction holds, unless nothing here is spared.
+        // only when the runner arrives): wait this window out here, where the prediction holds.
         if (isExit && t > StopTime && t - length / Speed - LandSeconds < Lead + 0.3f)
+            return Shelter(plan, p, dead, Danger(plan, t), strikeIn);
+        if (blocked && isExit)
         {
-            int coming = Danger(plan, t);
-            if (HasShelter(dead | coming)) return Shelter(plan, p, dead, coming, strikeIn);
+            // Holes cut the way: a drop hole near the edge still lets the runner fall onto the platform below; a kill hole never.
+            next = Route(plan, p, goal, dead & plan.KillHoleMask(), true, out length, out blocked);
+            if (blocked) { Vector2 hold = Shelter(plan, p, dead, Danger(plan, t), strikeIn); Mode = "stuck"; return hold; }
+            Mode = "exit through drop hole";
+            return Toward(p, next, 0f);
         }
-        if (blocked && !isExit)
+        if (blocked && _targets.Count > 0)
         {
             // A doll cut off by holes is not worth a fall.
             _targets.RemoveAt(0);
             return Idle("drop target");
         }
-        Mode = isExit ? (blocked ? "exit (blocked)" : "exit") : plan.IsFinish && _targets.Count == 0 ? "finish centre" : "doll";
+        Mode = isExit ? "exit" : plan.IsFinish && _targets.Count == 0 ? "finish centre" : "doll";
         return Toward(p, next, stopAt: isExit ? 0f : 0.05f);
     }
-
-    private static bool HasShelter(int avoid) => (avoid & 0xF) != 0xF;
 
     private Vector2 Shelter(PlatformPlan plan, Vector2 p, int dead, int danger, float strikeIn)
     {
@@ -194,11 +197,10 @@ internal sealed class AutoplayDriver
         }
         if (bestLen == float.MaxValue)
         {
-            // No quarter is spared: leaving the platform is the only way out, if there is time.
+            // Every quarter will be struck: leave over the exit if there is time, else stand where the kill objects pass widest.
             Vector2 exit = ExitPoint(plan, p, dead);
             Vector2 n = Route(plan, p, exit, dead, true, out float len, out _);
             if (strikeIn > len / Speed) { Mode = "flee over exit"; return Toward(p, n, 0f); }
-            // Every quarter will be struck as far as the prediction goes: stand where the kill objects pass widest.
             int pick = -1;
             for (int q = 0; q < 4; q++)
                 if ((dead & (1 << q)) == 0 && (pick < 0 || _clearance[q] > _clearance[pick])) pick = q;
@@ -217,7 +219,7 @@ internal sealed class AutoplayDriver
         if (len <= stopAt || len < 1e-4f) return Vector2.Zero;
         // Full speed, slowing over the last step so the figure stops on the point.
         float step = Speed * 0.02f;
-        return stopAt > 0f && len < step * 2f ? d / len * MathF.Max(0.25f, len / (step * 2f)) : d / len;
+        return stopAt > 0f && len < step * 2f ? d / len * MathF.Max(0.21f, len / (step * 2f)) : d / len;
     }
 
     /// <summary>A point beyond the exit edge whose way there keeps clear of the holes, the straightest first.</summary>

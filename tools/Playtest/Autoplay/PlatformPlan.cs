@@ -13,8 +13,10 @@ internal sealed class PlatformPlan
 {
     /// <summary>A figure closer than this to a hole's volume touches it (runner radius and a margin).</summary>
     public const float HoleClearance = 0.55f;
-    /// <summary>Half the arc a kill object strikes round its heading (its box's corners seen from the centre, with a margin).</summary>
-    public const float StrikeHalfArc = 12f;
+    /// <summary>Degrees added to the arc a kill object's box covers, for the frame steps and contact margins.</summary>
+    public const float StrikeMargin = 1.5f;
+    /// <summary>Half the side of a kill object's trigger box.</summary>
+    private const float KillHalfSide = 0.45f;
     private const float Inset = LevelGeometry.KillTriggerInset;
 
     public readonly GameObject Root;
@@ -28,6 +30,8 @@ internal sealed class PlatformPlan
     public readonly float ExitHeading;
     public readonly Sector?[] Quarters = new Sector?[4];
     public readonly KillObj[] Kills;
+    /// <summary>Half the arc, in degrees, over which each kill object's box reaches a sector: its near corners seen from the centre.</summary>
+    public readonly float[] Reach;
     public readonly Vector2[] Hubs = new Vector2[4];
 
     public PlatformPlan(GameObject root, bool isFinish)
@@ -44,6 +48,7 @@ internal sealed class PlatformPlan
             HalfSize = floor == null ? new Vector2(5f, 5f) : new Vector2(floor.Size.X * 0.5f, floor.Size.Z * 0.5f);
             Radius = MathF.Min(HalfSize.X, HalfSize.Y);
             Kills = Array.Empty<KillObj>();
+            Reach = Array.Empty<float>();
             return;
         }
 
@@ -66,6 +71,12 @@ internal sealed class PlatformPlan
             for (int i = 0; i < rot.Transform.ChildCount; i++)
                 if (rot.Transform.GetChild(i).GameObject.GetComponent<KillObj>() is { } k) kills.Add(k);
         Kills = kills.ToArray();
+        Reach = new float[Kills.Length];
+        for (int i = 0; i < Kills.Length; i++)
+        {
+            float d = Vector2.Distance(Flat.Of(Kills[i].Transform.Position), Center);
+            Reach[i] = MathF.Atan2(KillHalfSide, MathF.Max(d - KillHalfSide, 0.1f)) * 180f / MathF.PI + StrikeMargin;
+        }
     }
 
     /// <summary>A quarter whose sector is gone: its hole volume stands in its place.</summary>
@@ -92,6 +103,14 @@ internal sealed class PlatformPlan
         return true;
     }
 
+    /// <summary>Quarters (bit q) whose hole kills rather than drops.</summary>
+    public int KillHoleMask()
+    {
+        int m = 0;
+        for (int q = 0; q < 4; q++) if (HoleTag(q) == Tabrel.Content.GameTags.KillZone) m |= 1 << q;
+        return m;
+    }
+
     public int DeadMask()
     {
         int m = 0;
@@ -100,8 +119,8 @@ internal sealed class PlatformPlan
     }
 
     /// <summary>
-    /// How far (degrees) the armed kill objects will pass each quarter when the kill window opens at the end of this
-    /// cycle: negative inside the quarter's arc. A spinning part is followed to that moment: its turn rate falls in
+    /// How far (degrees) the armed kill objects' boxes will pass each quarter when the kill window opens at the end of
+    /// this cycle: negative when one reaches into it. A spinning part is followed to that moment: its turn rate falls in
     /// proportion to the time left, so the rest of the turn is rate × (t² − window²) / 2.
     /// </summary>
     public void StrikeClearances(float timeLeft, float ratePerSecondLeft, float[] into)
@@ -116,7 +135,7 @@ internal sealed class PlatformPlan
             if (timeLeft > w) h += ratePerSecondLeft * (timeLeft * timeLeft - w * w) * 0.5f;
             for (int q = 0; q < 4; q++)
             {
-                float c = MathF.Abs(Flat.DeltaAngle(90f * q + 45f, h)) - 45f;
+                float c = MathF.Abs(Flat.DeltaAngle(90f * q + 45f, h)) - 45f - Reach[i];
                 if (c < into[q]) into[q] = c;
             }
         }
@@ -126,7 +145,7 @@ internal sealed class PlatformPlan
     public static int DangerMask(float[] clearances)
     {
         int m = 0;
-        for (int q = 0; q < 4; q++) if (clearances[q] < StrikeHalfArc) m |= 1 << q;
+        for (int q = 0; q < 4; q++) if (clearances[q] < 0f) m |= 1 << q;
         return m;
     }
 

@@ -58,6 +58,7 @@ internal sealed class RunSession
         catch (Exception e)
         {
             _exception ??= e.Message;
+            if (_trace) Console.Error.WriteLine(e);
             r.Outcome = "None";
             r.End = "timeout";
         }
@@ -175,20 +176,7 @@ internal sealed class RunSession
                     $"  t={(Frames - startFrame) * FrameSeconds:0.00} cycle={game.time:0.00} roulette={game.rouletteIndex} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) {lastMode}"));
             }
             _host.SetGamepadStick(stick);
-            float before = game.time;
             Step(1);
-            if (_trace && ((before > 2.5f && game.time <= 2.5f) || (before > 0.3f && game.time <= 0.3f) || (before > 6f && game.time <= 6f)))
-            {
-                var cps = Bootstrap.GetSystem<ChangePlatformSystem>();
-                var plan = new PlatformPlan(game.currentRoulette.GameObject, false);
-                foreach (KillObj k in plan.Kills)
-                {
-                    float h = Flat.Heading(Flat.Of(k.Transform.Position) - plan.Center);
-                    float t = game.time;
-                    float pred = h + cps.currentRotSpeed * cps.direction * (t * t - 0.09f) * 0.5f;
-                    Console.Error.WriteLine(FormattableString.Invariant($"    kill t={t:0.000} heading={h:0.0} predicted={pred:0.0} dead={plan.DeadMask()}"));
-                }
-            }
         }
         _host.SetGamepadStick(Vector2.Zero);
         long endFrame = Frames;
