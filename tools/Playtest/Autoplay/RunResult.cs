@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tabrel.Analytics;
+
+namespace Playtest.Autoplay;
+
+/// <summary>The figures of one played run, written as one JSON line.</summary>
+internal sealed class RunResult
+{
+    public int Run;
+    public int EarnedLevel;
+    public int Template;
+    public string LevelLabel = "";
+    public string Opponent = "";
+    public string Outcome = "None";
+    public string End = "timeout";
+    public double RaceSeconds;
+    public double RunSeconds;
+    public int PlayerCrowd;
+    public int BotCrowd;
+    public List<AnalyticsEvent> Analytics = new();
+    public int ErrorLines;
+    public string? Exception;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("run", Run);
+            w.WriteNumber("earnedLevel", EarnedLevel);
+            w.WriteNumber("template", Template);
+            w.WriteString("levelLabel", LevelLabel);
+            w.WriteString("opponent", Opponent);
+            w.WriteString("outcome", Outcome);
+            w.WriteString("end", End);
+            w.WritePropertyName("raceSeconds");
+            w.WriteRawValue(Seconds(RaceSeconds));
+            w.WritePropertyName("runSeconds");
+            w.WriteRawValue(Seconds(RunSeconds));
+            w.WriteNumber("playerCrowd", PlayerCrowd);
+            w.WriteNumber("botCrowd", BotCrowd);
+            w.WriteStartArray("analytics");
+            foreach (AnalyticsEvent e in Analytics)
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", e.Kind);
+                if (e.Kind == AnalyticsEvent.Design)
+                {
+                    w.WriteString("id", e.Id);
+                    w.WriteNumber("value", e.Value ?? 0f);
+                }
+                else
+                {
+                    w.WriteString("status", e.Status?.ToString());
+                    w.WriteString("p1", e.P1);
+                    w.WriteString("p2", e.P2);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("errorLines", ErrorLines);
+            if (Exception == null) w.WriteNull("exception");
+            else w.WriteString("exception", Exception);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    public static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);
+}

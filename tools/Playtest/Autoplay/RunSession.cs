@@ -1,0 +1,222 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Tabrel;
+using Tabrel.Analytics;
+
+namespace Playtest.Autoplay;
+
+/// <summary>
+/// Plays whole runs of the game scene on one headless host: clicks START, lets the driver steer until the outcome
+/// (or the time limit), and clicks the outcome screen's button, which reloads the scene for the next run. The
+/// reload is where the next run's seed is set, so each run's level, opponent and play follow from its own seed.
+/// </summary>
+internal sealed class RunSession
+{
+    public const float FrameSeconds = 1f / 60f;
+    private const int MenuWaitFrames = 600;
+    private const int ButtonWaitFrames = 240;
+
+    private readonly HeadlessHost _host;
+    private readonly MemoryAnalyticsClient _analytics;
+    private readonly int _maxFrames;
+    private readonly bool _trace;
+    private readonly bool _linger;
+    private int _eventStart;
+    private int _errors;
+    private string? _exception;
+    private Button? _pending;
+
+    public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace, bool linger)
+    {
+        _host = host;
+        _analytics = analytics;
+        _maxFrames = (int)MathF.Round(maxSeconds / FrameSeconds);
+        _trace = trace;
+        _linger = linger;
+        Log.Written += OnLog;
+    }
+
+    public long Frames { get; private set; }
+
+    /// <summary>Seeds the first run and loads the scene.</summary>
+    public void Begin(int seed)
+    {
+        Engine.Core.Random.InitState(seed);
+        OpenWindow();
+        _host.Start(0);
+    }
+
+    public RunResult Play(int run)
+    {
+        var r = new RunResult { Run = run };
+        try
+        {
+            PlayRun(r);
+        }
+        catch (Exception e)
+        {
+            _exception ??= e.Message;
+            if (_trace) Console.Error.WriteLine(e);
+            r.Outcome = "None";
+            r.End = "timeout";
+        }
+        return r;
+    }
+
+    /// <summary>Closes the run's window of events and errors and clicks its outcome button; nextSeed seeds the reload.</summary>
+    public void Close(RunResult r, int? nextSeed)
+    {
+        for (int i = _eventStart; i < _analytics.Events.Count; i++) r.Analytics.Add(_analytics.Events[i]);
+        r.ErrorLines = _errors;
+        r.Exception = _exception;
+        _host.SetGamepadStick(Vector2.Zero);
+        Button? button = _pending;
+        _pending = null;
+        if (button != null && button.GameObject.ActiveInHierarchy)
+        {
+            Vector2 at = button.RectTransform!.ScreenRect.Center;
+            _host.SetPointer(at, down: true);
+            Step(1);
+            if (nextSeed is { } s) Engine.Core.Random.InitState(s);
+            OpenWindow();
+            _host.SetPointer(at, down: false);
+            Step(1);
+        }
+        else
+        {
+            // No button on screen (a run stuck outside the race states): restart as the buttons do.
+            if (nextSeed is { } s) Engine.Core.Random.InitState(s);
+            OpenWindow();
+            Bootstrap.GameRestart(0);
+            Step(1);
+        }
+    }
+
+    private void OpenWindow()
+    {
+        _eventStart = _analytics.Events.Count;
+        _errors = 0;
+        _exception = null;
+    }
+
+    private void Step(int frames)
+    {
+        _host.RunFrames(frames);
+        Frames += frames;
+    }
+
+    private static EGamestate? State => Bootstrap.currentState?.Type;
+
+    private static T Find<T>() where T : class =>
+        Engine.Core.Object.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+
+    private void PlayRun(RunResult r)
+    {
+        for (int i = 0; i < MenuWaitFrames && State != EGamestate.Menu; i++) Step(1);
+        if (State != EGamestate.Menu) throw new InvalidOperationException($"The menu did not open (state {State}).");
+
+        GameData game = Bootstrap.itemsToInject.OfType<GameData>().Last();
+        PlayerData player = Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+        var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
+        r.EarnedLevel = player.earnedLevel;
+        r.Template = LevelLoadingSystem.TemplateNumber(player.earnedLevel, loader.maxLevel);
+        r.LevelLabel = loader.levelTxt.Value;
+        r.Opponent = loader.enemyName.Value;
+
+        Button start = Find<MenuUiScreen>().tapTSBtn!;
+        Vector2 at = start.RectTransform!.ScreenRect.Center;
+        _host.SetPointer(at, down: true);
+        Step(1);
+        _host.SetPointer(at, down: false);
+        Step(1);
+        long startFrame = Frames;
+        if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
+
+        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
+        long raceEnd = -1;
+        string lastMode = "";
+        while (true)
+        {
+            EGamestate? state = State;
+            if (raceEnd < 0 && (game.end || state != EGamestate.Game))
+            {
+                raceEnd = Frames;
+                r.PlayerCrowd = game.playerTeammates.Count;
+                r.BotCrowd = game.botTeammates.Count;
+            }
+            if (state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie)
+            {
+                r.Outcome = state.ToString()!;
+                EGamestate from = Bootstrap.GetLastGamestate();
+                r.End = state == EGamestate.Tie ? "standoff"
+                    : from == EGamestate.Battle ? "battle"
+                    : state == EGamestate.Lose ? "playerKilled" : "opponentKilled";
+                break;
+            }
+            if (Frames - startFrame >= _maxFrames)
+            {
+                r.Outcome = "None";
+                r.End = "timeout";
+                break;
+            }
+            Vector2 stick = state == EGamestate.Game ? driver.Decide() : Vector2.Zero;
+            if (_trace && (Frames - startFrame) % 30 == 0)
+            {
+                Vector3 b = game.bot.Transform.Position;
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"    bot t={(Frames - startFrame) * FrameSeconds:0.00} pos=({b.X:0.0},{b.Y:0.0},{b.Z:0.0}) kinematic={game.botRb.IsKinematic} agent={game.botAgent.Enabled} fall={game.botFall} points={game.points.Length}"));
+            }
+            if (_trace && driver.Mode != lastMode)
+            {
+                lastMode = driver.Mode;
+                Vector3 p = game.playerObj.Transform.Position;
+                Console.Error.WriteLine(FormattableString.Invariant(
+                    $"  t={(Frames - startFrame) * FrameSeconds:0.00} cycle={game.time:0.00} roulette={game.rouletteIndex} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) {lastMode}"));
+            }
+            _host.SetGamepadStick(stick);
+            Step(1);
+        }
+        _host.SetGamepadStick(Vector2.Zero);
+        long endFrame = Frames;
+        if (raceEnd < 0)
+        {
+            raceEnd = endFrame;
+            r.PlayerCrowd = game.playerTeammates.Count;
+            r.BotCrowd = game.botTeammates.Count;
+        }
+        r.RaceSeconds = Math.Round((raceEnd - startFrame) * FrameSeconds, 1);
+        r.RunSeconds = Math.Round((endFrame - startFrame) * FrameSeconds, 1);
+
+        _pending = r.Outcome switch
+        {
+            "Win" => Find<WinUIScreen>().nextBtn,
+            "Lose" => Find<LoseUIScreen>().retryBtn,
+            "Tie" => Find<TieUIScreen>().retryBtn,
+            _ => Find<GameUiScreen>().retryBtn,
+        };
+        for (int i = 0; i < ButtonWaitFrames && _pending != null && !_pending.GameObject.ActiveInHierarchy; i++) Step(1);
+        if (_trace) Console.Error.WriteLine($"  dolls touched {driver.DollsTouched}");
+    }
+
+    private void OnLog(LogEntry e)
+    {
+        if (e.Level != LogLevel.Error) return;
+        _errors++;
+        _exception ??= ExceptionMessage(e.Message);
+    }
+
+    /// <summary>The message of an exception the engine logged ("... failed: Type: message\n   at ..."), else null.</summary>
+    private static string? ExceptionMessage(string line)
+    {
+        int at = line.IndexOf(" failed: ", StringComparison.Ordinal);
+        if (at < 0) return null;
+        string rest = line[(at + 9)..];
+        int nl = rest.IndexOf('\n');
+        if (nl >= 0) rest = rest[..nl].TrimEnd('\r');
+        int colon = rest.IndexOf(": ", StringComparison.Ordinal);
+        if (colon < 0 || !rest[..colon].EndsWith("Exception", StringComparison.Ordinal)) return null;
+        return rest[(colon + 2)..];
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Storage;
+using Playtest.Autoplay;
+using Tabrel;
+using Tabrel.Analytics;
+using Tabrel.Content;
+
+namespace Playtest.Verbs;
+
+/// <summary>
+/// Plays whole runs headless on one host, so progress carries from run to run:
+/// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
+/// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
+/// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
+/// </summary>
+[Verb("run", "play whole runs headless with the autoplay driver (--runs N --seed S --data-dir DIR --level E --max-seconds T)")]
+internal static class RunVerb
+{
+    public static int Run(string[] args)
+    {
+        var opts = Options.Parse(args);
+        int runs = opts.Int("runs", 1);
+        int seed = opts.Int("seed", 1);
+        int level = opts.Int("level", -1);
+        float maxSeconds = float.Parse(opts.String("max-seconds", "240"), CultureInfo.InvariantCulture);
+        bool trace = opts.Flag("trace");
+        bool linger = opts.Flag("linger");
+        string? dataDir = opts.String("data-dir", "");
+        bool ownFolder = dataDir.Length == 0;
+        if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+
+        Log.ToConsole = false;
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
+        DataFolder.Refresh();
+        PlayerPrefs.Unload();
+        EngineRuntime.Reset();
+        var analytics = new MemoryAnalyticsClient();
+        GAInitializer.Client = analytics;
+        if (level >= 0) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
+
+        var wall = Stopwatch.StartNew();
+        int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0;
+        var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
+        var session = new RunSession(host, analytics, maxSeconds, trace, linger);
+        try
+        {
+            GameScenes.RegisterAll();
+            session.Begin(seed);
+            for (int i = 0; i < runs; i++)
+            {
+                RunResult r = session.Play(i + 1);
+                session.Close(r, i + 1 < runs ? seed + i + 1 : null);
+                switch (r.Outcome)
+                {
+                    case "Win": wins++; break;
+                    case "Lose": losses++; break;
+                    case "Tie": ties++; break;
+                    default: timeouts++; break;
+                }
+                if (r.Exception != null) exceptions++;
+                Console.WriteLine(r.ToJson());
+            }
+        }
+        finally
+        {
+            PlayerPrefs.Unload();
+            if (ownFolder)
+            {
+                try { Directory.Delete(dataDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        double seconds = wall.Elapsed.TotalSeconds;
+        double sim = session.Frames * (double)RunSession.FrameSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"summary\":{{\"runs\":{runs},\"wins\":{wins},\"losses\":{losses},\"ties\":{ties},\"timeouts\":{timeouts},\"exceptions\":{exceptions},\"framesSimulated\":{session.Frames},\"wallSeconds\":{seconds:0.0},\"simSpeed\":{sim / Math.Max(seconds, 1e-6):0.0}}}}}"));
+        return 0;
+    }
+}
