@@ -19,7 +19,7 @@ public static class RaceSettings
     public static readonly Vector3 BotStart = new(1.5f, 0f, -2f);
 
     /// <summary>Player speed at full deflection, units per second.</summary>
-    public const float PlayerSpeed = 10f;
+    public const float PlayerSpeed = 6f;
     /// <summary>Share of the remaining turn per second.</summary>
     public const float PlayerTurnRate = 5f;
     /// <summary>The opponent's walking speed; slower than the player, who must also dodge.</summary>

@@ -13,6 +13,7 @@ public class BarTests : RaceFixture
     {
         StartRace(SmallCourseWithDolls(dolls));
         Disarm();
+        HoldOpponent();
         return Bootstrap.GetSystem<StickmansBarSystem>();
     }
 

@@ -10,14 +10,18 @@ public class PlayerInputTests : RaceFixture
     private static float Yaw(Quaternion q) => Transform.ToEuler(q).Y;
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, 0f, false)]
-    [InlineData(1f, 0f, 0.2f, 0f, 8.33f, true)]
-    [InlineData(0f, 1f, 0f, 0.2f, 0f, true)]
-    [InlineData(0f, -1f, 0f, -0.2f, 180f, true)]
-    [InlineData(-1f, 0f, -0.2f, 0f, 351.67f, true)]
-    public void One_step_moves_by_the_stick_and_turns_a_tenth_of_the_way(float h, float v, float dx, float dz, float yaw, bool runs)
+    [InlineData(0f, 0f, 0f, 0f, false)]
+    [InlineData(1f, 0f, 1f, 0f, true)]
+    [InlineData(0f, 1f, 0f, 1f, true)]
+    [InlineData(0f, -1f, 0f, -1f, true)]
+    [InlineData(-1f, 0f, -1f, 0f, true)]
+    public void One_step_moves_by_the_stick_at_full_speed_and_turns_a_tenth_of_the_way(float h, float v, float stepsX, float stepsZ, bool runs)
     {
         StartRace(SmallCourse());
+        float step = Bootstrap.GetSystem<PlayerInputSystem>().speed * Time.FixedDeltaTime;
+        float dx = stepsX * step, dz = stepsZ * step;
+        // Heading after one step of 5 x 0.02 of the way: 8.33 degrees towards the stick.
+        float yaw = h > 0f ? 8.33f : h < 0f ? 351.67f : 0f;
         Host.FrameSeconds = Time.FixedDeltaTime;
         Host.RunFrames(1);
         Vector3 before = Game.playerRb.Position;

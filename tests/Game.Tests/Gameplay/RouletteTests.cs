@@ -13,7 +13,8 @@ public class RouletteTests : RaceFixture
     private ChangePlatformSystem StartCycling(int[] times)
     {
         StartRace(SmallCourse(times));
-        foreach (KillObj k in Object.FindObjectsOfType<KillObj>()) k.canCollide = false;
+        Disarm();
+        HoldOpponent();
         return Bootstrap.GetSystem<ChangePlatformSystem>();
     }
 

@@ -94,6 +94,12 @@ public abstract class RaceFixture : FrameworkFixture
         foreach (KillObj k in Object.FindObjectsOfType<KillObj>()) k.canCollide = false;
     }
 
+    /// <summary>Keeps the opponent where it stands, so it cannot end the race while a test's clock runs.</summary>
+    protected void HoldOpponent()
+    {
+        Game.botAgent.Enabled = false;
+    }
+
     private static PlatformRecord Platform(float[] center, string[] holes) => new()
     {
         center = center,

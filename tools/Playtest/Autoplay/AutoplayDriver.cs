@@ -13,9 +13,9 @@ namespace Playtest.Autoplay;
 internal sealed class AutoplayDriver
 {
     /// <summary>Below this much time left in the cycle the driver plans round the coming strike.</summary>
-    public const float Lead = 2.5f;
+    public const float Lead = 4f;
     private const float Speed = Tabrel.Content.RaceSettings.PlayerSpeed;
-    private const float Gravity = 25f;
+    private static readonly float Gravity = -Tabrel.Content.RaceSettings.Gravity.Y;
     private const float Sample = 0.3f;
     private const float WalkRimMargin = 0.6f;
     private const float TouchDistance = 0.6f;
@@ -168,6 +168,8 @@ internal sealed class AutoplayDriver
         {
             // Holes cut the way: a drop hole near the edge still lets the runner fall onto the platform below; a kill hole never.
             next = Route(plan, p, goal, dead & plan.KillHoleMask(), true, out length, out blocked);
+            // Only where the platform below lies under the hole: elsewhere the fall ends in the water.
+            if (!blocked && !DropsOntoNext(plan, p, next, dead)) blocked = true;
             if (blocked) { Vector2 hold = Shelter(plan, p, dead, Danger(plan, t), strikeIn); Mode = "stuck"; return hold; }
             Mode = "exit through drop hole";
             return Toward(p, next, 0f);
@@ -182,25 +184,53 @@ internal sealed class AutoplayDriver
         return Toward(p, next, stopAt: isExit ? 0f : 0.05f);
     }
 
+    /// <summary>Whether the walk from p to next first enters a hole where the platform below lies under it.</summary>
+    private bool DropsOntoNext(PlatformPlan plan, Vector2 p, Vector2 next, int dead)
+    {
+        int i = Array.IndexOf(_plans, plan);
+        if (i < 0 || i + 1 >= _plans.Length) return false;
+        float len = Vector2.Distance(p, next);
+        for (float s = 0f; s <= len; s += 0.25f)
+        {
+            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
+            Vector2 d = at - plan.Center;
+            if (d.Length() > plan.Radius) return _plans[i + 1].OnFloor(at, 1f);
+            if ((dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return _plans[i + 1].OnFloor(at, 1f);
+        }
+        return true;
+    }
+
     private Vector2 Shelter(PlatformPlan plan, Vector2 p, int dead, int danger, float strikeIn)
     {
         int avoid = dead | danger;
         Vector2 best = p;
         float bestLen = float.MaxValue;
         Vector2 bestNext = p;
-        for (int q = 0; q < 4; q++)
+        // A quarter that the strike cuts off from the exit is a trap: the next strike finds the runner there.
+        for (int pass = 0; pass < 2 && bestLen == float.MaxValue; pass++)
         {
-            if ((avoid & (1 << q)) != 0) continue;
-            Vector2 s = plan.SafePointIn(q, p, 1f);
-            Vector2 n = Route(plan, p, s, dead, false, out float len, out bool blocked);
-            if (!blocked && len < bestLen) { bestLen = len; best = s; bestNext = n; }
+            for (int q = 0; q < 4; q++)
+            {
+                if ((avoid & (1 << q)) != 0) continue;
+                if (pass == 0 && !plan.IsFinish && !LeadsToExit(plan, q, avoid)) continue;
+                Vector2 s = plan.SafePointIn(q, p, 1f);
+                Vector2 n = Route(plan, p, s, dead, false, out float len, out bool blocked);
+                if (!blocked && len < bestLen) { bestLen = len; best = s; bestNext = n; }
+            }
+            if (pass == 0 && bestLen == float.MaxValue && !plan.IsFinish)
+            {
+                // No shelter keeps the way out: leave now if the exit can be reached before the strike.
+                Vector2 exitNow = ExitPoint(plan, p, dead);
+                Vector2 first = Route(plan, p, exitNow, dead, false, out float exitLen, out bool exitCut);
+                if (!exitCut && strikeIn > exitLen / Speed) { Mode = "leave before the strike"; return Toward(p, first, 0f); }
+            }
         }
         if (bestLen == float.MaxValue)
         {
             // Every quarter will be struck: leave over the exit if there is time, else stand where the kill objects pass widest.
             Vector2 exit = ExitPoint(plan, p, dead);
-            Vector2 n = Route(plan, p, exit, dead, true, out float len, out _);
-            if (strikeIn > len / Speed) { Mode = "flee over exit"; return Toward(p, n, 0f); }
+            Vector2 n = Route(plan, p, exit, dead, true, out float len, out bool cut);
+            if (!cut && strikeIn > len / Speed && DropsOntoNext(plan, p, n, dead)) { Mode = "flee over exit"; return Toward(p, n, 0f); }
             int pick = -1;
             for (int q = 0; q < 4; q++)
                 if ((dead & (1 << q)) == 0 && (pick < 0 || _clearance[q] > _clearance[pick])) pick = q;
@@ -210,6 +240,26 @@ internal sealed class AutoplayDriver
         }
         Mode = "shelter";
         return Toward(p, bestNext, 0.05f);
+    }
+
+    /// <summary>Whether quarter q, with the quarters in gone struck, still joins the exit edge through standing quarters.</summary>
+    private static bool LeadsToExit(PlatformPlan plan, int q, int gone)
+    {
+        int reach = 1 << q, before = 0;
+        while (reach != before)
+        {
+            before = reach;
+            for (int k = 0; k < 4; k++)
+                if ((reach & (1 << k)) != 0)
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        int n = (k + side + 4) % 4;
+                        if ((gone & (1 << n)) == 0) reach |= 1 << n;
+                    }
+        }
+        for (float a = -25f; a <= 25f; a += 5f)
+            if ((reach & (1 << Flat.QuarterOf(plan.ExitHeading + a))) != 0) return true;
+        return false;
     }
 
     private static Vector2 Toward(Vector2 p, Vector2 to, float stopAt)

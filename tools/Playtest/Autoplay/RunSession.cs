@@ -135,6 +135,9 @@ internal sealed class RunSession
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
         var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
+        if (_trace)
+            game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
+                Console.Error.WriteLine(FormattableString.Invariant($"  player enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}"));
         long raceEnd = -1;
         string lastMode = "";
         while (true)
@@ -159,14 +162,20 @@ internal sealed class RunSession
             {
                 r.Outcome = "None";
                 r.End = "timeout";
+                if (_trace)
+                {
+                    Console.Error.WriteLine($"  timeout in {state}: player side {game.playerTeammates.Count}, opponent side {game.botTeammates.Count}");
+                    foreach (GameObject f in game.playerTeammates.Concat(game.botTeammates))
+                        Console.Error.WriteLine(FormattableString.Invariant($"    {f.Name} tag={f.Tag} active={f.ActiveInHierarchy} at {f.Transform.Position}"));
+                }
                 break;
             }
             Vector2 stick = state == EGamestate.Game ? driver.Decide() : Vector2.Zero;
-            if (_trace && (Frames - startFrame) % 30 == 0)
+            if (_trace && (Frames - startFrame) % 30 == 0 && Frames - startFrame < 60 * 60)
             {
                 Vector3 b = game.bot.Transform.Position;
                 Console.Error.WriteLine(FormattableString.Invariant(
-                    $"    bot t={(Frames - startFrame) * FrameSeconds:0.00} pos=({b.X:0.0},{b.Y:0.0},{b.Z:0.0}) kinematic={game.botRb.IsKinematic} agent={game.botAgent.Enabled} fall={game.botFall} points={game.points.Length}"));
+                    $"    bot t={(Frames - startFrame) * FrameSeconds:0.00} pos=({b.X:0.0},{b.Y:0.0},{b.Z:0.0}) kinematic={game.botRb.IsKinematic} agent={game.botAgent.Enabled} fall={game.botFall} points={game.points.Length} {state} player y={game.playerObj.Transform.Position.Y:0.0} kinematic={game.playerRb.IsKinematic} trigger={game.playerObj.GetComponent<Engine.Physics.Collider>()!.IsTrigger}"));
             }
             if (_trace && driver.Mode != lastMode)
             {

@@ -71,16 +71,6 @@ internal static class FinishFactory
         LevelPieces.Child(root.Transform, "PPoint", arena + new Vector3(-w * 0.3f, 0f, 0f), GameTags.PPoint);
         LevelPieces.Child(root.Transform, "BPoint", arena + new Vector3(w * 0.3f, 0f, 0f), GameTags.BPoint);
 
-        // Edges: a runner walking off the finish falls.
-        float gap = LevelGeometry.DeathZoneGap, depth = LevelGeometry.DeathZoneDepth;
-        float zh = LevelGeometry.DeathZoneBelow + LevelGeometry.DeathZoneAbove;
-        float zy = (LevelGeometry.DeathZoneAbove - LevelGeometry.DeathZoneBelow) * 0.5f;
-        GameObject edges = LevelPieces.Child(root.Transform, "DeathZones", Vector3.Zero);
-        LevelPieces.Volume(edges.Transform, "Back", GameTags.DeathZone, new Vector3(0f, zy, -d * 0.5f - gap - depth * 0.5f), new Vector3(w + 2f * (gap + depth), zh, depth));
-        LevelPieces.Volume(edges.Transform, "Front", GameTags.DeathZone, new Vector3(0f, zy, d * 0.5f + gap + depth * 0.5f), new Vector3(w + 2f * (gap + depth), zh, depth));
-        LevelPieces.Volume(edges.Transform, "Left", GameTags.DeathZone, new Vector3(-w * 0.5f - gap - depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
-        LevelPieces.Volume(edges.Transform, "Right", GameTags.DeathZone, new Vector3(w * 0.5f + gap + depth * 0.5f, zy, 0f), new Vector3(depth, zh, d));
-
         return root;
     }
 }

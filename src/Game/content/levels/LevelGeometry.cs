@@ -9,29 +9,29 @@ namespace Tabrel.Content.Levels;
 public static class LevelGeometry
 {
     public const float SectorThickness = 0.6f;
-    /// <summary>Death zones start this far beyond the rim, so a runner that touches one has its centre off the floor.</summary>
-    public const float DeathZoneGap = 0.5f;
+    /// <summary>Death zones start this far beyond the rim, so a runner that touches one is clear of the floor and drops instead of catching on the edge.</summary>
+    public const float DeathZoneGap = 0.8f;
     public const float DeathZoneDepth = 2f;
     public const float DeathZoneBelow = 0.5f;
     public const float DeathZoneAbove = 2.2f;
     public const int RingZones = 12;
     /// <summary>Half the arc of the exit edge, degrees: no death zone of the ring there, one exit zone instead.</summary>
     public const float ExitHalfAngle = 30f;
-    /// <summary>A new platform's trigger lies this far under the platform above (clear of both platforms' runners).</summary>
-    public const float EntryTriggerTop = 0.2f;
+    /// <summary>A new platform's trigger lies this far under the platform above: clear of the runners of both, even one resting on the upper rim.</summary>
+    public const float EntryTriggerTop = 0.6f;
     public const float EntryTriggerThickness = 0.25f;
     /// <summary>Platforms step down by this much at least, so the entry trigger passes over the lower runners' heads.</summary>
-    public const float MinDrop = 2.4f;
+    public const float MinDrop = 2.6f;
     public const float MaxDrop = 6f;
     /// <summary>Where a runner falling from the exit edge comes down, past the rim.</summary>
     public const float DropBeyondRim = DeathZoneGap + 0.7f;
-    /// <summary>Way points over the exit edge lie this far past the rim.</summary>
-    public const float ExitPointBeyondRim = 2.5f;
+    /// <summary>Way points over the exit edge lie this far past the rim: the opponent meets the exit death zone before it comes within reach of one.</summary>
+    public const float ExitPointBeyondRim = 4.2f;
     /// <summary>Everything on a platform stays this far inside its rim.</summary>
     public const float RimMargin = 0.8f;
     /// <summary>Kill triggers stop this short of the neighbouring sectors.</summary>
     public const float KillTriggerInset = 0.3f;
-    public static readonly Vector3 CameraOffset = new(0f, 11f, -9.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 14f, -12f);
     public static readonly Vector3 TimerOffset = new(0f, 3.4f, 0f);
     public const float TimerSize = 1.6f;
     /// <summary>The kill zones at the water reach this far round the course.</summary>
