@@ -31,7 +31,7 @@ public static class LevelGeometry
     public const float RimMargin = 0.8f;
     /// <summary>Kill triggers stop this short of the neighbouring sectors.</summary>
     public const float KillTriggerInset = 0.3f;
-    public static readonly Vector3 CameraOffset = new(0f, 14f, -12f);
+    public static readonly Vector3 CameraOffset = new(0f, 22f, -15f);
     public static readonly Vector3 TimerOffset = new(0f, 3.4f, 0f);
     public const float TimerSize = 1.6f;
     /// <summary>The kill zones at the water reach this far round the course.</summary>
