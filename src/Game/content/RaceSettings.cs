@@ -18,12 +18,12 @@ public static class RaceSettings
     public static readonly Vector3 PlayerStart = new(-1.5f, 0f, -2f);
     public static readonly Vector3 BotStart = new(1.5f, 0f, -2f);
 
-    /// <summary>Player speed at full deflection, units per second.</summary>
-    public const float PlayerSpeed = 6f;
+    /// <summary>Player speed at full deflection, units per second: below the steering's own 10, so a platform takes a few seconds to cross and the kill windows matter.</summary>
+    public const float PlayerSpeed = 5.5f;
     /// <summary>Share of the remaining turn per second.</summary>
     public const float PlayerTurnRate = 5f;
-    /// <summary>The opponent's walking speed; slower than the player, who must also dodge.</summary>
-    public const float BotSpeed = 5f;
+    /// <summary>The opponent's walking speed; slower than the player, who must also dodge and gather. Tuned with the autoplay (see the README).</summary>
+    public const float BotSpeed = 4.6f;
     /// <summary>The player's agent, used in the battle.</summary>
     public const float PlayerAgentSpeed = 5f;
 

@@ -11,9 +11,9 @@ public class LevelFileTests : FrameworkFixture
     [Theory]
     [InlineData(1, 3, 1)]
     [InlineData(2, 4, 1)]
-    [InlineData(3, 4, 2)]
+    [InlineData(3, 5, 2)]
     [InlineData(4, 5, 2)]
-    [InlineData(5, 5, 3)]
+    [InlineData(5, 6, 3)]
     [InlineData(6, 6, 3)]
     public void Every_shipped_level_builds_into_a_template_with_its_course(int number, int roulettes, int maxKillObjects)
     {

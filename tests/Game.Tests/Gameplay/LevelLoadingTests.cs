@@ -87,6 +87,28 @@ public class LevelLoadingTests : RaceFixture
     }
 
     [Fact]
+    public void A_broken_template_gives_one_error_and_the_first_template_stands_in()
+    {
+        SaveExtension.Save(new PlayerData { earnedLevel = 2 }, PlayerDataInstaller.saveKey);
+        StartScene(() =>
+        {
+            Resources.Register(string.Format(LevelLibrary.PathFormat, 1), LevelBuilder.Build("Template 1", SmallCourse()));
+            Resources.Register(string.Format(LevelLibrary.PathFormat, 3), GameObject.CreateTemplate("No description"));
+            Tabrel.Content.GameScene.Build();
+        });
+        Host.RunFrames(2);
+        string error = Assert.Single(ErrorLines);
+        Assert.Contains("no LevelScript", error);
+        Assert.Contains("'Levels/Level3'", error);
+        Assert.Contains("playing template 1 instead", error);
+        Assert.Equal("Template 1", Game.level.Name);
+        Assert.Equal("LEVEL 3", Bootstrap.GetSystem<LevelLoadingSystem>().levelTxt.Value);
+        Bootstrap.ChangeGameState(EGamestate.Game);
+        Host.RunFrames(30);
+        Assert.Single(ErrorLines);
+    }
+
+    [Fact]
     public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path()
     {
         StartScene(() =>

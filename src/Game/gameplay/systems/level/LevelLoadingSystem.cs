@@ -58,40 +58,27 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         game.playerAnimator = playerObj.GetComponent<Animator>()!;
 
         int e = player.earnedLevel;
-        string path = string.Format(CultureInfo.InvariantCulture, levelsPath, TemplateNumber(e, maxLevel));
-        GameObject? template = Resources.Load<GameObject>(path);
-        if (template == null)
-        {
-            Log.Error($"LevelLoadingSystem: no level template at '{path}' (levelsPath '{levelsPath}', progress {e}); the level was not set up.");
+        int number = TemplateNumber(e, maxLevel);
+        // A broken template must not end the game: the first one stands in, and the error line says what was wrong.
+        if (!TryTemplate(number, e, out GameObject template, out LevelScript description)
+            && (number == 1 || !TryTemplate(1, e, out template, out description)))
             return;
-        }
 
         game.level = Object.Instantiate(template, SpawnPosition, Quaternion.Identity);
         game.ga = ga;
 
         // The description is read from the template, not from its copy.
-        LevelScript? description = template.GetComponent<LevelScript>();
-        if (description == null)
-        {
-            Log.Error($"LevelLoadingSystem: the level template at '{path}' has no LevelScript on its root; the level was not set up.");
-            return;
-        }
         water.Transform.Position = description.waterPos;
 
         game.timeArray = description.timeArray;
         game.rouletteIndex = 0;
         game.killObjs = description.KillObjs;
-        if (game.timeArray == null || game.timeArray.Length == 0)
-        {
-            Log.Error($"LevelLoadingSystem: the level at '{path}' has no roulette cycle lengths (timeArray is empty); the level was not set up.");
-            return;
-        }
         StaticValues.time = game.timeArray[0];
 
         game.rolls = CourseOrder(GameObject.FindGameObjectsWithTag("Roulette"), game.level.GetComponent<LevelScript>());
         if (game.rolls.Length == 0)
         {
-            Log.Error($"LevelLoadingSystem: the level at '{path}' holds no object tagged \"Roulette\"; the level was not set up.");
+            Log.Error($"LevelLoadingSystem: the level copied from '{template.Name}' holds no object tagged \"Roulette\"; the level was not set up.");
             return;
         }
         game.currentRoulette = game.rolls[game.rouletteIndex].GetComponent<RouletteScript>()!;
@@ -101,6 +88,22 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         game.points = description.PlatformPoints;
         game.dolls = new List<GameObject>(GameObject.FindGameObjectsWithTag("Doll"));
         levelTxt.Value = "LEVEL " + (e + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The template of this number with its description, or false after one error line naming what is missing.</summary>
+    private bool TryTemplate(int number, int progress, out GameObject template, out LevelScript description)
+    {
+        string path = string.Format(CultureInfo.InvariantCulture, levelsPath, number);
+        template = Resources.Load<GameObject>(path)!;
+        description = template?.GetComponent<LevelScript>()!;
+        string? problem = template == null ? "there is no level template"
+            : description == null ? "the template has no LevelScript on its root"
+            : description.timeArray == null || description.timeArray.Length == 0 ? "the level has no roulette cycle lengths (timeArray is empty)"
+            : null;
+        if (problem == null) return true;
+        string next = number == 1 ? "the level was not set up" : "playing template 1 instead";
+        Log.Error($"LevelLoadingSystem: {problem} at '{path}' (levelsPath '{levelsPath}', progress {progress}); {next}.");
+        return false;
     }
 
     /// <summary>
