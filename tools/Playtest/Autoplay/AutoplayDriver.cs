@@ -160,6 +160,9 @@ internal sealed class AutoplayDriver
         Vector2 next = Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
         if (danger != 0 && (strikeIn <= 0f || strikeIn < length / Speed + 0.25f))
             return Shelter(plan, p, dead, danger, strikeIn);
+        // With the strike coming, a doll in a quarter it will hit is not worth standing there when it does.
+        if (danger != 0 && !isExit && !plan.IsFinish && (danger & (1 << Flat.QuarterOf(Flat.Heading(goal - plan.Center)))) != 0)
+            return Shelter(plan, p, dead, danger, strikeIn);
         // Landing on the next platform just before its strike leaves no time to find shelter there (its spin is drawn
         // only when the runner arrives): wait this window out here, where the prediction holds.
         if (isExit && t > StopTime && t - length / Speed - LandSeconds < Lead + 0.3f)

@@ -136,6 +136,12 @@ internal sealed class RunSession
 
         var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
         if (_trace)
+            game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
+            {
+                if (other.Tag is "KillZone" or "DeathZone")
+                    Console.Error.WriteLine(FormattableString.Invariant($"  opponent enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}, player on roulette {game.rouletteIndex + 1}"));
+            };
+        if (_trace)
             game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
                 Console.Error.WriteLine(FormattableString.Invariant($"  player enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}"));
         long raceEnd = -1;
