@@ -16,13 +16,13 @@ public class BattleTests : RaceFixture
     private static T System<T>() where T : GameSystem => Bootstrap.GetSystem<T>();
 
     /// <summary>A race with crowds of the given sizes that went straight to the battle.</summary>
-    private MoveCroudSystem StartBattle(int playerCrowd, int botCrowd, int earnedLevel = 0)
+    private MoveCroudSystem StartBattle(int playerCrowd, int botCrowd, int earnedLevel = 0, int idle = 0)
     {
-        StartRace(SmallCourseWithDolls(playerCrowd + botCrowd), earnedLevel);
+        StartRace(SmallCourseWithDolls(playerCrowd + botCrowd + idle), earnedLevel);
         Disarm();
         GameObject[] dolls = Game.dolls.ToArray();
         foreach (GameObject d in dolls.Take(playerCrowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
-        foreach (GameObject d in dolls.Skip(playerCrowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(playerCrowd).Take(botCrowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
         // Every member counts as already on the finish, so none is dropped.
         foreach (GameObject d in dolls) d.GetComponent<Doll>()!.onFinish = true;
         GameObject finish = GameObject.FindWithTag(GameTags.WinPlatformCollider)!;
@@ -54,12 +54,15 @@ public class BattleTests : RaceFixture
     }
 
     [Fact]
-    public void Two_runners_alone_end_in_a_tie_once_both_stand_on_the_battle_point()
+    public void Two_runners_alone_end_in_a_tie_once_both_stood_on_the_battle_point_for_a_while()
     {
         MoveCroudSystem battle = StartBattle(0, 0);
-        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+        bool Near(GameObject g) => Vector3.Distance(g.Transform.Position, battle.battlePoint.Position) < 1f;
+        Host.RunUntil(() => battle.battleStarted && Near(Game.playerObj) && Near(Game.bot), 60 * 30, "both on the point");
+        float gathered = Time.TimeSinceStart;
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 5, "the end of the battle");
         Assert.Equal(EGamestate.Tie, Bootstrap.GetCurrentGamestate());
-        Assert.Equal(battle.battlePoint.Position, Game.playerObj.Transform.Position);
+        Assert.InRange(Time.TimeSinceStart - gathered, MoveCroudSystem.StandoffSeconds - 0.05f, MoveCroudSystem.StandoffSeconds + 0.1f);
         Assert.Equal(0, Player.earnedLevel);
         Assert.Empty(ErrorLines);
     }
@@ -100,6 +103,19 @@ public class BattleTests : RaceFixture
         GameObject friend = Game.playerTeammates[0];
         Bootstrap.GetSystem<Source.Scripts.Systems.Battle.PlayerTeammateCollisionSystem>().PlayerTeammateCollisionCheck(friend.Transform);
         Assert.True(friend.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_member_who_joined_during_the_battle_and_an_enemy_runner_cannot_remove_each_other_so_it_ends_in_a_tie()
+    {
+        StartBattle(0, 0, idle: 1);
+        // An idle doll recruited on the way to the gathering point: listed, but it carries no battle handler.
+        GameObject late = GameObject.FindGameObjectsWithTag(GameTags.Doll).First();
+        Bootstrap.GetSystem<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(late.Transform);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 40, "the end of the battle");
+        Assert.Equal(EGamestate.Tie, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(2, Game.playerTeammates.Count);
+        Assert.Single(Game.botTeammates);
     }
 
     [Fact]

@@ -7,14 +7,17 @@ using Tabrel;
 /// <summary>
 /// The crowd battle: the crowds gather at their points, two seconds later the runners join their crowds and every
 /// fighter marches onto the battle point; each frame the two lists' lengths decide the outcome. A battle that no
-/// removal can end any more (nothing but the two runners left, which carry no battle handler) is a tie once both
-/// stand on the point.
+/// removal can end any more is a tie: every fighter stands on the point and nobody has been removed for
+/// <see cref="StandoffSeconds"/> (the runners carry no battle handler, nor do members that joined after the battle
+/// began, so two such fighters never remove each other).
 /// </summary>
 public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
 {
     public const float GatherSeconds = 2f;
     /// <summary>Marching speed, units per second.</summary>
     public const float MarchSpeed = 3f;
+    public const float StandoffSeconds = 2f;
+    private const float GatheredRadius = 1f;
 
     public Transform playerPoint = null!;
     public Transform botPoint = null!;
@@ -23,6 +26,9 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
     public string botTag = "";
     public bool move;
     public bool battleStarted;
+
+    private int _lastCount = -1;
+    private float _unchangedSince;
 
     public void OnInit()
     {
@@ -92,7 +98,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
                 Bootstrap.ChangeGameState(EGamestate.Lose);
                 game.ga.OnLevelFail(player.earnedLevel + 1);
             }
-            else if (Standoff(p, b))
+            else if (Standoff(p + b))
             {
                 Bootstrap.ChangeGameState(EGamestate.Tie);
             }
@@ -102,12 +108,27 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         for (int i = 0; i < game.playerTeammates.Count; i++) MoveBot(game.playerTeammates[i]);
     }
 
-    /// <summary>Only the two runners are left and both have reached the point: nobody can be removed any more.</summary>
-    private bool Standoff(int p, int b) =>
-        p == 1 && b == 1 && game.playerTeammates[0] == game.playerObj && game.botTeammates[0] == game.bot
-        && AtPoint(game.playerObj) && AtPoint(game.bot);
+    /// <summary>Everyone stands on the point and nobody was removed for a while: no contact is left to happen.</summary>
+    private bool Standoff(int fighters)
+    {
+        if (fighters != _lastCount || !AllAtPoint(game.playerTeammates) || !AllAtPoint(game.botTeammates))
+        {
+            _lastCount = fighters;
+            _unchangedSince = Time.TimeSinceStart;
+            return false;
+        }
+        return Time.TimeSinceStart - _unchangedSince >= StandoffSeconds;
+    }
 
-    private bool AtPoint(GameObject go) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < 1e-4f;
+    private bool AllAtPoint(List<GameObject> crowd)
+    {
+        for (int i = 0; i < crowd.Count; i++)
+            if (!AtPoint(crowd[i])) return false;
+        return true;
+    }
+
+    /// <summary>Gathered on the point; a figure whose navigation a landing switched back on is held a little off it.</summary>
+    private bool AtPoint(GameObject go) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < GatheredRadius * GatheredRadius;
 
     private void MoveBot(GameObject pt)
     {
