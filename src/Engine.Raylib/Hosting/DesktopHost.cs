@@ -97,6 +97,7 @@ public sealed class DesktopHost
         finally
         {
             UiRenderer.Unload();
+            SceneRenderer.Unload();
             RaylibApi.CloseWindow();
             Log.CloseFile();
         }
@@ -144,6 +145,7 @@ public sealed class DesktopHost
     {
         for (int i = 0; i < _keys.Length; i++) InputState.SetKey(_keys[i].Key, RaylibApi.IsKeyDown(_keys[i].Raylib));
         if (InputState.WasPressed(Key.F3)) _overlay = !_overlay;
+        if (InputState.WasPressed(Key.F11)) RaylibApi.ToggleBorderlessWindowed();
 
         if (RaylibApi.GetTouchPointCount() > 0)
             InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);
