@@ -36,6 +36,12 @@ public sealed class DesktopHost
     /// <summary>Frames to run before closing by itself (0: until the window closes). For tools.</summary>
     public int MaxFrames { get; set; }
 
+    /// <summary>Game seconds each frame advances (0: the real frame time). Tools set it to play as the headless host does.</summary>
+    public float FixedFrameSeconds { get; set; }
+
+    /// <summary>Called after the devices are read and before the frame runs (tools use it to drive the input state).</summary>
+    public Action<DesktopHost, int>? BeforeFrame { get; set; }
+
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
 
@@ -77,7 +83,8 @@ public sealed class DesktopHost
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
                 ReadInput();
-                _loop.RunFrame(RaylibApi.GetFrameTime(), real);
+                BeforeFrame?.Invoke(this, frame + 1);
+                _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
 
                 RaylibApi.BeginDrawing();
                 SceneRenderer.Draw();
