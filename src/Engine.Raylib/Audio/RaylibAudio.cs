@@ -25,8 +25,11 @@ internal sealed class RaylibAudio : IAudioBackend
     /// <summary>Opens the device and makes every sound; null (after one log line) when there is no device.</summary>
     public static unsafe RaylibAudio? Open()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        // Without a sound card the audio library fills the console with its own errors; skip it then.
+        bool noCard = OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd")
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
+        if (!noCard) Raylib_cs.Raylib.InitAudioDevice();
+        if (noCard || !Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device: the game plays silently.");
             return null;

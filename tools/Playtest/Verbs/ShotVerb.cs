@@ -32,7 +32,7 @@ internal static class ShotVerb
         }
         if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed", 1));
         GameScenes.RegisterAll();
-        var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1 };
+        var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1, Silent = true };
         host.AfterFrame = (hst, frame) =>
         {
             if (frame == 1)
@@ -59,7 +59,7 @@ internal static class ShotVerb
         Engine.Core.Random.InitState(seed);
         GameScenes.RegisterAll();
         var tour = new ShotTour(dir, maxFrames: 60 * 240);
-        var host = new DesktopHost(GameScenes.Title, w, h) { FixedFrameSeconds = RunSession.FrameSeconds };
+        var host = new DesktopHost(GameScenes.Title, w, h) { FixedFrameSeconds = RunSession.FrameSeconds, Silent = true };
         tour.Attach(host);
         try
         {
