@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Raylib.Audio;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.UI;
 using Engine.Storage;
@@ -13,7 +14,8 @@ namespace Engine.Raylib.Hosting;
 
 /// <summary>
 /// Runs the engine loop in a resizable portrait window at 60 fps: keyboard, mouse, touch and gamepad into the input
-/// state, the 3D pass, the UI pass, an F3 overlay, screenshots on request, and the quit routines on close.
+/// state, the 3D pass, the UI pass, sound, an F3 overlay, F11 fullscreen, M mute, screenshots on request, and the quit
+/// routines on close.
 /// Everything runs on the calling thread.
 /// </summary>
 public sealed class DesktopHost
@@ -35,6 +37,15 @@ public sealed class DesktopHost
 
     /// <summary>Frames to run before closing by itself (0: until the window closes). For tools.</summary>
     public int MaxFrames { get; set; }
+
+    /// <summary>Game seconds each frame advances (0: the real frame time). Tools set it to play as the headless host does.</summary>
+    public float FixedFrameSeconds { get; set; }
+
+    /// <summary>Opens no audio device (tools and tests that only look).</summary>
+    public bool Silent { get; set; }
+
+    /// <summary>Called after the devices are read and before the frame runs (tools use it to drive the input state).</summary>
+    public Action<DesktopHost, int>? BeforeFrame { get; set; }
 
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
@@ -62,6 +73,8 @@ public sealed class DesktopHost
         RaylibApi.SetTargetFPS(60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
+        Engine.Audio.Audio.Backend = audio;
         try
         {
             _loop.Start(sceneIndex);
@@ -77,7 +90,8 @@ public sealed class DesktopHost
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
                 ReadInput();
-                _loop.RunFrame(RaylibApi.GetFrameTime(), real);
+                BeforeFrame?.Invoke(this, frame + 1);
+                _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
 
                 RaylibApi.BeginDrawing();
                 SceneRenderer.Draw();
@@ -96,7 +110,10 @@ public sealed class DesktopHost
         }
         finally
         {
+            Engine.Audio.Audio.Backend = null;
+            audio?.Close();
             UiRenderer.Unload();
+            SceneRenderer.Unload();
             RaylibApi.CloseWindow();
             Log.CloseFile();
         }
@@ -134,7 +151,7 @@ public sealed class DesktopHost
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-        (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.N, KeyboardKey.N),
+        (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.N, KeyboardKey.N), (Key.M, KeyboardKey.M),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
@@ -144,6 +161,8 @@ public sealed class DesktopHost
     {
         for (int i = 0; i < _keys.Length; i++) InputState.SetKey(_keys[i].Key, RaylibApi.IsKeyDown(_keys[i].Raylib));
         if (InputState.WasPressed(Key.F3)) _overlay = !_overlay;
+        if (InputState.WasPressed(Key.F11)) RaylibApi.ToggleBorderlessWindowed();
+        if (InputState.WasPressed(Key.M)) Engine.Audio.Audio.ToggleMute();
 
         if (RaylibApi.GetTouchPointCount() > 0)
             InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);

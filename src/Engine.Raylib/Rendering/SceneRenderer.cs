@@ -7,15 +7,26 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// The plain 3D pass: every live <see cref="MeshRenderer"/> drawn through the main camera's own view and projection
-/// matrices with flat colours and dark edges, then every live <see cref="TextMesh"/> over the picture.
-/// Main thread only; nothing is allocated once the lists have grown.
+/// The 3D pass: a sky gradient from the main camera's background colour, then every live <see cref="MeshRenderer"/>
+/// and <see cref="FigureRenderer"/> through the camera's own view and projection matrices with <see cref="LitShader"/>
+/// (opaque shapes first, then see-through ones and blob shadows without depth writes), then every live
+/// <see cref="TextMesh"/> over the picture. Shapes wholly outside the view or beyond the fog are skipped.
+/// Main thread only; nothing is allocated once the lists and meshes exist.
 /// </summary>
 internal static class SceneRenderer
 {
-    private static readonly List<MeshRenderer> _renderers = new();
+    /// <summary>Where fog starts and where it hides everything, in world units from the eye.</summary>
+    public static readonly Vector2 FogRange = new(55f, 190f);
 
-    public static unsafe void Draw()
+    /// <summary>The sun's direction of travel: from above, behind the left shoulder of a camera looking along +Z.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.55f));
+
+    private static readonly List<MeshRenderer> _renderers = new();
+    private static readonly List<MeshRenderer> _seeThrough = new();
+    private static readonly List<FigureRenderer> _figures = new();
+    private static ViewVolume _volume;
+
+    public static void Draw()
     {
         Camera? cam = Camera.Main;
         if (cam == null)
@@ -23,8 +34,73 @@ internal static class SceneRenderer
             Raylib_cs.Raylib.ClearBackground(new RColor(20, 20, 24, 255));
             return;
         }
-        Raylib_cs.Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+        Engine.Rendering.Color bg = cam.BackgroundColor;
+        Engine.Rendering.Color horizon = Horizon(bg);
+        Raylib_cs.Raylib.ClearBackground(horizon.ToRaylib());
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(),
+            Zenith(bg).ToRaylib(), horizon.ToRaylib());
 
+        LitShader.EnsureLoaded();
+        PrimitiveMeshes.EnsureLoaded();
+        BeginCamera(cam);
+        _volume = new ViewVolume(cam, FogRange.Y);
+        LitShader.BeginFrame(cam.Transform.Position, SunDirection, new Vector3(horizon.R, horizon.G, horizon.B), FogRange, Time.TimeSinceStart);
+
+        _renderers.Clear();
+        _seeThrough.Clear();
+        SceneManager.FindAllLive(_renderers);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            MeshRenderer r = _renderers[i];
+            if (r.Color.A < 0.999f) _seeThrough.Add(r);
+            else DrawOne(r);
+        }
+        _figures.Clear();
+        SceneManager.FindAllLive(_figures);
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _figures.Count; i++)
+        {
+            FigureRenderer f = _figures[i];
+            f.Advance(dt);
+            if (_volume.Sees(f.Transform.Position + new Vector3(0f, f.Height * 0.5f, 0f), f.Height)) FigureDrawer.Draw(f);
+        }
+
+        // See-through shapes blend over what is already drawn and never hide each other.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _figures.Count; i++)
+        {
+            FigureRenderer f = _figures[i];
+            if (f.Shadow && _volume.Sees(f.Transform.Position, f.Height)) FigureDrawer.DrawShadow(f);
+        }
+        for (int i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        LitShader.SetSurface(LitShader.SurfaceLit);
+        _renderers.Clear();
+        _seeThrough.Clear();
+        _figures.Clear();
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.EndMode3D();
+
+        TextMeshRenderer.Draw(cam);
+    }
+
+    /// <summary>Frees the shader and meshes (before the window closes); the next draw loads them again.</summary>
+    public static void Unload()
+    {
+        LitShader.Unload();
+        PrimitiveMeshes.Unload();
+    }
+
+    /// <summary>The colour at the bottom of the sky, which distant things fade into.</summary>
+    public static Engine.Rendering.Color Horizon(Engine.Rendering.Color bg) => Engine.Rendering.Color.Lerp(bg, Engine.Rendering.Color.White, 0.3f);
+
+    private static Engine.Rendering.Color Zenith(Engine.Rendering.Color bg) => bg * 0.82f;
+
+    private static unsafe void BeginCamera(Camera cam)
+    {
         // Any camera will do for BeginMode3D; both matrices are replaced right after.
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Matrix4x4 proj = cam.ProjectionMatrix;
@@ -37,54 +113,48 @@ internal static class SceneRenderer
         Rlgl.MultMatrixf(&view.M11);
         // The view looks along +Z, which mirrors winding; depth testing alone decides what is seen.
         Rlgl.DisableBackfaceCulling();
-
-        _renderers.Clear();
-        SceneManager.FindAllLive(_renderers);
-        for (int i = 0; i < _renderers.Count; i++) DrawOne(_renderers[i]);
-        _renderers.Clear();
-
-        Rlgl.EnableBackfaceCulling();
-        Raylib_cs.Raylib.EndMode3D();
-
-        TextMeshRenderer.Draw(cam);
     }
 
-    private static unsafe void DrawOne(MeshRenderer r)
+    private static void DrawOne(MeshRenderer r)
     {
         Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(&world.M11);
-        RColor c = r.Color.ToRaylib();
-        RColor edge = (r.Color * 0.55f).ToRaylib();
         Vector3 s = r.Size;
+        if (r.Shape == PrimitiveShape.DiscSector) s.Z = s.X;
+        Vector3 scale = ViewVolume.Scale(world);
+        float radius = 0.5f * (s * scale).Length();
+        if (!_volume.Sees(Vector3.Transform(r.Center, world), radius)) return;
+
+        RColor c = r.Color.ToRaylib();
+        LitShader.SetSurface(r.Material?.Shading == Shading.Water ? LitShader.SurfaceWater : LitShader.SurfaceLit);
         Vector3 p = r.Center;
         switch (r.Shape)
         {
             case PrimitiveShape.Box:
-                Raylib_cs.Raylib.DrawCube(p, s.X, s.Y, s.Z, c);
-                Raylib_cs.Raylib.DrawCubeWires(p, s.X, s.Y, s.Z, edge);
+                LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Sphere:
-                Raylib_cs.Raylib.DrawSphereEx(p, s.X * 0.5f, 12, 16, c);
+                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Cylinder:
-                Raylib_cs.Raylib.DrawCylinder(p - new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, s.X * 0.5f, s.Y, 24, c);
-                Raylib_cs.Raylib.DrawCylinderWires(p - new Vector3(0, s.Y * 0.5f, 0), s.X * 0.5f, s.X * 0.5f, s.Y, 24, edge);
+                LitShader.Draw(PrimitiveMeshes.Cylinder,
+                    Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p.X, p.Y - s.Y * 0.5f, p.Z) * world, c);
                 break;
             case PrimitiveShape.Capsule:
             {
-                float radius = s.X * 0.5f;
-                float half = MathF.Max(0f, s.Y * 0.5f - radius);
-                Raylib_cs.Raylib.DrawCapsule(p - new Vector3(0, half, 0), p + new Vector3(0, half, 0), radius, 12, 8, c);
+                float d = s.X;
+                float shaft = MathF.Max(0f, s.Y - d);
+                LitShader.Draw(PrimitiveMeshes.Cylinder,
+                    Matrix4x4.CreateScale(d, shaft, d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
                 break;
             }
             case PrimitiveShape.Plane:
-                Raylib_cs.Raylib.DrawPlane(p, new Vector2(s.X, s.Z), c);
+                LitShader.Draw(PrimitiveMeshes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.DiscSector:
-                DiscSector.Draw(p, s.X * 0.5f, s.Y, r.ArcDegrees, c, edge);
+                LitShader.Draw(PrimitiveMeshes.Sector(r.ArcDegrees), Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
         }
-        Rlgl.PopMatrix();
     }
 }

@@ -28,6 +28,7 @@ public static class EngineRuntime
         Time.Reset();
         Screen.Reset();
         Engine.Core.Random.Reset();
+        Engine.Audio.Audio.Reset();
         Log.ClearCapture();
     }
 }

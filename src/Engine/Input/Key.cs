@@ -7,6 +7,6 @@ public enum Key
     W, A, S, D,
     Up, Down, Left, Right,
     Space, Enter, Escape, Backspace, Tab,
-    R, P, N,
+    R, P, N, M,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }

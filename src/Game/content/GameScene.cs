@@ -117,6 +117,7 @@ public static class GameScene
             Effects = EffectTemplates.Build(),
         };
         refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
+        new GameObject("SoundCues").AddComponent<SoundCues>();
         GameStates(refs);
     }
 

@@ -5,7 +5,7 @@ namespace Tabrel.Content;
 /// <summary>The course's and the figures' materials, made once per process and shared by every copy.</summary>
 public static class Materials
 {
-    public static readonly Material Water = new("Water", Color.FromHex("#3CB7D6"));
+    public static readonly Material Water = new("Water", Color.FromHex("#3CB7D6")) { Shading = Shading.Water };
     public static readonly Material SectorA = new("Sector A", Color.FromHex("#FFD166"));
     public static readonly Material SectorB = new("Sector B", Color.FromHex("#F4EEDC"));
     public static readonly Material SectorSide = new("Sector side", Color.FromHex("#C9A44C"));

@@ -71,8 +71,9 @@ public class HostTests : EngineFixture
             Assert.Equal((Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height), (image.Width, image.Height));
             Raylib_cs.Color box = RL.GetImageColor(image, (int)boxOnScreen.X, (int)boxOnScreen.Y);
             Raylib_cs.Color corner = RL.GetImageColor(image, 2, 2);
-            Assert.Equal((255, 0, 0), (box.R, box.G, box.B));
-            Assert.Equal((0, 0, 255), (corner.R, corner.G, corner.B));
+            // Lit and under a sky gradient: the hues hold, not the exact values.
+            Assert.True(Hue.Like(box, Color.Red), $"box pixel {box}");
+            Assert.True(Hue.Like(corner, Color.Blue, 0.35f), $"sky pixel {corner}");
         }
         finally
         {

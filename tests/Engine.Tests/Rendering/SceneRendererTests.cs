@@ -117,4 +117,33 @@ public class SceneRendererTests : EngineFixture
         using var behind = SceneShot.Take(540, 960, Build, () => cam!.Transform.EulerAngles = new Vector3(0f, 200f, 0f));
         Assert.Equal(0, behind.Find(Marker).Count);
     }
+
+    [DisplayFact]
+    public void A_figure_stands_at_its_feet_in_its_body_source_colour_with_a_skin_head_above()
+    {
+        Camera? cam = null;
+        var feet = new Vector3(0f, 0f, 4f);
+        var skin = new Color(0f, 1f, 0f);
+        using var shot = SceneShot.Take(540, 960, () =>
+        {
+            cam = MainCamera(new Vector3(0f, 1f, 0f), Vector3.Zero);
+            var go = new GameObject("figure");
+            go.Transform.Position = feet;
+            var body = new GameObject("body", go.Transform).AddComponent<MeshRenderer>();
+            body.Material = new Material("body", Marker);
+            body.Enabled = false;
+            var figure = go.AddComponent<FigureRenderer>();
+            figure.BodySource = body;
+            figure.Skin = new Material("skin", skin);
+        });
+        Vector3 chest = cam!.WorldToScreenPoint(feet + new Vector3(0f, 0.85f, 0f));
+        Vector3 head = cam.WorldToScreenPoint(feet + new Vector3(0f, 1.45f, 0f));
+        Assert.True(shot.Is(chest.X, chest.Y, Marker), $"chest pixel {shot.At(chest.X, chest.Y)}");
+        Assert.True(shot.Is(head.X, head.Y, skin), $"head pixel {shot.At(head.X, head.Y)}");
+        // The disabled body renderer itself draws nothing: only the figure's parts show its colour.
+        var (count, x, _, tall) = shot.Find(Marker);
+        Assert.Equal(chest.X, x, 6f);
+        Assert.InRange(tall, 20, (int)(1.7f * cam.PixelsPerUnit(4f)));
+        Assert.True(count > 100);
+    }
 }

@@ -46,6 +46,7 @@ internal sealed class SceneShot : IDisposable
             RL.ImageFlipVertical(ref image);
             RL.UnloadRenderTexture(target);
             UiRenderer.Unload();
+            SceneRenderer.Unload();
             return new SceneShot(image, width, height);
         }
         finally
@@ -56,23 +57,18 @@ internal sealed class SceneShot : IDisposable
 
     public RColor At(float x, float y) => RL.GetImageColor(_image, (int)x, (int)y);
 
-    /// <summary>True when the pixel is within tolerance of the colour on every channel.</summary>
-    public bool Is(float x, float y, Engine.Rendering.Color color, int tolerance = 12)
-    {
-        RColor c = At(x, y);
-        RColor e = color.ToRaylib();
-        return Math.Abs(c.R - e.R) <= tolerance && Math.Abs(c.G - e.G) <= tolerance && Math.Abs(c.B - e.B) <= tolerance;
-    }
+    /// <summary>True when the pixel has the colour's hue (lighting changes brightness, not hue).</summary>
+    public bool Is(float x, float y, Engine.Rendering.Color color) => Hue.Like(At(x, y), color);
 
     /// <summary>Pixels of the colour: how many, the centre of their bounding box and its height.</summary>
-    public (int Count, float X, float Y, int Height) Find(Engine.Rendering.Color color, int tolerance = 12)
+    public (int Count, float X, float Y, int Height) Find(Engine.Rendering.Color color)
     {
         int count = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
-                if (!Is(x, y, color, tolerance)) continue;
+                if (!Is(x, y, color)) continue;
                 count++;
                 minX = Math.Min(minX, x);
                 maxX = Math.Max(maxX, x);

@@ -1,4 +1,7 @@
 using Engine.Raylib.Hosting;
+using Engine.Storage;
+using Playtest.Autoplay;
+using Tabrel.Analytics;
 using Tabrel;
 using Tabrel.Content;
 
@@ -8,8 +11,10 @@ namespace Playtest.Verbs;
 /// Runs the game in a window for some frames and saves a screenshot: shot [--frames N] [--out file.png] [--size WxH].
 /// To look at one screen: --states Game,Win changes the state through that path after the first frame, and
 /// --screen Loading opens a screen directly (for states the start order passes within one frame).
+/// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data
+/// folder, seeded by --seed, and menu.png, race.png, pickup.png, battle.png and outcome.png are written there.
 /// </summary>
-[Verb("shot", "run the game in a window and save a screenshot (--frames N --out file.png --size 540x960)")]
+[Verb("shot", "run the game in a window and save a screenshot (--frames N --out file.png --size 540x960), or a run's moments (--out DIR [--seed S])")]
 internal static class ShotVerb
 {
     public static int Run(string[] args)
@@ -25,8 +30,9 @@ internal static class ShotVerb
             Console.Error.WriteLine("shot needs a display (set DISPLAY, e.g. under Xvfb).");
             return 1;
         }
+        if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed", 1));
         GameScenes.RegisterAll();
-        var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1 };
+        var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1, Silent = true };
         host.AfterFrame = (hst, frame) =>
         {
             if (frame == 1)
@@ -39,6 +45,35 @@ internal static class ShotVerb
         host.Run(0);
         Console.WriteLine($"{{\"verb\":\"shot\",\"frames\":{frames},\"file\":\"{Path.GetFullPath(output).Replace("\\", "/")}\"}}");
         return 0;
+    }
+
+    private static int Tour(string dir, int w, int h, int seed)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tabrel-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(dir);
+        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, data);
+        DataFolder.Refresh();
+        PlayerPrefs.Unload();
+        GAInitializer.Client = new MemoryAnalyticsClient();
+        Engine.Core.Random.InitState(seed);
+        GameScenes.RegisterAll();
+        var tour = new ShotTour(dir, maxFrames: 60 * 240);
+        var host = new DesktopHost(GameScenes.Title, w, h) { FixedFrameSeconds = RunSession.FrameSeconds, Silent = true };
+        tour.Attach(host);
+        try
+        {
+            host.Run(0);
+        }
+        finally
+        {
+            PlayerPrefs.Unload();
+            Directory.Delete(data, recursive: true);
+        }
+        string files = string.Join(",", ShotTour.Names.Where(tour.Taken.Contains).Select(n => $"\"{n}\""));
+        string missing = string.Join(",", ShotTour.Names.Where(n => !tour.Taken.Contains(n)).Select(n => $"\"{n}\""));
+        Console.WriteLine($"{{\"verb\":\"shot\",\"dir\":\"{Path.GetFullPath(dir).Replace("\\", "/")}\",\"files\":[{files}],\"missing\":[{missing}]}}");
+        return missing.Length == 0 ? 0 : 1;
     }
 
     private static EGamestate[] ParseStates(string list) =>

@@ -11,7 +11,7 @@ namespace Tabrel.Content.Figures;
 /// <summary>
 /// Builds the figures: the two runners and the dolls. A figure's origin is at its feet; it stands on a kinematic,
 /// upright body with a capsule, carries an animator, a navigation agent and a trigger listener, and is drawn as a
-/// body and a head.
+/// posed figure.
 /// </summary>
 public static class FigureFactory
 {
@@ -34,7 +34,7 @@ public static class FigureFactory
         agent.Acceleration = 30f;
         agent.AngularSpeed = 540f;
         agent.Radius = 0.4f;
-        go.AddComponent<Animator>();
+        go.GetComponent<FigureRenderer>()!.Animator = go.AddComponent<Animator>();
         go.AddComponent<TriggerListenerComponent>();
         go.AddComponent<CollisionListenerComponent>();
 
@@ -56,7 +56,7 @@ public static class FigureFactory
         agent.Acceleration = 30f;
         agent.Radius = DollAgentRadius;
         agent.StoppingDistance = 1f;
-        go.AddComponent<Animator>();
+        go.GetComponent<FigureRenderer>()!.Animator = go.AddComponent<Animator>();
         go.AddComponent<TriggerListenerComponent>();
         Doll doll = go.AddComponent<Doll>();
         doll.mesh = mesh;
@@ -77,15 +77,21 @@ public static class FigureFactory
         capsule.IsTrigger = trigger;
     }
 
-    /// <summary>The body (returned: its material shows the crowd) and the head.</summary>
+    /// <summary>
+    /// The figure drawn from its animator, and the body renderer (returned, not drawn itself) whose material is the
+    /// figure's colour, so a crowd's material swap shows at once.
+    /// </summary>
     private static MeshRenderer Look(GameObject go, Material body, float radius, float height)
     {
-        float head = radius * 1.5f;
         var bodyObject = new GameObject("Body", go.Transform);
-        MeshRenderer mesh = Renderer(bodyObject, PrimitiveShape.Capsule, body, new Vector3(radius * 2f, height - head, radius * 2f),
-            new Vector3(0f, (height - head) * 0.5f, 0f));
-        var headObject = new GameObject("Head", go.Transform);
-        Renderer(headObject, PrimitiveShape.Sphere, Materials.Skin, new Vector3(head, head, head), new Vector3(0f, height - head * 0.5f, 0f));
+        MeshRenderer mesh = Renderer(bodyObject, PrimitiveShape.Capsule, body, new Vector3(radius * 2f, height, radius * 2f),
+            new Vector3(0f, height * 0.5f, 0f));
+        mesh.Enabled = false;
+        FigureRenderer figure = go.AddComponent<FigureRenderer>();
+        figure.BodySource = mesh;
+        figure.Skin = Materials.Skin;
+        figure.Height = height;
+        figure.Radius = radius;
         return mesh;
     }
 

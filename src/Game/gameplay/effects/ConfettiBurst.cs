@@ -8,7 +8,7 @@ using Engine.Rendering;
 /// </summary>
 public sealed class ConfettiBurst : Component
 {
-    public int pieces = 60;
+    public int pieces = 80;
     public float speed = 9f;
     public float seconds = 3.5f;
     public Material[] colors = Array.Empty<Material>();
@@ -44,7 +44,8 @@ public sealed class ConfettiBurst : Component
             var piece = new GameObject("Piece", Transform);
             MeshRenderer r = piece.AddComponent<MeshRenderer>();
             r.Shape = PrimitiveShape.Box;
-            r.Size = new Vector3(0.22f, 0.02f, 0.14f);
+            // Big enough to read from the race camera's height.
+            r.Size = new Vector3(0.42f, 0.03f, 0.26f);
             r.Material = colors.Length > 0 ? colors[i % colors.Length] : null;
             _pieces[i] = piece;
         }

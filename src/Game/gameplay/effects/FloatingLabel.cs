@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 
-/// <summary>A 3D label that rises and fades out (the "+1" over a runner).</summary>
+/// <summary>A 3D label that pops in, rises and fades out (the "+1" over a runner).</summary>
 public sealed class FloatingLabel : Component
 {
     public TextMesh label = null!;
@@ -11,8 +11,13 @@ public sealed class FloatingLabel : Component
 
     private float _age;
     private float _alpha = 1f;
+    private float _size;
 
-    protected override void Start() => _alpha = label.Color.A;
+    protected override void Start()
+    {
+        _alpha = label.Color.A;
+        _size = label.CharacterSize;
+    }
 
     protected override void Update()
     {
@@ -20,5 +25,8 @@ public sealed class FloatingLabel : Component
         Transform.Position += new Vector3(0f, riseSpeed * Time.DeltaTime, 0f);
         float left = 1f - _age / seconds;
         label.Color = label.Color.WithAlpha(_alpha * Math.Clamp(left * 2f, 0f, 1f));
+        // A quick pop past full size, then settling, so a join reads at a glance.
+        float pop = Math.Clamp(_age / 0.12f, 0f, 1f);
+        label.CharacterSize = _size * (0.6f + 0.55f * pop - 0.15f * Math.Clamp((_age - 0.12f) / 0.1f, 0f, 1f));
     }
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// The one shader of the 3D pass: a directional sun, a sky-to-ground ambient, distance fog into the horizon colour,
+/// and two special surfaces (water ripples, soft round blob shadows). Loaded on first use in the current window;
+/// the draw material's diffuse colour carries each shape's colour. Main thread only.
+/// </summary>
+internal static class LitShader
+{
+    public const int SurfaceLit = 0;
+    public const int SurfaceWater = 1;
+    public const int SurfaceBlob = 2;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float time;
+        uniform int surface;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse;
+            if (surface == 2)
+            {
+                float d = length(fragUv - vec2(0.5)) * 2.0;
+                finalColor = vec4(base.rgb, base.a * (1.0 - smoothstep(0.35, 1.0, d)));
+                return;
+            }
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 n = normalize(fragNormal);
+            if (surface == 1)
+            {
+                vec2 p = fragPos.xz;
+                float t = time;
+                n = normalize(vec3(
+                    0.10 * cos(p.x * 0.35 + t * 0.9) + 0.06 * cos((p.x + p.y) * 0.6 - t * 1.3),
+                    1.0,
+                    0.10 * cos(p.y * 0.30 - t * 0.7) + 0.06 * cos((p.x - p.y) * 0.5 + t * 1.1)));
+                float band = 0.5 + 0.5 * sin(p.x * 0.22 + p.y * 0.17 + t * 0.6);
+                base.rgb *= 0.92 + 0.12 * band;
+            }
+            // Double-sided: a face seen from behind is lit as its front.
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = -sunDir;
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 ambient = mix(vec3(0.36, 0.34, 0.38), vec3(0.50, 0.54, 0.62), n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + diffuse * vec3(0.56, 0.52, 0.46));
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            lit += rim * vec3(1.0);
+            if (surface == 1)
+            {
+                vec3 h = normalize(l + v);
+                lit += pow(max(dot(n, h), 0.0), 60.0) * 0.55;
+            }
+            float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private static bool _loaded;
+    private static Shader _shader;
+    private static Material _material;
+    private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface;
+    private static int _currentSurface = -1;
+
+    /// <summary>The draw material: the shader with a diffuse colour set per shape.</summary>
+    public static Material Material => _material;
+
+    public static unsafe void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _viewPos = Raylib_cs.Raylib.GetShaderLocation(_shader, "viewPos");
+        _sunDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "sunDir");
+        _fogColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRange = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogRange");
+        _time = Raylib_cs.Raylib.GetShaderLocation(_shader, "time");
+        _surface = Raylib_cs.Raylib.GetShaderLocation(_shader, "surface");
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _currentSurface = -1;
+        _loaded = true;
+    }
+
+    /// <summary>Per-frame values: the eye, the sun, the fog's colour and its start and full distances, the clock.</summary>
+    public static void BeginFrame(Vector3 eye, Vector3 sunDirection, Vector3 fogColor, Vector2 fogRange, float time)
+    {
+        Raylib_cs.Raylib.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _sunDir, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_shader, _time, time, ShaderUniformDataType.Float);
+        SetSurface(SurfaceLit);
+    }
+
+    public static void SetSurface(int surface)
+    {
+        if (surface == _currentSurface) return;
+        _currentSurface = surface;
+        Raylib_cs.Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Draws a mesh with a world matrix (row vectors, as the engine's transforms give them).</summary>
+    public static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        // Raylib's matrices are laid out as the transpose of System.Numerics'.
+        Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>Frees the shader; the next use in a new window loads it again.</summary>
+    public static void Unload()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Core;
+using Raylib_cs;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// The unit shapes on the GPU, made once per window: box 1×1×1 and sphere of diameter 1 centred on the origin,
+/// cylinder of diameter 1 from y = 0 to 1, plane 1×1 facing +Y, and disc sectors of diameter 1 and height 1 centred
+/// on the origin, one mesh per distinct arc (angles as the engine's headings: 0° is +Z, 90° is +X). Main thread only.
+/// </summary>
+internal static class PrimitiveMeshes
+{
+    /// <summary>Largest angle one segment of a sector's curve spans, in degrees.</summary>
+    private const float SegmentDegrees = 5f;
+
+    private static readonly Dictionary<float, Mesh> _sectors = new();
+    private static bool _loaded;
+
+    public static Mesh Cube { get; private set; }
+    public static Mesh Sphere { get; private set; }
+    public static Mesh Cylinder { get; private set; }
+    public static Mesh Plane { get; private set; }
+
+    public static void EnsureLoaded()
+    {
+        if (_loaded) return;
+        Cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
+        Sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 12, 18);
+        Cylinder = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 28);
+        Plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _loaded = true;
+    }
+
+    /// <summary>The sector of this arc (clamped to a full turn); made the first time it is asked for.</summary>
+    public static Mesh Sector(float arcDegrees)
+    {
+        float arc = MathF.Min(arcDegrees, 360f);
+        if (_sectors.TryGetValue(arc, out Mesh mesh)) return mesh;
+        mesh = BuildSector(arc);
+        _sectors[arc] = mesh;
+        return mesh;
+    }
+
+    public static void Unload()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        bool live = Raylib_cs.Raylib.IsWindowReady();
+        if (live)
+        {
+            Raylib_cs.Raylib.UnloadMesh(Cube);
+            Raylib_cs.Raylib.UnloadMesh(Sphere);
+            Raylib_cs.Raylib.UnloadMesh(Cylinder);
+            Raylib_cs.Raylib.UnloadMesh(Plane);
+            foreach (Mesh m in _sectors.Values) Raylib_cs.Raylib.UnloadMesh(m);
+        }
+        _sectors.Clear();
+    }
+
+    private static unsafe Mesh BuildSector(float arc)
+    {
+        int segments = Math.Max(1, (int)MathF.Ceiling(arc / SegmentDegrees));
+        bool full = arc >= 360f;
+        // Top, bottom and two side triangles a segment; two cut faces of two triangles short of a full turn.
+        int triangles = segments * 4 + (full ? 0 : 4);
+        var mesh = new Mesh { VertexCount = triangles * 3, TriangleCount = triangles };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var w = new Writer(mesh);
+        float step = arc / segments * Mathf.Deg2Rad;
+        const float r = 0.5f, y0 = -0.5f, y1 = 0.5f;
+        Vector3 top = new(0f, y1, 0f), bottom = new(0f, y0, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 da = Dir(i * step), db = Dir((i + 1) * step);
+            Vector3 a = da * r, b = db * r;
+            w.Triangle(top, a with { Y = y1 }, b with { Y = y1 }, Vector3.UnitY);
+            w.Triangle(bottom, b with { Y = y0 }, a with { Y = y0 }, -Vector3.UnitY);
+            w.Vertex(a with { Y = y0 }, da);
+            w.Vertex(b with { Y = y0 }, db);
+            w.Vertex(b with { Y = y1 }, db);
+            w.Vertex(a with { Y = y0 }, da);
+            w.Vertex(b with { Y = y1 }, db);
+            w.Vertex(a with { Y = y1 }, da);
+        }
+        if (!full)
+        {
+            Vector3 first = Dir(0f) * r, last = Dir(segments * step) * r;
+            // The cut faces look away from the slice.
+            Vector3 n0 = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, first)) * -1f;
+            Vector3 n1 = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, last));
+            w.Quad(bottom, first with { Y = y0 }, first with { Y = y1 }, top, n0);
+            w.Quad(bottom, last with { Y = y0 }, last with { Y = y1 }, top, n1);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Vector3 Dir(float radians) => new(MathF.Sin(radians), 0f, MathF.Cos(radians));
+
+    private unsafe struct Writer
+    {
+        private readonly float* _v;
+        private readonly float* _n;
+        private readonly float* _uv;
+        private int _i;
+
+        public Writer(Mesh mesh)
+        {
+            _v = mesh.Vertices;
+            _n = mesh.Normals;
+            _uv = mesh.TexCoords;
+        }
+
+        public void Vertex(Vector3 p, Vector3 n)
+        {
+            _v[_i * 3] = p.X;
+            _v[_i * 3 + 1] = p.Y;
+            _v[_i * 3 + 2] = p.Z;
+            _n[_i * 3] = n.X;
+            _n[_i * 3 + 1] = n.Y;
+            _n[_i * 3 + 2] = n.Z;
+            _uv[_i * 2] = p.X + 0.5f;
+            _uv[_i * 2 + 1] = p.Z + 0.5f;
+            _i++;
+        }
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+        {
+            Vertex(a, n);
+            Vertex(b, n);
+            Vertex(c, n);
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        {
+            Triangle(a, b, c, n);
+            Triangle(a, c, d, n);
+        }
+    }
+}
