@@ -14,7 +14,9 @@ public static class Materials
     public static readonly Material Hammer = new("Hammer", Color.FromHex("#E8443A"));
     public static readonly Material RedZone = new("Red zone", Color.FromHex("#E8443A").WithAlpha(0.55f));
     public static readonly Material KillHole = new("Kill hole", Color.FromHex("#7A1C1C"));
-    public static readonly Material Finish = new("Finish", Color.FromHex("#F4EEDC"));
+    /// <summary>The finish reads apart from the sand-and-cream roulettes.</summary>
+    public static readonly Material Finish = new("Finish", Color.FromHex("#8FD9A8"));
+    public static readonly Material FinishRim = new("Finish rim", Color.FromHex("#3FA66A"));
     public static readonly Material FinishDark = new("Finish dark", Color.FromHex("#2B2B2B"));
     public static readonly Material FinishLight = new("Finish light", Color.White);
     public static readonly Material Skin = new("Skin", Color.FromHex("#F2C9A0"));

@@ -22,7 +22,9 @@ internal static class FinishFactory
         float t = LevelGeometry.SectorThickness;
         GameObject floor = LevelPieces.Child(root.Transform, "Floor", Vector3.Zero);
         LevelPieces.Box(floor, new Vector3(0f, -t * 0.5f, 0f), new Vector3(w, t, d), trigger: false);
-        LevelPieces.Draw(floor, PrimitiveShape.Box, Materials.Finish, new Vector3(w, t, d), new Vector3(0f, -t * 0.5f, 0f));
+        LevelPieces.Draw(floor, PrimitiveShape.Box, Materials.FinishRim, new Vector3(w, t, d), new Vector3(0f, -t * 0.5f, 0f));
+        LevelPieces.Draw(LevelPieces.Child(floor.Transform, "Top", Vector3.Zero), PrimitiveShape.Box, Materials.Finish,
+            new Vector3(w - 0.8f, 0.02f, d - 0.8f), new Vector3(0f, 0.005f, 0f));
         for (int x = 0; x < (int)w; x++)
         for (int row = 0; row < 2; row++)
         {
