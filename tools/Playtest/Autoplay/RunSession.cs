@@ -122,6 +122,13 @@ internal sealed class RunSession : IDisposable
         }
     }
 
+    /// <summary>Drops the events recorded so far (long soaks); call between runs.</summary>
+    public void ForgetEvents()
+    {
+        _analytics.Clear();
+        _eventStart = 0;
+    }
+
     private void OpenWindow()
     {
         _eventStart = _analytics.Events.Count;
