@@ -44,6 +44,23 @@ internal sealed class RunSession : IDisposable
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>
+    /// A fresh engine for whole runs: the data folder at dataDir, analytics kept in memory, the game's scenes
+    /// registered, and a headless host of the game's reference size.
+    /// </summary>
+    public static (HeadlessHost Host, MemoryAnalyticsClient Analytics) PrepareHeadless(string dataDir)
+    {
+        Log.ToConsole = false;
+        Environment.SetEnvironmentVariable(Engine.Storage.DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
+        Engine.Storage.DataFolder.Refresh();
+        Engine.Storage.PlayerPrefs.Unload();
+        EngineRuntime.Reset();
+        var analytics = new MemoryAnalyticsClient();
+        GAInitializer.Client = analytics;
+        Tabrel.Content.GameScenes.RegisterAll();
+        return (new HeadlessHost(1080, 1920, FrameSeconds), analytics);
+    }
+
     /// <summary>Stops listening to the log and to scene loads.</summary>
     public void Dispose()
     {

@@ -110,15 +110,7 @@ internal static class GameBench
 
     private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs)
     {
-        Log.ToConsole = false;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataDir);
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
-        EngineRuntime.Reset();
-        var analytics = new MemoryAnalyticsClient();
-        GAInitializer.Client = analytics;
-        GameScenes.RegisterAll();
-        var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
+        var (host, analytics) = RunSession.PrepareHeadless(dataDir);
 
         var warm = new RunSession(host, analytics, 240f, trace: false, linger: false);
         warm.Begin(seed);

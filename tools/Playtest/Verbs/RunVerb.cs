@@ -36,22 +36,14 @@ internal static class RunVerb
         if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
 
-        Log.ToConsole = false;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
-        EngineRuntime.Reset();
-        var analytics = new MemoryAnalyticsClient();
-        GAInitializer.Client = analytics;
+        var (host, analytics) = RunSession.PrepareHeadless(dataDir);
         if (level >= 0) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
 
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0;
-        var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
         var session = new RunSession(host, analytics, maxSeconds, trace, linger);
         try
         {
-            GameScenes.RegisterAll();
             session.Begin(seed);
             for (int i = 0; i < runs; i++)
             {

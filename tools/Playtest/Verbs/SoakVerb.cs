@@ -54,15 +54,7 @@ internal static class SoakVerb
     private static string Soak(string dataDir, int runs, int seed, int every)
     {
         var ci = CultureInfo.InvariantCulture;
-        Log.ToConsole = false;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, dataDir);
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
-        EngineRuntime.Reset();
-        var analytics = new MemoryAnalyticsClient();
-        GAInitializer.Client = analytics;
-        GameScenes.RegisterAll();
-        var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
+        var (host, analytics) = RunSession.PrepareHeadless(dataDir);
         using var session = new RunSession(host, analytics, 240f, trace: false, linger: false);
         // The first few error lines go to stderr, so a soak that finds some also says what they were.
         int shown = 0;
