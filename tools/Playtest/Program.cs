@@ -24,7 +24,7 @@ internal static class Program
             return (int)run.Invoke(null, new object[] { args.Skip(words).ToArray() })!;
         }
         Console.Error.WriteLine("usage: Playtest <verb> [options]");
-        foreach (var v in verbs.Values.OrderBy(v => v.Verb!.Name)) Console.Error.WriteLine($"  {v.Verb!.Name,-16} {v.Verb.Help}");
+        foreach (var v in verbs.Values.Where(v => !v.Verb!.Hidden).OrderBy(v => v.Verb!.Name)) Console.Error.WriteLine($"  {v.Verb!.Name,-16} {v.Verb.Help}");
         return args.Length == 0 ? 0 : 2;
     }
 }

@@ -6,4 +6,7 @@ internal sealed class VerbAttribute(string name, string help) : Attribute
 {
     public string Name { get; } = name;
     public string Help { get; } = help;
+
+    /// <summary>Left out of the usage list: helpers that benchmarks and tests start as child processes.</summary>
+    public bool Hidden { get; init; }
 }

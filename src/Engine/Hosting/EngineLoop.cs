@@ -18,12 +18,19 @@ public sealed class EngineLoop
 
     private float _accumulator;
     private long _stepTicks;
+    private long _physicsTicks;
 
     /// <summary>Fixed steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
     /// <summary>Time spent in physics and per-step work in the last frame, in milliseconds.</summary>
     public double LastFrameStepMilliseconds => _stepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>
+    /// Stopwatch ticks the engine services (physics, 2D contacts, crowd) took in the last frame's fixed steps, without
+    /// the components' FixedUpdate. Read by benchmarks; costs two timestamps a step.
+    /// </summary>
+    public long LastFramePhysicsTicks => _physicsTicks;
 
     /// <summary>Loads the first scene and wakes it. Call once before the first frame.</summary>
     public void Start(int sceneIndex)
@@ -51,13 +58,16 @@ public sealed class EngineLoop
         float step = Time.FixedDeltaTime;
         _accumulator += scaled;
         int steps = 0;
+        long physics = 0;
         while (_accumulator >= step && steps < MaxStepsPerFrame)
         {
             Time.InFixedStep = true;
             try
             {
                 ComponentRegistry.RunFixedUpdate();
+                long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 EngineServices.FixedStep(step);
+                physics += System.Diagnostics.Stopwatch.GetTimestamp() - p0;
             }
             finally
             {
@@ -68,6 +78,7 @@ public sealed class EngineLoop
         }
         if (steps == MaxStepsPerFrame && _accumulator >= step) _accumulator %= step;
         LastFrameSteps = steps;
+        _physicsTicks = physics;
         _stepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         ComponentRegistry.RunStarts();

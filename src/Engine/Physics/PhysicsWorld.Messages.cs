@@ -23,9 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _contactEvents = new();
     private readonly List<PhysicsMessage> _messages = new();
     private readonly List<PhysicsMessage> _pending = new();
-    private readonly List<PhysicsMessage> _triggerExits = new();
-    private readonly List<PhysicsMessage> _triggerStays = new();
     private readonly Collision _collision = new();
+    private readonly OverlapMemo _overlapMemo = new();
 
     /// <summary>
     /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
@@ -51,39 +50,42 @@ public sealed partial class PhysicsWorld
         }
         _triggerCurr.Sort(_byKey);
 
-        // Merge against last step's sorted set.
-        int p = 0, q = 0;
+        // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
+        // message list in that order with no copying between lists.
         var prev = _triggerPrev;
         var curr = _triggerCurr;
-        _triggerExits.Clear();
-        _triggerStays.Clear();
+        MergeInto(prev, curr, PhysicsMessageKind.TriggerEnter);
+        MergeInto(prev, curr, PhysicsMessageKind.TriggerStay);
+        MergeInto(prev, curr, PhysicsMessageKind.TriggerExit);
+        _triggerPrev = curr;
+        _triggerCurr = prev;
+    }
+
+    /// <summary>Messages of one kind from the two sorted pair sets: new pairs enter, kept ones stay, lost ones exit.</summary>
+    private void MergeInto(List<ColliderPair> prev, List<ColliderPair> curr, PhysicsMessageKind kind)
+    {
+        int p = 0, q = 0;
         while (p < prev.Count || q < curr.Count)
         {
             long pk = p < prev.Count ? prev[p].Key : long.MaxValue;
             long qk = q < curr.Count ? curr[q].Key : long.MaxValue;
             if (pk == qk)
             {
-                AddBoth(_triggerStays, PhysicsMessageKind.TriggerStay, curr[q]);
+                if (kind == PhysicsMessageKind.TriggerStay) AddBoth(_messages, kind, curr[q]);
                 p++;
                 q++;
             }
             else if (qk < pk)
             {
-                AddBoth(_messages, PhysicsMessageKind.TriggerEnter, curr[q]);
+                if (kind == PhysicsMessageKind.TriggerEnter) AddBoth(_messages, kind, curr[q]);
                 q++;
             }
             else
             {
-                AddBoth(_triggerExits, PhysicsMessageKind.TriggerExit, prev[p]);
+                if (kind == PhysicsMessageKind.TriggerExit) AddBoth(_messages, kind, prev[p]);
                 p++;
             }
         }
-        _messages.AddRange(_triggerStays);
-        _messages.AddRange(_triggerExits);
-        _triggerExits.Clear();
-        _triggerStays.Clear();
-        _triggerPrev = curr;
-        _triggerCurr = prev;
     }
 
     /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
@@ -136,11 +138,12 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
-    private static bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ab, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
+    private bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ab, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
     {
         JQuaternion qa = ab.Orientation, qb = bb.Orientation;
         JVector pa = ab.Position, pb = bb.Position;
-        return ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb);
+        if (ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit)) return hit;
+        return _overlapMemo.Overlap(a, in qa, in pa, b, in qb, in pb);
     }
 
     /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>
@@ -302,7 +305,6 @@ public sealed partial class PhysicsWorld
         _contactEvents.Clear();
         _messages.Clear();
         _pending.Clear();
-        _triggerExits.Clear();
-        _triggerStays.Clear();
+        _overlapMemo.Clear();
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Engine.Storage;
@@ -16,7 +18,7 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+        string tmp = Path.Combine(dir, TempName(full, Environment.ProcessId));
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
@@ -36,10 +38,75 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files that writers of path which are gone left behind (a process killed between writing
+    /// and renaming). A file whose process is still running this program is left alone: that copy may be writing it.
+    /// Returns how many were deleted. Call before this process writes path.
+    /// </summary>
+    public static int DeleteOrphans(string path)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        string prefix = "." + Path.GetFileName(full) + ".";
+        int deleted = 0;
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(dir)) return 0;
+            files = Directory.GetFiles(dir, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+        foreach (string file in files)
+        {
+            string name = Path.GetFileName(file);
+            string digits = name[prefix.Length..^".tmp".Length];
+            if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+            if (WriterMayBeAlive(pid, file)) continue;
+            if (TryDelete(file)) deleted++;
+        }
+        return deleted;
+    }
+
+    internal static string TempName(string fullPath, int pid) =>
+        "." + Path.GetFileName(fullPath) + "." + pid.ToString(CultureInfo.InvariantCulture) + ".tmp";
+
+    /// <summary>
+    /// True when pid runs this program and was started before the file was last written, so it may still be writing it.
+    /// This process is between writes whenever it asks, so its own pid means an earlier process that had the same one.
+    /// </summary>
+    private static bool WriterMayBeAlive(int pid, string file)
+    {
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using Process p = Process.GetProcessById(pid);
+            if (p.HasExited) return false;
+            using Process self = Process.GetCurrentProcess();
+            if (!string.Equals(p.ProcessName, self.ProcessName, StringComparison.Ordinal)) return false;
+            // A process started after the last write is a later one that got the same pid (with a margin for clock steps).
+            return p.StartTime.ToUniversalTime() <= File.GetLastWriteTimeUtc(file).AddSeconds(1);
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return true; // cannot tell: keep the file
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

@@ -149,6 +149,8 @@ public static class PlayerPrefs
         long now = Environment.TickCount64;
         if (now < _nextReadTry) return;
         string path = FilePath;
+        int orphans = AtomicFile.DeleteOrphans(path);
+        if (orphans > 0) Log.Info($"Deleted {orphans} temporary preferences file(s) left by a process that ended while saving.");
         if (!File.Exists(path))
         {
             FinishLoad(new Dictionary<string, Entry>(StringComparer.Ordinal));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Engine.Storage;
 using Engine.Tests.Support;
@@ -108,5 +109,35 @@ public class PlayerPrefsTests : EngineFixture
         Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder.Path, "prefs.corrupt-*.json"))));
         PlayerPrefs.SetString("a", "new");
         Assert.Equal("new", PlayerPrefs.GetString("a"));
+    }
+
+    [Theory]
+    [InlineData("gone", false)]
+    [InlineData("other program", false)]
+    [InlineData("this process", false)]
+    [InlineData("not a pid", true)]
+    public void Loading_clears_the_temporary_files_writers_that_are_gone_left(string writer, bool kept)
+    {
+        using Process? other = writer == "other program" ? Process.Start("sleep", "30") : null;
+        string pid = writer switch
+        {
+            "gone" => ExitedPid().ToString(),
+            "other program" => other!.Id.ToString(),
+            "this process" => Environment.ProcessId.ToString(),
+            _ => "x1",
+        };
+        string temp = Path.Combine(_folder.Path, $".{PlayerPrefs.FileName}.{pid}.tmp");
+        File.WriteAllText(temp, "{\"half\":");
+        PlayerPrefs.SetInt("n", 1);
+        other?.Kill();
+        Assert.Equal(kept, File.Exists(temp));
+        Assert.Equal(1, PlayerPrefs.GetInt("n"));
+    }
+
+    private static int ExitedPid()
+    {
+        using Process p = Process.Start("true")!;
+        p.WaitForExit();
+        return p.Id;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -12,7 +13,7 @@ namespace Playtest.Autoplay;
 /// (or the time limit), and clicks the outcome screen's button, which reloads the scene for the next run. The
 /// reload is where the next run's seed is set, so each run's level, opponent and play follow from its own seed.
 /// </summary>
-internal sealed class RunSession
+internal sealed class RunSession : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
     private const int MenuWaitFrames = 600;
@@ -27,6 +28,10 @@ internal sealed class RunSession
     private int _errors;
     private string? _exception;
     private Button? _pending;
+    private int _loads;
+    private int _raceFrame = -1;
+    private bool _buttonRestart;
+    private long _restartStart = -1;
 
     public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace, bool linger)
     {
@@ -36,9 +41,42 @@ internal sealed class RunSession
         _trace = trace;
         _linger = linger;
         Log.Written += OnLog;
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>
+    /// A fresh engine for whole runs: the data folder at dataDir, analytics kept in memory, the game's scenes
+    /// registered, and a headless host of the game's reference size.
+    /// </summary>
+    public static (HeadlessHost Host, MemoryAnalyticsClient Analytics) PrepareHeadless(string dataDir)
+    {
+        Log.ToConsole = false;
+        Environment.SetEnvironmentVariable(Engine.Storage.DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
+        Engine.Storage.DataFolder.Refresh();
+        Engine.Storage.PlayerPrefs.Unload();
+        EngineRuntime.Reset();
+        var analytics = new MemoryAnalyticsClient();
+        GAInitializer.Client = analytics;
+        Tabrel.Content.GameScenes.RegisterAll();
+        return (new HeadlessHost(1080, 1920, FrameSeconds), analytics);
+    }
+
+    /// <summary>Stops listening to the log and to scene loads.</summary>
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(int index) => _loads++;
+
     public long Frames { get; private set; }
+
+    /// <summary>When set, every frame is timed and its allocations counted (benchmarks).</summary>
+    public FrameProbe? Probe { get; init; }
+
+    /// <summary>Run number for the probe's per-run figures.</summary>
+    private int _run;
 
     /// <summary>Seeds the first run and loads the scene.</summary>
     public void Begin(int seed)
@@ -51,6 +89,7 @@ internal sealed class RunSession
     public RunResult Play(int run)
     {
         var r = new RunResult { Run = run };
+        _run = run;
         try
         {
             PlayRun(r);
@@ -61,6 +100,10 @@ internal sealed class RunSession
             if (_trace) Console.Error.WriteLine(e);
             r.Outcome = "None";
             r.End = "timeout";
+        }
+        finally
+        {
+            _raceFrame = -1;
         }
         return r;
     }
@@ -78,11 +121,13 @@ internal sealed class RunSession
         {
             Vector2 at = button.RectTransform!.ScreenRect.Center;
             _host.SetPointer(at, down: true);
+            _buttonRestart = true;
             Step(1);
             if (nextSeed is { } s) Engine.Core.Random.InitState(s);
             OpenWindow();
             _host.SetPointer(at, down: false);
             Step(1);
+            _buttonRestart = false;
         }
         else
         {
@@ -94,6 +139,13 @@ internal sealed class RunSession
         }
     }
 
+    /// <summary>Drops the events recorded so far (long soaks); call between runs.</summary>
+    public void ForgetEvents()
+    {
+        _analytics.Clear();
+        _eventStart = 0;
+    }
+
     private void OpenWindow()
     {
         _eventStart = _analytics.Events.Count;
@@ -103,8 +155,44 @@ internal sealed class RunSession
 
     private void Step(int frames)
     {
-        _host.RunFrames(frames);
-        Frames += frames;
+        if (Probe == null)
+        {
+            _host.RunFrames(frames);
+            Frames += frames;
+            return;
+        }
+        for (int i = 0; i < frames; i++) ProbedFrame(Probe);
+    }
+
+    private void ProbedFrame(FrameProbe p)
+    {
+        int loads = _loads;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        _host.RunFrames(1);
+        long t1 = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        Frames++;
+        if (_restartStart >= 0)
+        {
+            // The new scene's first frame has ended.
+            p.RestartMs.Add((t1 - _restartStart) * 1000.0 / Stopwatch.Frequency);
+            _restartStart = -1;
+        }
+        if (_loads != loads && _buttonRestart) _restartStart = t0;
+        if (_raceFrame < 0) return;
+        p.FrameUs.Add(FrameProbe.Us(t1 - t0));
+        p.PhysicsUs.Add(FrameProbe.Us(_host.Loop.LastFramePhysicsTicks));
+        if (_raceFrame >= FrameProbe.SteadyAfter)
+        {
+            p.SteadyBytes += bytes;
+            p.SteadyFrames++;
+            int last = p.SteadyByRun.Count - 1;
+            if (last >= 0 && p.SteadyByRun[last].Run == _run)
+                p.SteadyByRun[last] = (_run, p.SteadyByRun[last].Bytes + bytes, p.SteadyByRun[last].Frames + 1);
+            else p.SteadyByRun.Add((_run, bytes, 1));
+        }
+        _raceFrame++;
     }
 
     private static EGamestate? State => Bootstrap.currentState?.Type;
@@ -132,6 +220,7 @@ internal sealed class RunSession
         _host.SetPointer(at, down: false);
         Step(1);
         long startFrame = Frames;
+        _raceFrame = 0;
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
         var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
@@ -193,6 +282,7 @@ internal sealed class RunSession
             _host.SetGamepadStick(stick);
             Step(1);
         }
+        _raceFrame = -1;
         _host.SetGamepadStick(Vector2.Zero);
         long endFrame = Frames;
         if (raceEnd < 0)

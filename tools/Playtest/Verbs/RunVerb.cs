@@ -15,6 +15,8 @@ namespace Playtest.Verbs;
 /// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
 /// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
 /// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
+/// --hold-after-win writes the first won run's line and then waits, on the win screen, until the process is killed
+/// (the crash tests kill it there, before any button).
 /// </summary>
 [Verb("run", "play whole runs headless with the autoplay driver (--runs N --seed S --data-dir DIR --level E --max-seconds T)")]
 internal static class RunVerb
@@ -28,31 +30,30 @@ internal static class RunVerb
         float maxSeconds = float.Parse(opts.String("max-seconds", "240"), CultureInfo.InvariantCulture);
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
+        bool hold = opts.Flag("hold-after-win");
         string? dataDir = opts.String("data-dir", "");
         bool ownFolder = dataDir.Length == 0;
         if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
 
-        Log.ToConsole = false;
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
-        EngineRuntime.Reset();
-        var analytics = new MemoryAnalyticsClient();
-        GAInitializer.Client = analytics;
+        var (host, analytics) = RunSession.PrepareHeadless(dataDir);
         if (level >= 0) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
 
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0;
-        var host = new HeadlessHost(1080, 1920, RunSession.FrameSeconds);
         var session = new RunSession(host, analytics, maxSeconds, trace, linger);
         try
         {
-            GameScenes.RegisterAll();
             session.Begin(seed);
             for (int i = 0; i < runs; i++)
             {
                 RunResult r = session.Play(i + 1);
+                if (hold && r.Outcome == "Win")
+                {
+                    Console.WriteLine(r.ToJson());
+                    Console.Out.Flush();
+                    Thread.Sleep(Timeout.Infinite);
+                }
                 session.Close(r, i + 1 < runs ? seed + i + 1 : null);
                 switch (r.Outcome)
                 {

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Raylib.Hosting;
+using Engine.Storage;
+using Playtest.Autoplay;
+using Playtest.Verbs;
+using Tabrel;
+using Tabrel.Analytics;
+using Tabrel.Content;
+
+namespace Playtest.Bench;
+
+/// <summary>
+/// The game's figures in one JSON object: frame cost over whole autoplay races (physics apart), steady-state
+/// allocation, first frame of the window against a bare Raylib window and headless (fresh processes, median, in turns),
+/// restart from the button, peak resident memory, and a 1,000 v 1,000 battle.
+/// bench game [--runs N] [--warmup-runs N] [--seed S] [--processes N] [--fighters N] [--by-run]
+/// </summary>
+[Verb("bench game", "the game's frame cost, allocation, first frame, restart, memory and a big battle (--runs N --seed S)")]
+internal static class GameBench
+{
+    public static int Run(string[] args)
+    {
+        var opts = Options.Parse(args);
+        int runs = opts.Int("runs", 20);
+        int warmupRuns = opts.Int("warmup-runs", 2);
+        int seed = opts.Int("seed", 1);
+        int processes = opts.Int("processes", 5);
+        int fighters = opts.Int("fighters", 1000);
+        bool byRun = opts.Flag("by-run");
+        string dataDir = Path.Combine(Path.GetTempPath(), "tabrel-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var ci = CultureInfo.InvariantCulture;
+        var json = new StringBuilder("{\"bench\":\"game\"");
+        try
+        {
+            // Child processes first, while this process is idle.
+            double? game = null, bare = null;
+            if (DesktopHost.DisplayAvailable)
+            {
+                var gameMs = new List<double>();
+                var bareMs = new List<double>();
+                for (int i = 0; i < processes; i++)
+                {
+                    gameMs.Add(FreshProcessMs(dataDir, "game"));
+                    bareMs.Add(FreshProcessMs(dataDir, "bare"));
+                }
+                game = Median(gameMs);
+                bare = Median(bareMs);
+            }
+            var headless = new List<double>();
+            for (int i = 0; i < processes; i++) headless.Add(FreshProcessMs(dataDir, "headless"));
+
+            FrameProbe probe = PlayRaces(dataDir, seed, warmupRuns, runs);
+            double peakRss = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+            BattleBench.Result battle = BattleBench.Run(fighters);
+
+            var frames = probe.FrameUs.ToArray();
+            var physics = probe.PhysicsUs.ToArray();
+            Array.Sort(frames);
+            Array.Sort(physics);
+            json.Append(ci, $",\"usPerFrameMedian\":{frames[frames.Length / 2]:0.0},\"usPerFrameP99\":{frames[(int)(frames.Length * 0.99)]:0.0}");
+            json.Append(ci, $",\"physicsUsPerFrameMedian\":{physics[physics.Length / 2]:0.0}");
+            json.Append(ci, $",\"allocBytesPerFrame\":{probe.SteadyBytes / (double)Math.Max(1, probe.SteadyFrames):0.##}");
+            if (game is { } g && bare is { } b) json.Append(ci, $",\"firstFrameMsWindow\":{g:0},\"bareFirstFrameMsWindow\":{b:0}");
+            json.Append(ci, $",\"firstFrameMsHeadless\":{Median(headless):0}");
+            json.Append(ci, $",\"restartMs\":{Median(probe.RestartMs):0.00}");
+            json.Append(ci, $",\"peakRssMb\":{peakRss:0}");
+            json.Append(ci, $",\"battle1000MsPerFrame\":{battle.MsPerFrame:0.00}");
+            json.Append(ci, $",\"frames\":{frames.Length},\"restarts\":{probe.RestartMs.Count},\"battleFrames\":{battle.Frames},\"battleRemoved\":{battle.Removed}");
+            if (byRun)
+            {
+                json.Append(",\"steadyBytesByRun\":[");
+                json.AppendJoin(',', probe.SteadyByRun.Select(r => string.Create(ci, $"[{r.Run},{r.Bytes},{r.Frames}]")));
+                json.Append(']');
+            }
+            json.Append('}');
+            Console.WriteLine(json.ToString());
+            return 0;
+        }
+        finally
+        {
+            PlayerPrefs.Unload();
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts a child in the given mode and times it from the start to its first-frame line.</summary>
+    private static double FreshProcessMs(string dataDir, string mode)
+    {
+        ProcessStartInfo info = SelfProcess.StartInfo(dataDir, "first-frame", "--mode", mode);
+        var clock = Stopwatch.StartNew();
+        using Process p = Process.Start(info) ?? throw new InvalidOperationException("could not start the child process");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null && line != FirstFrameVerb.Line)
+        {
+        }
+        double ms = clock.Elapsed.TotalMilliseconds;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (line == null) throw new InvalidOperationException($"the {mode} child exited with {p.ExitCode} before its first frame");
+        return ms;
+    }
+
+    private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs)
+    {
+        var (host, analytics) = RunSession.PrepareHeadless(dataDir);
+
+        var warm = new RunSession(host, analytics, 240f, trace: false, linger: false);
+        warm.Begin(seed);
+        for (int i = 0; i < warmupRuns; i++) warm.Close(warm.Play(i + 1), seed + i + 1);
+        warm.Dispose();
+
+        var probe = new FrameProbe();
+        var session = new RunSession(host, analytics, 240f, trace: false, linger: false) { Probe = probe };
+        for (int i = 0; i < runs; i++)
+        {
+            RunResult r = session.Play(warmupRuns + i + 1);
+            if (r.Exception != null) Console.Error.WriteLine($"run {r.Run}: {r.Exception}");
+            session.Close(r, seed + warmupRuns + i + 1);
+        }
+        session.Dispose();
+        return probe;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] v = values.ToArray();
+        if (v.Length == 0) return double.NaN;
+        Array.Sort(v);
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+}

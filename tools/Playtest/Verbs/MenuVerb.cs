@@ -1,0 +1,33 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Storage;
+using Tabrel;
+using Tabrel.Content;
+
+namespace Playtest.Verbs;
+
+/// <summary>
+/// Child process of the crash tests: starts the game headless on a data folder, waits for the menu and writes the level
+/// it shows as one JSON line. menu --data-dir DIR
+/// </summary>
+[Verb("menu", "start the game headless and print the level the menu shows (--data-dir DIR)", Hidden = true)]
+internal static class MenuVerb
+{
+    public static int Run(string[] args)
+    {
+        var opts = Options.Parse(args);
+        string dataDir = opts.String("data-dir", "");
+        if (dataDir.Length > 0) Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
+        Log.ToConsole = false;
+        DataFolder.Refresh();
+        GameScenes.RegisterAll();
+        var host = new HeadlessHost(1080, 1920);
+        host.Start(0);
+        host.RunUntil(() => Bootstrap.currentState?.Type == EGamestate.Menu, 600, "menu open");
+        PlayerData player = Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+        string label = Bootstrap.GetSystem<LevelLoadingSystem>().levelTxt.Value;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"earnedLevel\":{player.earnedLevel},\"levelLabel\":\"{label}\"}}"));
+        return 0;
+    }
+}
