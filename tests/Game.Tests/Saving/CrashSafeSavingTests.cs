@@ -66,10 +66,15 @@ public sealed class CrashSafeSavingTests : IDisposable
     [Fact]
     public void A_won_battle_killed_before_any_button_starts_again_on_the_next_level()
     {
-        // Seed 1 wins its first run (level 1) in the battle.
-        using Process run = Process.Start(Child(new[] { "run", "--runs", "3", "--seed", "1", "--data-dir", _dir, "--hold-after-win" }))!;
-        string line = run.StandardOutput.ReadLine() ?? throw new InvalidOperationException(run.StandardError.ReadToEnd());
-        JsonNode won = JsonNode.Parse(line)!;
+        // The tool holds on the win screen of the first run won in the battle; earlier runs print their lines first.
+        using Process run = Process.Start(Child(new[] { "run", "--runs", "30", "--seed", "1", "--data-dir", _dir, "--hold-after-win" }))!;
+        JsonNode won;
+        do
+        {
+            string line = run.StandardOutput.ReadLine() ?? throw new InvalidOperationException("no run was won in the battle: " + run.StandardError.ReadToEnd());
+            won = JsonNode.Parse(line)!;
+        }
+        while (won["summary"] == null && !((string?)won["outcome"] == "Win" && (string?)won["end"] == "battle"));
         Assert.Equal("Win", (string?)won["outcome"]);
         Assert.Equal("battle", (string?)won["end"]);
         int level = (int)won["earnedLevel"]!;

@@ -15,7 +15,7 @@ namespace Playtest.Verbs;
 /// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
 /// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
 /// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
-/// --hold-after-win writes the first won run's line and then waits, on the win screen, until the process is killed
+/// --hold-after-win writes the first run won in the battle and then waits, on the win screen, until the process is killed
 /// (the crash tests kill it there, before any button).
 /// </summary>
 [Verb("run", "play whole runs headless with the autoplay driver (--runs N --seed S --data-dir DIR --level E --max-seconds T)")]
@@ -48,7 +48,7 @@ internal static class RunVerb
             for (int i = 0; i < runs; i++)
             {
                 RunResult r = session.Play(i + 1);
-                if (hold && r.Outcome == "Win")
+                if (hold && r.Outcome == "Win" && r.End == "battle")
                 {
                     Console.WriteLine(r.ToJson());
                     Console.Out.Flush();
