@@ -13,13 +13,30 @@ public sealed class EffectTemplates
     public required GameObject PlusText;
     public required GameObject Spot;
 
-    public static EffectTemplates Build() => new()
+    /// <summary>Where the effects' pool descriptions go; the pool installer sets up everything under it.</summary>
+    public const string PoolFolder = "Pooling";
+
+    /// <summary>Copies made up front per effect, enough for a crowd joining at once; a pool grows when it runs dry.</summary>
+    private const int PoolSize = 12;
+
+    /// <summary>Builds the templates and describes a pool for each, so joins and removals make no new objects.</summary>
+    public static EffectTemplates Build()
     {
-        PlayerPuff = Burst("Player puff", Palette.Player.WithAlpha(0.7f), 0.6f, 0.45f),
-        BotPuff = Burst("Bot puff", Palette.Opponent.WithAlpha(0.7f), 0.6f, 0.45f),
-        PlusText = Plus(),
-        Spot = Burst("Spot", Color.White.WithAlpha(0.85f), 0.9f, 0.35f),
-    };
+        var effects = new EffectTemplates
+        {
+            PlayerPuff = Burst("Player puff", Palette.Player.WithAlpha(0.7f), 0.6f, 0.45f),
+            BotPuff = Burst("Bot puff", Palette.Opponent.WithAlpha(0.7f), 0.6f, 0.45f),
+            PlusText = Plus(),
+            Spot = Burst("Spot", Color.White.WithAlpha(0.85f), 0.9f, 0.35f),
+        };
+        foreach (GameObject template in new[] { effects.PlayerPuff, effects.BotPuff, effects.PlusText, effects.Spot })
+        {
+            // Each copy goes back through its lifetime, so the pool sets no return time of its own.
+            var pool = new Tabrel.Pooling.Pool { Name = template.Name, template = template, capacity = PoolSize, poolTime = 0f };
+            Engine.Storage.Resources.Register(PoolFolder + "/" + template.Name, pool);
+        }
+        return effects;
+    }
 
     private static GameObject Burst(string name, Color color, float size, float seconds)
     {

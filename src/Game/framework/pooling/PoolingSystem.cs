@@ -63,6 +63,21 @@ public static class PoolingSystem
         InitPool(new PoolingData(template, cout, dontDestyroy, poolBackTime));
     }
 
+    /// <summary>Whether a pool is registered for the template (by its name).</summary>
+    public static bool HasPool(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ForgetIfStale(template.Name);
+        return dataDictionary.ContainsKey(template.Name) && poolDictionary.ContainsKey(template.Name);
+    }
+
+    /// <summary>Whether copy is a pooled copy that is taken and not yet given back.</summary>
+    public static bool IsTaken(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        return busyDictionary.TryGetValue(copy.Name, out var busy) && busy.ContainsKey(copy.InstanceId);
+    }
+
     /// <summary>Takes a copy (activated, without parent), or nothing when the template has no pool.</summary>
     public static GameObject? GetObject(GameObject template) => GetData(template)?.sceneObject;
 

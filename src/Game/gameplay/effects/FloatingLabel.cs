@@ -11,12 +11,15 @@ public sealed class FloatingLabel : Component
 
     private float _age;
     private float _alpha = 1f;
-    private float _size;
+    private float _size = -1f;
 
-    protected override void Start()
+    // Every appearance starts afresh: a pooled label comes back with its last fade.
+    protected override void OnEnable()
     {
+        if (_size < 0f) _size = label.CharacterSize;
+        _age = 0f;
         _alpha = label.Color.A;
-        _size = label.CharacterSize;
+        label.CharacterSize = _size * 0.6f;
     }
 
     protected override void Update()

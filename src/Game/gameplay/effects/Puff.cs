@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 
-/// <summary>A burst that swells and fades (joins and removals); each copy gets a material of its own to fade.</summary>
+/// <summary>A burst that swells and fades (joins and removals); each copy gets a material of its own to fade, made once.</summary>
 public sealed class Puff : Component
 {
     public MeshRenderer shape = null!;
@@ -12,12 +12,20 @@ public sealed class Puff : Component
     private float _age;
     private Vector3 _size;
     private Color _color;
+    private bool _prepared;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
-        _size = shape.Size;
-        _color = shape.Color;
-        shape.Material = new Material("Puff", _color);
+        if (!_prepared)
+        {
+            _prepared = true;
+            _size = shape.Size;
+            _color = shape.Color;
+            shape.Material = new Material("Puff", _color);
+        }
+        _age = 0f;
+        shape.Size = _size;
+        shape.Material!.Color = _color;
     }
 
     protected override void Update()

@@ -13,7 +13,7 @@ namespace Source.Scripts.Systems.Battle
             if (!other.CompareTag(enemyTag)) return;
             other.GameObject.SetActive(false);
             enemies.Remove(other.GameObject);
-            Object.Instantiate(spot, other.Position + EffectRaise, Quaternion.Identity);
+            EffectSpawner.Spawn(spot, other.Position + EffectRaise);
         }
     }
 }

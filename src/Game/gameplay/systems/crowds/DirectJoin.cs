@@ -17,7 +17,7 @@ internal static class DirectJoin
     {
         game.dolls.Remove(doll);
         JoinLabel.Copy(plusText, labelColor, runner.Position);
-        Object.Instantiate(puf, doll.Transform.Position + EffectRaise, Quaternion.Identity);
+        EffectSpawner.Spawn(puf, doll.Transform.Position + EffectRaise);
         Doll d = doll.GetComponent<Doll>()!;
         d.target = runner;
         d.mesh.Material = material;

@@ -9,6 +9,9 @@ internal static class JoinLabel
     {
         TextMesh? label = plusText.GetComponentInChildren<TextMesh>(includeInactive: true);
         if (label != null) label.Color = color;
-        Object.Instantiate(plusText, at, Quaternion.Identity);
+        GameObject copy = EffectSpawner.Spawn(plusText, at);
+        // A pooled copy was made before this colour was set: it takes the template's colour as a new copy would.
+        TextMesh? shown = copy.GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (label != null && shown != null) shown.Color = label.Color;
     }
 }

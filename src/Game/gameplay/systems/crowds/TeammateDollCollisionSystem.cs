@@ -38,7 +38,7 @@ public sealed class TeammateDollCollisionSystem : GameSystem
     private void Add(Color col, GameObject puf, Transform objTransform, GameObject doll, Text countTxt, int count, List<GameObject> teammates)
     {
         JoinLabel.Copy(plusText, col, objTransform.Position);
-        Object.Instantiate(puf, doll.Transform.Position + DirectJoin.EffectRaise, Quaternion.Identity);
+        EffectSpawner.Spawn(puf, doll.Transform.Position + DirectJoin.EffectRaise);
         Doll d = doll.GetComponent<Doll>()!;
         // A chain-joined doll follows the runner, not the member that recruited it.
         d.target = objTransform;
