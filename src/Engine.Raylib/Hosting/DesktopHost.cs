@@ -65,6 +65,8 @@ public sealed class DesktopHost
     public void Run(int sceneIndex)
     {
         OpenLog();
+        StartJitProfile();
+        UiFont.Prepare();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RaylibApi.InitWindow(_width, _height, _title);
@@ -127,6 +129,27 @@ public sealed class DesktopHost
         // Leave room for the title bar and panels; keep the portrait shape.
         float scale = MathF.Min(1f, MathF.Min((mw - 40) / (float)_width, (mh - 100) / (float)_height));
         if (scale < 1f) RaylibApi.SetWindowSize((int)(_width * scale), (int)(_height * scale));
+    }
+
+    private static bool _jitProfileStarted;
+
+    /// <summary>
+    /// Replays the methods the last start compiled on background threads while this one opens the window, and records
+    /// them again for the next start. Once per process; a data folder that cannot be written only loses the head start.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        if (_jitProfileStarted) return;
+        _jitProfileStarted = true;
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataFolder.Path);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"No start-up profile: {e.Message}");
+        }
     }
 
     private static void OpenLog()
