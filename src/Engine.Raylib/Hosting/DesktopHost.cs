@@ -50,6 +50,12 @@ public sealed class DesktopHost
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
 
+    /// <summary>Draws as fast as it can, without vsync or a frame cap (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+
+    /// <summary>Keeps the asked size even when the monitor is smaller (benchmarks that compare at one size).</summary>
+    public bool KeepSize { get; set; }
+
     public EngineLoop Loop => _loop;
 
     /// <summary>True when a display is reachable (X11 or Wayland on Linux; always on other systems).</summary>
@@ -68,11 +74,11 @@ public sealed class DesktopHost
         StartJitProfile();
         UiFont.Prepare();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Unthrottled ? 0 : ConfigFlags.VSyncHint));
         RaylibApi.InitWindow(_width, _height, _title);
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        FitToMonitor();
-        RaylibApi.SetTargetFPS(60);
+        if (!KeepSize) FitToMonitor();
+        RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
