@@ -74,7 +74,7 @@ public sealed class DesktopHost
         StartJitProfile();
         UiFont.Prepare();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Unthrottled ? 0 : ConfigFlags.VSyncHint));
+        RaylibApi.SetConfigFlags(WindowFlags(Unthrottled));
         RaylibApi.InitWindow(_width, _height, _title);
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         if (!KeepSize) FitToMonitor();
@@ -126,6 +126,23 @@ public sealed class DesktopHost
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// The window's flags: resizable, vsync unless unthrottled, and 4× multisampling except under software GL, where
+    /// it doubled the cost of every frame.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(bool unthrottled)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (!unthrottled) flags |= ConfigFlags.VSyncHint;
+        if (!SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
+    }
+
+    /// <summary>True when Mesa is told to draw on the CPU (as under a virtual display).</summary>
+    internal static bool SoftwareGl =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+        || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe";
 
     private void FitToMonitor()
     {

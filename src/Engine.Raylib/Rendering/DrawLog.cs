@@ -69,6 +69,13 @@ internal sealed class DrawLog
 
     public bool Full => FrameCount >= Frames.Length - 1;
 
+    /// <summary>Forgets every frame kept, keeping the storage.</summary>
+    public void Clear()
+    {
+        FrameCount = MeshCount = UiCount = Dropped = 0;
+        Frames[0] = default;
+    }
+
     /// <summary>Opens the next frame; the end of the last one is the start of a closing sentinel entry.</summary>
     public void BeginFrame(RColor zenith, RColor horizon)
     {

@@ -8,29 +8,37 @@ namespace Playtest.Bench;
 
 /// <summary>
 /// What a bare Raylib program does to draw the frames of a <see cref="DrawLog"/> again in the open window: its own copy
-/// of the lit shader, then per frame the sky, the meshes with their matrices and colours (see-through ones without
-/// depth writes), and the text lines and boxes in order. No engine, no scene, no culling. Returns frames per second.
+/// of the lit _shader, then per frame the sky, the meshes with their matrices and colours (see-through ones without
+/// depth writes), and the text lines and boxes in order. No engine, no scene, no culling. Dispose before the window closes.
 /// </summary>
-internal static class BareReplay
+internal sealed class BareReplay : IDisposable
 {
     private static readonly Vector2[] Offsets =
     {
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
     };
 
-    public static unsafe double Run(DrawLog log)
-    {
-        Shader shader = RaylibApi.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        int viewPos = RaylibApi.GetShaderLocation(shader, "viewPos");
-        int sunDir = RaylibApi.GetShaderLocation(shader, "sunDir");
-        int fogColor = RaylibApi.GetShaderLocation(shader, "fogColor");
-        int fogRange = RaylibApi.GetShaderLocation(shader, "fogRange");
-        int time = RaylibApi.GetShaderLocation(shader, "time");
-        int surfaceAt = RaylibApi.GetShaderLocation(shader, "surface");
-        Material material = RaylibApi.LoadMaterialDefault();
-        material.Shader = shader;
-        var anyCamera = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private readonly Shader _shader;
+    private readonly int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surfaceAt;
+    private Material _material;
 
+    public BareReplay()
+    {
+        _shader = RaylibApi.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _viewPos = RaylibApi.GetShaderLocation(_shader, "viewPos");
+        _sunDir = RaylibApi.GetShaderLocation(_shader, "sunDir");
+        _fogColor = RaylibApi.GetShaderLocation(_shader, "fogColor");
+        _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
+        _time = RaylibApi.GetShaderLocation(_shader, "time");
+        _surfaceAt = RaylibApi.GetShaderLocation(_shader, "surface");
+        _material = RaylibApi.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    /// <summary>Draws every frame of the log once; returns the seconds it took.</summary>
+    public unsafe double Run(DrawLog log)
+    {
+        var anyCamera = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < log.FrameCount; i++)
         {
@@ -49,11 +57,11 @@ internal static class BareReplay
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(&view.M11);
             Rlgl.DisableBackfaceCulling();
-            RaylibApi.SetShaderValue(shader, viewPos, f.Eye, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader, sunDir, f.Sun, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader, fogColor, f.Fog, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader, fogRange, f.FogRange, ShaderUniformDataType.Vec2);
-            RaylibApi.SetShaderValue(shader, time, f.Time, ShaderUniformDataType.Float);
+            RaylibApi.SetShaderValue(_shader, _viewPos, f.Eye, ShaderUniformDataType.Vec3);
+            RaylibApi.SetShaderValue(_shader, _sunDir, f.Sun, ShaderUniformDataType.Vec3);
+            RaylibApi.SetShaderValue(_shader, _fogColor, f.Fog, ShaderUniformDataType.Vec3);
+            RaylibApi.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+            RaylibApi.SetShaderValue(_shader, _time, f.Time, ShaderUniformDataType.Float);
             int surface = -1;
             bool seeThrough = false;
             for (int m = f.FirstMesh; m < next.FirstMesh; m++)
@@ -68,10 +76,10 @@ internal static class BareReplay
                 if (d.Surface != surface)
                 {
                     surface = d.Surface;
-                    RaylibApi.SetShaderValue(shader, surfaceAt, surface, ShaderUniformDataType.Int);
+                    RaylibApi.SetShaderValue(_shader, _surfaceAt, surface, ShaderUniformDataType.Int);
                 }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-                RaylibApi.DrawMesh(d.Mesh, material, d.Transform);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                RaylibApi.DrawMesh(d.Mesh, _material, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -99,9 +107,12 @@ internal static class BareReplay
             }
             RaylibApi.EndDrawing();
         }
-        double fps = log.FrameCount / Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        RaylibApi.UnloadShader(shader);
-        RaylibApi.MemFree(material.Maps);
-        return fps;
+        return Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    public unsafe void Dispose()
+    {
+        RaylibApi.UnloadShader(_shader);
+        RaylibApi.MemFree(_material.Maps);
     }
 }

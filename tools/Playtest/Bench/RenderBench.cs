@@ -18,14 +18,18 @@ namespace Playtest.Bench;
 /// <summary>
 /// The race as drawn in the real window against bare Raylib drawing the same: the game scene with START pressed,
 /// the autoplay driver steering and the figures topped up to --figures, timed over --frames frames after a warm-up;
-/// then, in the same window, a bare loop that replays every one of those frames' meshes (the same GPU meshes and
-/// shader source), text lines and boxes with plain Raylib calls. Both without vsync or frame cap. Needs a display.
+/// in turns with it, in the same window, a bare loop that replays every one of those frames' meshes (the same GPU
+/// meshes and shader source), text lines and boxes with plain Raylib calls, a block of frames at a time so that both
+/// see the same machine load. Both without vsync or frame cap. Needs a display.
 /// bench render [--frames N] [--size WxH] [--figures N] [--warmup N] [--seed S]
 /// </summary>
 [Verb("bench render", "the race frame in the real window against a bare Raylib loop drawing the same (--frames N --size WxH)")]
 internal static class RenderBench
 {
     private const int MenuFrames = 20;
+
+    /// <summary>Frames of the game drawn before the bare loop draws them again.</summary>
+    private const int Block = 50;
 
     public static int Run(string[] args)
     {
@@ -95,6 +99,11 @@ internal static class RenderBench
         private readonly List<FigureRenderer> _found = new();
         private AutoplayDriver? _driver;
         private DrawLog? _log;
+        private BareReplay? _bare;
+        private double _gameSeconds;
+        private double _bareSeconds;
+        private int _meshes;
+        private int _ui;
         private int _menuFrames;
         private int _raceFrames;
         private int _click;
@@ -146,26 +155,39 @@ internal static class RenderBench
             if (_raceFrames == warmup)
             {
                 // Room for every draw of a busy frame; anything beyond is counted as dropped.
-                _log = new DrawLog(frames, 2048, 512);
+                _log = new DrawLog(Block, 2048, 512);
+                _bare = new BareReplay();
                 DrawLog.Active = _log;
                 _t0 = Stopwatch.GetTimestamp();
+                return;
             }
-            else if (_raceFrames == warmup + frames)
+            int done = _raceFrames - warmup;
+            if (done <= 0 || done % Block != 0) return;
+            _gameSeconds += Stopwatch.GetElapsedTime(_t0).TotalSeconds;
+            DrawLog log = _log!;
+            DrawLog.Active = null;
+            _bareSeconds += _bare!.Run(log);
+            _meshes += log.MeshCount;
+            _ui += log.UiCount;
+            Dropped += log.Dropped;
+            log.Clear();
+            if (done < frames)
             {
-                GameFps = frames / Stopwatch.GetElapsedTime(_t0).TotalSeconds;
-                DrawLog.Active = null;
-                Width = RaylibApi.GetScreenWidth();
-                Height = RaylibApi.GetScreenHeight();
-                _found.Clear();
-                SceneManager.FindAllLive(_found);
-                Figures = _found.Count;
-                DrawLog log = _log!;
-                MeshesPerFrame = log.MeshCount / (double)log.FrameCount;
-                UiPerFrame = log.UiCount / (double)log.FrameCount;
-                Dropped = log.Dropped;
-                BareFps = BareReplay.Run(log);
-                host.MaxFrames = frame;
+                DrawLog.Active = log;
+                _t0 = Stopwatch.GetTimestamp();
+                return;
             }
+            GameFps = done / _gameSeconds;
+            BareFps = done / _bareSeconds;
+            MeshesPerFrame = _meshes / (double)done;
+            UiPerFrame = _ui / (double)done;
+            Width = RaylibApi.GetScreenWidth();
+            Height = RaylibApi.GetScreenHeight();
+            _found.Clear();
+            SceneManager.FindAllLive(_found);
+            Figures = _found.Count;
+            _bare.Dispose();
+            host.MaxFrames = frame;
         }
 
         private void TopUpFigures(Transform player)
