@@ -50,6 +50,12 @@ public sealed class DesktopHost
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
 
+    /// <summary>Draws as fast as it can, without vsync or a frame cap (benchmarks).</summary>
+    public bool Unthrottled { get; set; }
+
+    /// <summary>Keeps the asked size even when the monitor is smaller (benchmarks that compare at one size).</summary>
+    public bool KeepSize { get; set; }
+
     public EngineLoop Loop => _loop;
 
     /// <summary>True when a display is reachable (X11 or Wayland on Linux; always on other systems).</summary>
@@ -65,12 +71,14 @@ public sealed class DesktopHost
     public void Run(int sceneIndex)
     {
         OpenLog();
+        StartJitProfile();
+        UiFont.Prepare();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibApi.SetConfigFlags(WindowFlags(Unthrottled));
         RaylibApi.InitWindow(_width, _height, _title);
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        FitToMonitor();
-        RaylibApi.SetTargetFPS(60);
+        if (!KeepSize) FitToMonitor();
+        RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
@@ -119,6 +127,23 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// The window's flags: resizable, vsync unless unthrottled, and 4× multisampling except under software GL, where
+    /// it doubled the cost of every frame.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(bool unthrottled)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (!unthrottled) flags |= ConfigFlags.VSyncHint;
+        if (!SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
+    }
+
+    /// <summary>True when Mesa is told to draw on the CPU (as under a virtual display).</summary>
+    internal static bool SoftwareGl =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+        || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe";
+
     private void FitToMonitor()
     {
         int monitor = RaylibApi.GetCurrentMonitor();
@@ -127,6 +152,27 @@ public sealed class DesktopHost
         // Leave room for the title bar and panels; keep the portrait shape.
         float scale = MathF.Min(1f, MathF.Min((mw - 40) / (float)_width, (mh - 100) / (float)_height));
         if (scale < 1f) RaylibApi.SetWindowSize((int)(_width * scale), (int)(_height * scale));
+    }
+
+    private static bool _jitProfileStarted;
+
+    /// <summary>
+    /// Replays the methods the last start compiled on background threads while this one opens the window, and records
+    /// them again for the next start. Once per process; a data folder that cannot be written only loses the head start.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        if (_jitProfileStarted) return;
+        _jitProfileStarted = true;
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataFolder.Path);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"No start-up profile: {e.Message}");
+        }
     }
 
     private static void OpenLog()

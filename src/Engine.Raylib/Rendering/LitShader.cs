@@ -15,7 +15,7 @@ internal static class LitShader
     public const int SurfaceWater = 1;
     public const int SurfaceBlob = 2;
 
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -35,7 +35,7 @@ internal static class LitShader
         }
         """;
 
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -138,7 +138,9 @@ internal static class LitShader
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // Raylib's matrices are laid out as the transpose of System.Numerics'.
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        Matrix4x4 transform = Matrix4x4.Transpose(world);
+        DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface);
+        Raylib_cs.Raylib.DrawMesh(mesh, _material, transform);
     }
 
     /// <summary>Frees the shader; the next use in a new window loads it again.</summary>

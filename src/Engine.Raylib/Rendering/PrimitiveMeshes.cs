@@ -26,7 +26,7 @@ internal static class PrimitiveMeshes
     {
         if (_loaded) return;
         Cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
-        Sphere = Raylib_cs.Raylib.GenMeshSphere(0.5f, 12, 18);
+        Sphere = BuildSphere(12, 18);
         Cylinder = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 28);
         Plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _loaded = true;
@@ -93,6 +93,57 @@ internal static class PrimitiveMeshes
             Vector3 n1 = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, last));
             w.Quad(bottom, first with { Y = y0 }, first with { Y = y1 }, top, n0);
             w.Quad(bottom, last with { Y = y0 }, last with { Y = y1 }, top, n1);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A UV sphere of diameter 1 with shared, indexed vertices: Raylib's own repeats each vertex per triangle, and
+    /// software GL shades every one of those, which made the figures' many spheres the costliest draws of a frame.
+    /// </summary>
+    private static unsafe Mesh BuildSphere(int rings, int slices)
+    {
+        int columns = slices + 1;
+        int vertices = (rings + 1) * columns;
+        var mesh = new Mesh { VertexCount = vertices, TriangleCount = rings * slices * 2 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        float* v = mesh.Vertices, n = mesh.Normals, uv = mesh.TexCoords;
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int c = 0; c <= slices; c++)
+            {
+                float azimuth = 2f * MathF.PI * c / slices;
+                var d = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+                int i = r * columns + c;
+                v[i * 3] = d.X * 0.5f;
+                v[i * 3 + 1] = d.Y * 0.5f;
+                v[i * 3 + 2] = d.Z * 0.5f;
+                n[i * 3] = d.X;
+                n[i * 3 + 1] = d.Y;
+                n[i * 3 + 2] = d.Z;
+                uv[i * 2] = c / (float)slices;
+                uv[i * 2 + 1] = r / (float)rings;
+            }
+        }
+        ushort* idx = mesh.Indices;
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int c = 0; c < slices; c++)
+            {
+                ushort a = (ushort)(r * columns + c), b = (ushort)(a + columns);
+                idx[k++] = a;
+                idx[k++] = b;
+                idx[k++] = (ushort)(a + 1);
+                idx[k++] = (ushort)(a + 1);
+                idx[k++] = b;
+                idx[k++] = (ushort)(b + 1);
+            }
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;

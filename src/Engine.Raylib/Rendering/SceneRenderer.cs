@@ -36,6 +36,7 @@ internal static class SceneRenderer
         }
         Engine.Rendering.Color bg = cam.BackgroundColor;
         Engine.Rendering.Color horizon = Horizon(bg);
+        DrawLog.Active?.BeginFrame(Zenith(bg).ToRaylib(), horizon.ToRaylib());
         Raylib_cs.Raylib.ClearBackground(horizon.ToRaylib());
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(),
             Zenith(bg).ToRaylib(), horizon.ToRaylib());
@@ -45,6 +46,8 @@ internal static class SceneRenderer
         BeginCamera(cam);
         _volume = new ViewVolume(cam, FogRange.Y);
         LitShader.BeginFrame(cam.Transform.Position, SunDirection, new Vector3(horizon.R, horizon.G, horizon.B), FogRange, Time.TimeSinceStart);
+        DrawLog.Active?.Camera(cam.ViewMatrix, cam.ProjectionMatrix, cam.Transform.Position, SunDirection,
+            new Vector3(horizon.R, horizon.G, horizon.B), FogRange, Time.TimeSinceStart);
 
         _renderers.Clear();
         _seeThrough.Clear();
@@ -68,6 +71,7 @@ internal static class SceneRenderer
         // See-through shapes blend over what is already drawn and never hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        DrawLog.Active?.BeginSeeThrough();
         for (int i = 0; i < _figures.Count; i++)
         {
             FigureRenderer f = _figures[i];

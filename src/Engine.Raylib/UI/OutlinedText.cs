@@ -16,6 +16,7 @@ internal static unsafe class OutlinedText
     /// <param name="outline">Outline width in pixels; 0 or a clear outline colour draws none.</param>
     public static void Draw(Font font, byte[] line, Vector2 pos, float px, RColor color, float outline, RColor outlineColor)
     {
+        Rendering.DrawLog.Active?.Text(font, line, pos, px, color, outline, outlineColor);
         fixed (byte* p = line)
         {
             if (outline > 0f && outlineColor.A > 0)

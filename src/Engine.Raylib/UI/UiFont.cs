@@ -4,14 +4,19 @@ using Raylib_cs;
 namespace Engine.Raylib.UI;
 
 /// <summary>
-/// The UI's TTF font, rasterised lazily at a few sizes so that text is drawn from an atlas close to its pixel size.
-/// Needs the window's graphics context; main thread only.
+/// The UI's TTF font at a few sizes so that text is drawn from an atlas close to its pixel size. The glyphs can be
+/// rasterised on worker threads before the window opens (<see cref="Prepare"/>); the atlases become textures on first
+/// use, which needs the window's graphics context. Main thread only, apart from the workers' own memory.
 /// </summary>
 internal static class UiFont
 {
+    /// <summary>Glyph padding in the atlas, as Raylib's own TTF loading uses.</summary>
+    private const int Padding = 4;
+
     private static readonly int[] _sizes = { 24, 48, 96, 160 };
     private static readonly Font[] _fonts = new Font[_sizes.Length];
     private static readonly bool[] _loaded = new bool[_sizes.Length];
+    private static readonly Task<Raster>?[] _rasters = new Task<Raster>?[_sizes.Length];
     private static int[]? _codepoints;
     private static bool _missingLogged;
     private static bool _useDefault;
@@ -45,8 +50,30 @@ internal static class UiFont
         return _useDefault ? Raylib_cs.Raylib.GetFontDefault() : _fonts[bucket];
     }
 
+    /// <summary>Starts rasterising every size on worker threads (no graphics calls), so first use only uploads.</summary>
+    public static void Prepare()
+    {
+        if (!File.Exists(Path)) return;
+        string path = Path;
+        _codepoints ??= BuildCodepoints();
+        int[] codepoints = _codepoints;
+        for (int i = 0; i < _sizes.Length; i++)
+        {
+            if (_loaded[i] || _rasters[i] != null) continue;
+            int size = _sizes[i];
+            _rasters[i] = Task.Run(() => Raster.Make(path, size, codepoints));
+        }
+    }
+
     public static void Unload()
     {
+        for (int i = 0; i < _rasters.Length; i++)
+        {
+            // Work never uploaded is freed here; a failed read left nothing to free.
+            Task<Raster>? pending = _rasters[i];
+            _rasters[i] = null;
+            if (pending != null && pending.Wait(Timeout.Infinite) && pending.IsCompletedSuccessfully) pending.Result.Free();
+        }
         for (int i = 0; i < _fonts.Length; i++)
         {
             if (_loaded[i] && _fonts[i].Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(_fonts[i]);
@@ -65,7 +92,7 @@ internal static class UiFont
             return;
         }
         _codepoints ??= BuildCodepoints();
-        Font f = Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], _codepoints, _codepoints.Length);
+        Font f = TakeRaster(bucket, out Font prepared) ? prepared : Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], _codepoints, _codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             FallBack($"UI font '{Path}' could not be loaded; text uses the built-in font.");
@@ -73,6 +100,30 @@ internal static class UiFont
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _fonts[bucket] = f;
+    }
+
+    /// <summary>The font from the worker's rasterisation of this size, if one was started and succeeded.</summary>
+    private static bool TakeRaster(int bucket, out Font font)
+    {
+        font = default;
+        Task<Raster>? pending = _rasters[bucket];
+        _rasters[bucket] = null;
+        if (pending == null) return false;
+        try
+        {
+            Raster raster = pending.GetAwaiter().GetResult();
+            if (!raster.Ok)
+            {
+                raster.Free();
+                return false;
+            }
+            font = raster.Upload();
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void FallBack(string message)
@@ -90,5 +141,63 @@ internal static class UiFont
         for (int c = 160; c <= 383; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 });
         return list.ToArray();
+    }
+
+    /// <summary>One size's glyphs and atlas image in native memory, as Raylib's TTF loading makes them.</summary>
+    private readonly unsafe struct Raster
+    {
+        private readonly GlyphInfo* _glyphs;
+        private readonly Rectangle* _recs;
+        private readonly Image _atlas;
+        private readonly int _size;
+        private readonly int _count;
+
+        private Raster(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int size, int count)
+        {
+            _glyphs = glyphs;
+            _recs = recs;
+            _atlas = atlas;
+            _size = size;
+            _count = count;
+        }
+
+        public bool Ok => _glyphs != null && _recs != null && _atlas.Data != null;
+
+        public static Raster Make(string path, int size, int[] codepoints)
+        {
+            byte[] file = File.ReadAllBytes(path);
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+            {
+                GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) return default;
+                Rectangle* recs = null;
+                Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                return new Raster(glyphs, recs, atlas, size, codepoints.Length);
+            }
+        }
+
+        /// <summary>Makes the atlas a texture; the font then owns the glyphs and rectangles (freed by UnloadFont).</summary>
+        public Font Upload()
+        {
+            Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas);
+            Raylib_cs.Raylib.UnloadImage(_atlas);
+            return new Font
+            {
+                BaseSize = _size,
+                GlyphCount = _count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+        }
+
+        public void Free()
+        {
+            if (_glyphs != null) Raylib_cs.Raylib.UnloadFontData(_glyphs, _count);
+            if (_recs != null) Raylib_cs.Raylib.MemFree(_recs);
+            if (_atlas.Data != null) Raylib_cs.Raylib.UnloadImage(_atlas);
+        }
     }
 }

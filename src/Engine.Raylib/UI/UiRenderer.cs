@@ -85,10 +85,12 @@ internal static class UiRenderer
         float shortSide = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0.5f || shortSide <= 1f)
         {
+            DrawLog.Active?.Box(rect, 0f, c);
             Raylib_cs.Raylib.DrawRectangleRec(rect, c);
             return;
         }
         float roundness = MathF.Min(1f, 2f * radius / shortSide);
+        DrawLog.Active?.Box(rect, roundness, c);
         Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 12, c);
     }
 

@@ -55,7 +55,7 @@ internal static class FirstFrameVerb
     {
         const int w = 540, h = 960;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibApi.SetConfigFlags(DesktopHost.WindowFlags(unthrottled: false));
         RaylibApi.InitWindow(w, h, GameScenes.Title);
         int monitor = RaylibApi.GetCurrentMonitor();
         int mw = RaylibApi.GetMonitorWidth(monitor), mh = RaylibApi.GetMonitorHeight(monitor);
