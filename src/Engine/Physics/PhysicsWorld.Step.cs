@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             SetPose(c.Body!, t);
+            _staticEpoch++;
             c.StaticVersion = t.Version;
         }
 
