@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -8,11 +7,7 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Pair order by key, as a struct so that the sort calls it directly.</summary>
-    private readonly struct ByKey : IComparer<ColliderPair>
-    {
-        public int Compare(ColliderPair x, ColliderPair y) => x.Key.CompareTo(y.Key);
-    }
+    private static readonly Comparison<ColliderPair> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
     private static readonly Comparison<ContactEvent> _eventOrder = static (x, y) =>
     {
         int c = x.Pair.Key.CompareTo(y.Pair.Key);
@@ -68,7 +63,7 @@ public sealed partial class PhysicsWorld
                 if (t.Shape != null && t.BoundRigidbody != null) CollectStaticPairs(t);
             }
         }
-        CollectionsMarshal.AsSpan(_triggerCurr).Sort(default(ByKey));
+        _triggerCurr.Sort(_byKey);
 
         // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
         // message list in that order with no copying between lists.
