@@ -26,6 +26,16 @@ public sealed partial class PhysicsWorld
     private readonly Collision _collision = new();
     private readonly OverlapMemo _overlapMemo = new();
 
+    // Each collider's pairs of this collection and the last, so that one whose surroundings did not change reuses them.
+    private List<ColliderPair> _gridPairsPrev = new();
+    private List<ColliderPair> _gridPairsCurr = new();
+    private List<ColliderPair> _staticPairsPrev = new();
+    private List<ColliderPair> _staticPairsCurr = new();
+    private int _collectStamp;
+
+    /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
+    private int _staticEpoch;
+
     /// <summary>
     /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
     /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
@@ -34,6 +44,11 @@ public sealed partial class PhysicsWorld
     private void CollectTriggers()
     {
         _triggerCurr.Clear();
+        _collectStamp++;
+        (_gridPairsPrev, _gridPairsCurr) = (_gridPairsCurr, _gridPairsPrev);
+        (_staticPairsPrev, _staticPairsCurr) = (_staticPairsCurr, _staticPairsPrev);
+        _gridPairsCurr.Clear();
+        _staticPairsCurr.Clear();
         if (_triggers.Count > 0)
         {
             _triggerGrid.Update(_triggers);
@@ -95,6 +110,14 @@ public sealed partial class PhysicsWorld
         if (os == null) return;
         var ob = o.Body!;
         JBoundingBox box = os.WorldBoundingBox;
+        JVector p = ob.Position;
+        JQuaternion q = ob.Orientation;
+        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _triggerGrid.Unchanged(in box))
+        {
+            Reuse(ref o.GridPairs, _gridPairsPrev, _gridPairsCurr);
+            return;
+        }
+        int start = _gridPairsCurr.Count;
         _triggerGrid.Query(in box, _gridHits);
         for (int h = 0; h < _gridHits.Count; h++)
         {
@@ -108,13 +131,14 @@ public sealed partial class PhysicsWorld
                 if (t.BoundRigidbody != null && t.PhysicsId < o.PhysicsId) continue;
                 if (o.PhysicsId < t.PhysicsId)
                 {
-                    if (Overlaps(os, ob, ts, it.Body)) _triggerCurr.Add(ColliderPair.Of(o, t));
+                    if (Overlaps(os, ob, ts, it.Body)) _gridPairsCurr.Add(ColliderPair.Of(o, t));
                     continue;
                 }
             }
-            if (Overlaps(ts, it.Body, os, ob)) _triggerCurr.Add(ColliderPair.Of(t, o));
+            if (Overlaps(ts, it.Body, os, ob)) _gridPairsCurr.Add(ColliderPair.Of(t, o));
         }
         _gridHits.Clear();
+        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
     }
 
     /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
@@ -122,6 +146,14 @@ public sealed partial class PhysicsWorld
     {
         RigidBodyShape ts = t.Shape!;
         var tb = t.Body!;
+        JVector p = tb.Position;
+        JQuaternion q = tb.Orientation;
+        if (t.StaticPairs.Holds(_collectStamp, ts, in p, in q) && t.StaticPairs.Epoch == _staticEpoch)
+        {
+            Reuse(ref t.StaticPairs, _staticPairsPrev, _staticPairsCurr);
+            return;
+        }
+        int start = _staticPairsCurr.Count;
         // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
         JBoundingBox box = ts.WorldBoundingBox;
         _candidates.Clear();
@@ -133,9 +165,32 @@ public sealed partial class PhysicsWorld
             if (ob == null || ReferenceEquals(ob, tb) || ob.MotionType != Jitter2.Dynamics.MotionType.Static) continue;
             var o = ColliderOf(os);
             if (o == null || o.BoundTrigger) continue;
-            if (Overlaps(ts, tb, os, ob)) _triggerCurr.Add(ColliderPair.Of(t, o));
+            if (Overlaps(ts, tb, os, ob)) _staticPairsCurr.Add(ColliderPair.Of(t, o));
         }
         _candidates.Clear();
+        Keep(ref t.StaticPairs, _staticPairsCurr, start, ts, in p, in q);
+        t.StaticPairs.Epoch = _staticEpoch;
+    }
+
+    /// <summary>The collider's pairs of the last collection, carried into this one.</summary>
+    private void Reuse(ref PairCache cache, List<ColliderPair> prev, List<ColliderPair> curr)
+    {
+        int start = curr.Count;
+        for (int i = 0; i < cache.Count; i++)
+        {
+            var pair = prev[cache.Start + i];
+            curr.Add(pair);
+            _triggerCurr.Add(pair);
+        }
+        cache.Stamp = _collectStamp;
+        cache.Start = start;
+    }
+
+    /// <summary>Records the pairs just found from start on, for the collider's next collection.</summary>
+    private void Keep(ref PairCache cache, List<ColliderPair> curr, int start, RigidBodyShape shape, in JVector p, in JQuaternion q)
+    {
+        for (int i = start; i < curr.Count; i++) _triggerCurr.Add(curr[i]);
+        cache.Store(_collectStamp, start, curr.Count - start, shape, in p, in q);
     }
 
     private bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ab, RigidBodyShape b, Jitter2.Dynamics.RigidBody bb)
@@ -306,5 +361,10 @@ public sealed partial class PhysicsWorld
         _messages.Clear();
         _pending.Clear();
         _overlapMemo.Clear();
+        _gridPairsPrev.Clear();
+        _gridPairsCurr.Clear();
+        _staticPairsPrev.Clear();
+        _staticPairsCurr.Clear();
+        _staticEpoch++;
     }
 }

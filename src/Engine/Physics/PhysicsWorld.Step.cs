@@ -44,9 +44,8 @@ public sealed partial class PhysicsWorld
                 Rebind(c);
                 continue;
             }
-            var body = c.Body!;
-            body.Position = t.Position.ToJitter();
-            body.Orientation = t.Rotation.ToJitter();
+            SetPose(c.Body!, t);
+            _staticEpoch++;
             c.StaticVersion = t.Version;
         }
 
@@ -56,12 +55,20 @@ public sealed partial class PhysicsWorld
             Transform t = rb.Transform;
             if (t.Version == rb.SyncedVersion) continue;
             // Code moved the transform: the body follows at once, as a teleport.
-            var body = rb.Body!;
-            body.Position = t.Position.ToJitter();
-            body.Orientation = t.Rotation.ToJitter();
+            SetPose(rb.Body!, t);
             rb.SyncedVersion = t.Version;
             rb.Wake();
         }
+    }
+
+    /// <summary>
+    /// Places the body at the transform's pose. Each pose setter refits the body's shapes in the tree, which for a
+    /// crowd is most of the cost: the position goes in raw and the orientation setter refits once, with the final pose.
+    /// </summary>
+    private static void SetPose(RigidBody body, Transform t)
+    {
+        body.Data.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
     }
 
     private void SyncIn(float dt)

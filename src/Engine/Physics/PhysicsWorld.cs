@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld : IEngineService
             c.Body = body;
             c.BoundRigidbody = null;
             c.StaticVersion = ct.Version;
+            _staticEpoch++;
         }
         c.Shape = shape;
         if (c.BoundTrigger) _triggers.Add(c);
@@ -281,7 +282,11 @@ public sealed partial class PhysicsWorld : IEngineService
         var shape = c.Shape;
         var body = c.Body;
         if (shape == null || body == null) return;
-        if (c.BoundTrigger) _triggers.Remove(c);
+        if (c.BoundTrigger)
+        {
+            _triggers.Remove(c);
+            _triggerGrid.Forget(c);
+        }
         EndContactsOf(c);
         WakeContacts(body);
         if (c.BoundRigidbody is { } rb)
@@ -295,6 +300,7 @@ public sealed partial class PhysicsWorld : IEngineService
         {
             RemoveArbiters(body);
             _world.Remove(body);
+            _staticEpoch++;
         }
         c.Shape = null;
         c.Body = null;

@@ -28,7 +28,14 @@ internal sealed class TriggerGrid
         public int Stamp;
     }
 
+    /// <summary>Changed boxes past this many in a step: every collider looks again instead of testing against them.</summary>
+    private const int MaxDirty = 64;
+
     private Slot[] _items = new Slot[16];
+    private readonly List<JBoundingBox> _dirty = new();
+    private bool _dirtyOverflow;
+    private readonly List<JBoundingBox> _gone = new();
+    private bool _goneOverflow;
     private int _count;
     private int[] _entries = new int[64];
     private int[] _starts = new int[65];
@@ -44,6 +51,11 @@ internal sealed class TriggerGrid
     /// <summary>Takes in the triggers' current boxes; the buckets are rebuilt only if any of them differs.</summary>
     public void Update(List<Collider> triggers)
     {
+        _dirty.Clear();
+        _dirty.AddRange(_gone);
+        _dirtyOverflow = _goneOverflow;
+        _gone.Clear();
+        _goneOverflow = false;
         int n = 0;
         bool changed = !_built;
         for (int i = 0; i < triggers.Count; i++)
@@ -53,6 +65,7 @@ internal sealed class TriggerGrid
             if (n == _items.Length) Array.Resize(ref _items, n * 2);
             ref Slot it = ref _items[n++];
             JBoundingBox box = t.Shape.WorldBoundingBox;
+            Track(t, in box);
             if (!changed && (!ReferenceEquals(it.Shape, t.Shape) || !SameBox(in it.Box, in box))) changed = true;
             it.Box = box;
             it.Collider = t;
@@ -65,9 +78,57 @@ internal sealed class TriggerGrid
         if (changed) Rebuild();
     }
 
+    /// <summary>
+    /// Notes a trigger that came, moved, turned or changed shape since the last update: its old and new boxes are
+    /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
+    /// </summary>
+    private void Track(Collider t, in JBoundingBox box)
+    {
+        RigidBody body = t.Body!;
+        JVector p = body.Position;
+        JQuaternion q = body.Orientation;
+        if (t.InGrid && ReferenceEquals(t.GridShape, t.Shape) && Same(in t.GridPosition, in p) && Same(in t.GridOrientation, in q)) return;
+        if (t.InGrid) MarkDirty(in t.GridBox);
+        MarkDirty(in box);
+        t.InGrid = true;
+        t.GridShape = t.Shape;
+        t.GridPosition = p;
+        t.GridOrientation = q;
+        t.GridBox = box;
+    }
+
+    private void MarkDirty(in JBoundingBox box)
+    {
+        if (_dirty.Count < MaxDirty) _dirty.Add(box);
+        else _dirtyOverflow = true;
+    }
+
+    /// <summary>A trigger leaves the world: where it was, pairs change at the next update.</summary>
+    public void Forget(Collider t)
+    {
+        if (!t.InGrid) return;
+        t.InGrid = false;
+        t.GridShape = null;
+        if (_gone.Count < MaxDirty) _gone.Add(t.GridBox);
+        else _goneOverflow = true;
+    }
+
+    /// <summary>True when no trigger that came, went, moved or turned at the last update touches box.</summary>
+    public bool Unchanged(in JBoundingBox box)
+    {
+        if (_dirtyOverflow) return false;
+        for (int i = 0; i < _dirty.Count; i++)
+            if (Touch(_dirty[i], in box)) return false;
+        return true;
+    }
+
     /// <summary>Forgets every trigger.</summary>
     public void Clear()
     {
+        _dirty.Clear();
+        _gone.Clear();
+        _dirtyOverflow = true;
+        _goneOverflow = false;
         Array.Clear(_items, 0, _count);
         _count = 0;
         _large.Clear();
@@ -218,6 +279,10 @@ internal sealed class TriggerGrid
         a.Min.X <= b.Max.X + Pad && b.Min.X <= a.Max.X + Pad &&
         a.Min.Y <= b.Max.Y + Pad && b.Min.Y <= a.Max.Y + Pad &&
         a.Min.Z <= b.Max.Z + Pad && b.Min.Z <= a.Max.Z + Pad;
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private static bool SameBox(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z &&

@@ -107,12 +107,178 @@ public class ShapeOverlapTests
         Assert.True(ShapeOverlap.TryQuick(box, in Upright, in pb, capsule, in lying, in side, out bool hit));
         Assert.Equal(Narrow(box, Upright, pb, capsule, lying, side), hit);
 
-        // Shapes it does not cover, and shapes wrapped in a transform.
-        var ball = new SphereShape(0.5f);
-        Assert.False(ShapeOverlap.TryQuick(ball, in Upright, in pb, capsule, in Upright, in pc, out _));
-        var moved = new TransformedShape(new BoxShape(2f), new JVector(0f, 1f, 0f), JMatrix.Identity);
-        Assert.False(ShapeOverlap.TryQuick(moved, in Upright, in pb, capsule, in Upright, in pc, out _));
-        Assert.Equal(Narrow(moved, Upright, pb, capsule, Upright, pc), ShapeOverlap.Test(moved, in Upright, in pb, capsule, in Upright, in pc));
+        // Shapes it does not cover, bare or wrapped, and wrappings that scale.
+        var drum = new CylinderShape(1f, 0.5f);
+        Assert.False(ShapeOverlap.TryQuick(drum, in Upright, in pb, capsule, in Upright, in pc, out _));
+        var wrappedDrum = new TransformedShape(drum, new JVector(0f, 1f, 0f), JMatrix.Identity);
+        Assert.False(ShapeOverlap.TryQuick(wrappedDrum, in Upright, in pb, capsule, in Upright, in pc, out _));
+        Assert.Equal(Narrow(wrappedDrum, Upright, pb, capsule, Upright, pc), ShapeOverlap.Test(wrappedDrum, in Upright, in pb, capsule, in Upright, in pc));
+        var stretched = new TransformedShape(new BoxShape(2f), JVector.Zero, JMatrix.CreateScale(2f, 1f, 1f));
+        Assert.False(ShapeOverlap.TryQuick(stretched, in Upright, in pb, capsule, in Upright, in pc, out _));
+        Assert.Equal(Narrow(stretched, Upright, pb, capsule, Upright, pc), ShapeOverlap.Test(stretched, in Upright, in pb, capsule, in Upright, in pc));
+    }
+
+    /// <summary>Two figures' capsules (radius 0.4, cylinder 1.2) and balls: name, second's x, y, z, its lean, quick decides, overlaps.</summary>
+    public static TheoryData<string, float, float, float, float, bool, bool?> RoundCases => new()
+    {
+        { "side by side, apart", 0.81f, 0f, 0f, 0f, true, false },
+        { "side by side, touching", 0.8f, 0f, 0f, 0f, false, null },
+        { "side by side, into each other", 0.79f, 0f, 0f, 0f, true, true },
+        { "one on the other, caps apart", 0f, 2.01f, 0f, 0f, true, false },
+        { "one on the other, caps in", 0f, 1.99f, 0f, 0f, true, true },
+        { "staggered, cap by cap", 0.5f, 1.5f, 0.3f, 0f, true, true },
+        { "staggered, caps apart", 0.7f, 1.5f, 0.3f, 0f, true, false },
+        { "diagonal off the cap", 0.6f, 1.8f, 0.6f, 0f, true, false },
+        { "lying across, apart", 0f, 1.41f, 0f, 90f, true, false },
+        { "lying across, in", 0f, 1.39f, 0f, 90f, true, true },
+        { "leaning, crossing", 0.5f, 0.2f, 0f, 35f, true, true },
+        { "leaning, far", 3f, 0.2f, 0f, 35f, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoundCases))]
+    public void Capsules_and_balls_agree_with_the_narrow_phase(string name, float x, float y, float z, float lean, bool quick, bool? overlaps)
+    {
+        var a = new CapsuleShape(0.4f, 1.2f);
+        var b = new CapsuleShape(0.4f, 1.2f);
+        JQuaternion qa = Yaw(20f), qb = Turn(Vector3.UnitZ, lean);
+        var pa = new JVector(10f, 0f, -3f);
+        var pb = new JVector(10f + x, y, -3f + z);
+
+        bool narrow = Narrow(a, qa, pa, b, qb, pb);
+        if (overlaps is bool expected) Assert.True(narrow == expected, name);
+        Assert.Equal(quick, ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit));
+        if (quick) Assert.True(narrow == hit, name);
+        Assert.Equal(narrow, ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb));
+        Assert.Equal(narrow, ShapeOverlap.Test(b, in qb, in pb, a, in qa, in pa));
+
+        // A ball of the capsule's radius at the second capsule's centre.
+        var ball = new SphereShape(0.4f);
+        bool narrowBall = Narrow(a, qa, pa, ball, Upright, pb);
+        if (ShapeOverlap.TryQuick(ball, in Upright, in pb, a, in qa, in pa, out bool ballHit)) Assert.True(narrowBall == ballHit, name);
+        Assert.Equal(narrowBall, ShapeOverlap.Test(ball, in Upright, in pb, a, in qa, in pa));
+    }
+
+    [Fact]
+    public void A_figure_capsule_moved_up_its_body_counts_as_the_bare_capsule_where_it_is()
+    {
+        // As a figure: the body at the feet, the capsule's centre 0.9 above them; a floor box below, a zone beside.
+        var placed = new TransformedShape(new CapsuleShape(0.3f, 1.2f), new JVector(0f, 0.9f, 0f), JMatrix.Identity);
+        var floor = new BoxShape(4f, 1f, 4f);
+        var zone = new BoxShape(2f);
+        JQuaternion qf = Yaw(50f);
+        var feet = new JVector(3f, 0.5f, 2f);
+        var floorAt = new JVector(3f, 0f, 2f);
+        (JVector Zone, bool Overlaps)[] zones =
+        {
+            (new JVector(3f, 1f, 3.2f), true),
+            (new JVector(3f, 1f, 3.31f), false),
+            (new JVector(3f, 3.5f, 2f), false),
+            (new JVector(3f, 3.2f, 2f), true),
+        };
+        foreach (var (at, overlaps) in zones)
+        {
+            Assert.Equal(overlaps, Narrow(placed, qf, feet, zone, Upright, at));
+            Assert.True(ShapeOverlap.TryQuick(placed, in qf, in feet, zone, in Upright, in at, out bool hit));
+            Assert.Equal(overlaps, hit);
+        }
+        // Standing on the floor: touching, which the narrow phase decides.
+        Assert.False(ShapeOverlap.TryQuick(placed, in qf, in feet, floor, in Upright, in floorAt, out _));
+        Assert.Equal(Narrow(placed, qf, feet, floor, Upright, floorAt), ShapeOverlap.Test(placed, in qf, in feet, floor, in Upright, in floorAt));
+        // Lifted off it, and sunk into it.
+        var lifted = new JVector(3f, 0.52f, 2f);
+        Assert.True(ShapeOverlap.TryQuick(placed, in qf, in lifted, floor, in Upright, in floorAt, out bool liftedHit));
+        Assert.False(liftedHit);
+        var sunk = new JVector(3f, 0.48f, 2f);
+        Assert.True(ShapeOverlap.TryQuick(floor, in Upright, in floorAt, placed, in qf, in sunk, out bool sunkHit));
+        Assert.True(sunkHit);
+    }
+
+    /// <summary>A shape as a collider places it: bare, or wrapped with an offset and a turn (a capsule along X or Z).</summary>
+    private static RigidBodyShape Placed(RigidBodyShape raw, System.Random random, int kind)
+    {
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var offset = new JVector(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f));
+        return kind switch
+        {
+            0 => raw,
+            1 => new TransformedShape(raw, offset, JMatrix.Identity),
+            2 => new TransformedShape(raw, offset, JMatrix.CreateFromQuaternion(Turn(Vector3.UnitZ, 90f))),
+            _ => new TransformedShape(raw, offset, JMatrix.CreateFromQuaternion(Turn(Vector3.Normalize(new Vector3(Next(-1f, 1f), 1f, Next(-1f, 1f))), Next(0f, 180f)))),
+        };
+    }
+
+    [Fact]
+    public void Many_random_round_pairs_agree_with_the_narrow_phase()
+    {
+        var random = new System.Random(4321);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        JQuaternion AnyTurn() => Turn(Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)) + new Vector3(0f, 1e-3f, 0f)), Next(0f, 360f));
+        int quick = 0;
+        const int Pairs = 6000;
+        for (int i = 0; i < Pairs; i++)
+        {
+            RigidBodyShape RawRound(int k) => k % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f));
+            RigidBodyShape a = Placed(RawRound(i), random, i % 4);
+            RigidBodyShape b = Placed(RawRound(i / 3), random, (i / 4) % 4);
+            // Upright figures half the time, anything the other half.
+            JQuaternion qa = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+            JQuaternion qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+            var pa = new JVector(Next(-60f, 60f), Next(-5f, 5f), Next(-60f, 60f));
+            var pb = new JVector(pa.X + Next(-4f, 4f), pa.Y + Next(-4f, 4f), pa.Z + Next(-4f, 4f));
+            bool narrow = Narrow(a, qa, pa, b, qb, pb);
+            if (ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit))
+            {
+                quick++;
+                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
+            }
+            Assert.Equal(narrow, ShapeOverlap.Test(b, in qb, in pb, a, in qa, in pa));
+        }
+        Assert.True(quick > Pairs - 100, $"{quick} decided");
+    }
+
+    [Fact]
+    public void Round_pairs_a_hair_from_touching_agree_with_the_narrow_phase()
+    {
+        var random = new System.Random(77);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int i = 0; i < 4000; i++)
+        {
+            float ra = Next(0.2f, 1f), rb = Next(0.2f, 1f);
+            var a = new CapsuleShape(ra, Next(0f, 2f));
+            RigidBodyShape b = i % 4 == 0 ? new SphereShape(rb) : new CapsuleShape(rb, Next(0f, 2f));
+            JQuaternion qa = Yaw(Next(0f, 360f)), qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : Turn(Vector3.UnitX, Next(0f, 180f));
+            var pa = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
+            // Beside the other's cylinder, or above its cap; a gap of the radii plus or minus 2 cm.
+            float gap = ra + rb + Next(-0.02f, 0.02f);
+            float angle = Next(0f, MathF.Tau);
+            var pb = i % 3 == 0
+                ? new JVector(pa.X, pa.Y + a.Length / 2f + gap + (b is CapsuleShape c && i % 2 == 0 ? c.Length / 2f : 0f), pa.Z)
+                : new JVector(pa.X + gap * MathF.Cos(angle), pa.Y + Next(-0.3f, 0.3f) * a.Length, pa.Z + gap * MathF.Sin(angle));
+            bool narrow = Narrow(a, qa, pa, b, qb, pb);
+            if (ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit))
+                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
+            Assert.Equal(narrow, ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb));
+        }
+    }
+
+    [Fact]
+    public void Many_random_placed_box_pairs_agree_with_the_narrow_phase()
+    {
+        var random = new System.Random(555);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int i = 0; i < 4000; i++)
+        {
+            RigidBodyShape box = Placed(new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f)), random, i % 3 == 2 ? 1 : i % 3);
+            RigidBodyShape round = Placed(i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f)), random, (i / 3) % 4);
+            JQuaternion qb = Yaw(Next(0f, 360f)), qr = Yaw(Next(0f, 360f));
+            var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
+            var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
+            bool narrow = Narrow(box, qb, pb, round, qr, pr);
+            if (ShapeOverlap.TryQuick(round, in qr, in pr, box, in qb, in pb, out bool hit))
+                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
+            Assert.Equal(narrow, ShapeOverlap.Test(box, in qb, in pb, round, in qr, in pr));
+        }
     }
 
     [Fact]

@@ -57,6 +57,57 @@ public class TriggerTrackingTests : EngineFixture
     }
 
     [Fact]
+    public void Still_figure_hears_of_colliders_that_come_and_go_around_it()
+    {
+        GameObject? figure = null;
+        StartScene(() =>
+        {
+            figure = new GameObject("figure");
+            figure.Transform.Position = new Vector3(0f, 0f, 0f);
+            var rb = figure.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            var capsule = figure.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.3f;
+            capsule.Height = 1.8f;
+            capsule.Center = new Vector3(0f, 0.9f, 0f);
+            capsule.IsTrigger = true;
+        });
+        var log = figure!.AddComponent<MessageLog>();
+        Host.RunFrames(3);
+        Assert.Empty(log.Entries);
+
+        // A static wall appears against the standing figure, goes, and comes back.
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0.5f, 1f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 2f);
+        Host.RunFrames(3);
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        wall.SetActive(false);
+        Host.RunFrames(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        wall.SetActive(true);
+        Host.RunFrames(3);
+        Assert.Equal(2, log.Count("TriggerEnter"));
+
+        // A zone appears around it and is destroyed; one farther off changes nothing.
+        var far = Build.TriggerBox("far", new Vector3(20f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var zone = Build.TriggerBox("zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        Host.RunFrames(3);
+        Assert.Equal(3, log.Count("TriggerEnter"));
+        Assert.Equal(0, log.Entries.Count(e => e.Contains("far")));
+        GameObject.Destroy(zone);
+        Host.RunFrames(3);
+        Assert.Equal(1, log.Entries.Count(e => e.StartsWith("TriggerExit zone", StringComparison.Ordinal)));
+
+        // The wall, still there, keeps sending stays every step.
+        int stays = log.Entries.Count(e => e.StartsWith("TriggerStay wall", StringComparison.Ordinal));
+        long from = Steps;
+        Host.RunFrames(5);
+        Assert.Equal(stays + (int)(Steps - from), log.Entries.Count(e => e.StartsWith("TriggerStay wall", StringComparison.Ordinal)));
+        Assert.NotNull(far);
+    }
+
+    [Fact]
     public void Trigger_on_a_moving_body_meets_static_solids_and_static_triggers_once_each()
     {
         GameObject? probe = null, wall = null, zone = null;
