@@ -27,6 +27,7 @@ internal static class KillHarness
             using Process p = Process.Start(start(new[] { "save-loop", "--data-dir", dataDir }))
                 ?? throw new InvalidOperationException("could not start save-loop");
             using var ready = new ManualResetEventSlim();
+            using var saved = new ManualResetEventSlim();
             p.OutputDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
@@ -38,14 +39,22 @@ internal static class KillHarness
                     last = n;
                     ready.Set();
                 }
-                else if (parts[0] == SaveLoopVerb.SavedLine) last = n;
+                else if (parts[0] == SaveLoopVerb.SavedLine)
+                {
+                    last = n;
+                    saved.Set();
+                }
             };
             p.ErrorDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            // Some kills land while the child starts, the rest while it saves.
-            if (random.Next(8) != 0 && !ready.Wait(TimeSpan.FromSeconds(30)))
+            // Some kills land while the child starts, the rest while it saves: half of those only once it has
+            // reported a save, so they fall between saves however slow this machine's disk is.
+            int when = random.Next(8);
+            if (when != 0 && !ready.Wait(TimeSpan.FromSeconds(30)))
                 throw new TimeoutException("save-loop did not start");
+            if (when >= 4 && !saved.Wait(TimeSpan.FromSeconds(30)))
+                throw new TimeoutException("save-loop did not save");
             Thread.Sleep(random.Next(maxDelayMs));
             try { p.Kill(); }
             catch (InvalidOperationException) { }
