@@ -35,7 +35,8 @@ internal sealed class OverlapMemo
         public bool Hit;
     }
 
-    private readonly Dictionary<Key, Entry> _entries = new(256);
+    // Sized for the most it keeps, so it never grows (and allocates) while the game runs.
+    private readonly Dictionary<Key, Entry> _entries = new(Capacity + 1);
 
     public bool Overlap(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
     {
