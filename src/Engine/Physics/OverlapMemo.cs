@@ -14,7 +14,7 @@ namespace Engine.Physics;
 internal sealed class OverlapMemo
 {
     /// <summary>Entries kept at most; past this the memo starts again (pairs come and go with the scene).</summary>
-    private const int Capacity = 8192;
+    private const int Capacity = 1024;
 
     private readonly struct Key(RigidBodyShape a, RigidBodyShape b) : IEquatable<Key>
     {

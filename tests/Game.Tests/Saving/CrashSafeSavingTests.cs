@@ -70,17 +70,24 @@ public sealed class CrashSafeSavingTests : IDisposable
         // The tool holds on the win screen of the first run won in the battle; earlier runs print their lines first.
         using Process run = Process.Start(Child(new[] { "run", "--runs", "30", "--seed", "1", "--data-dir", _dir, "--hold-after-win" }))!;
         JsonNode won;
-        do
+        try
         {
-            string line = run.StandardOutput.ReadLine() ?? throw new InvalidOperationException("no run was won in the battle: " + run.StandardError.ReadToEnd());
-            won = JsonNode.Parse(line)!;
+            do
+            {
+                string line = run.StandardOutput.ReadLine() ?? throw new InvalidOperationException("no run was won in the battle: " + run.StandardError.ReadToEnd());
+                won = JsonNode.Parse(line)!;
+            }
+            while (won["summary"] == null && !((string?)won["outcome"] == "Win" && (string?)won["end"] == "battle"));
         }
-        while (won["summary"] == null && !((string?)won["outcome"] == "Win" && (string?)won["end"] == "battle"));
+        finally
+        {
+            // Held on the win screen, or left running by a failure: it ends here either way.
+            if (!run.HasExited) run.Kill();
+            run.WaitForExit();
+        }
         Assert.Equal("Win", (string?)won["outcome"]);
         Assert.Equal("battle", (string?)won["end"]);
         int level = (int)won["earnedLevel"]!;
-        run.Kill();
-        run.WaitForExit();
 
         using Process menu = Process.Start(Child(new[] { "menu", "--data-dir", _dir }))!;
         JsonNode shown = JsonNode.Parse(menu.StandardOutput.ReadToEnd())!;
