@@ -49,6 +49,9 @@ public sealed class Bootstrap : Component
 
     protected override void Start()
     {
+        // Earlier runs' data stays listed (the newest wins), but no longer holds their scenes.
+        for (int i = 0; i < itemsToInject.Count; i++)
+            if (itemsToInject[i] is GameData old) old.ReleaseScene();
         itemsToInject.Add(config);
         itemsToInject.Add(new GameData());
         try

@@ -52,4 +52,28 @@ public class GameData
         botTeammates = new List<GameObject>();
         dolls = new List<GameObject>();
     }
+
+    /// <summary>
+    /// Lets go of the scene this run described, once a new run has its own data: the list of objects to inject keeps
+    /// every run's data, and without this each kept one would hold its whole finished scene in memory.
+    /// </summary>
+    internal void ReleaseScene()
+    {
+        level = null!;
+        playerObj = null!;
+        playerRb = null!;
+        playerAnimator = null!;
+        ga = null!;
+        bot = null!;
+        points = null!;
+        playerTeammates = new List<GameObject>();
+        botTeammates = new List<GameObject>();
+        dolls = new List<GameObject>();
+        timeArray = null!;
+        rolls = null!;
+        killObjs = null!;
+        currentRoulette = null!;
+        botRb = null!;
+        botAgent = null!;
+    }
 }

@@ -72,6 +72,25 @@ public class LevelLoadingTests : RaceFixture
     }
 
     [Fact]
+    public void A_restart_keeps_the_last_runs_data_listed_but_lets_go_of_its_scene()
+    {
+        GameData first = StartMenu(SmallCourseWithDolls(2));
+        first.playerTeammates.Add(first.dolls[0]);
+        Bootstrap.GameRestart(0);
+        Host.RunFrames(3);
+
+        Assert.NotSame(first, Game);
+        Assert.Contains(first, Bootstrap.itemsToInject);
+        Assert.Null(first.level);
+        Assert.Null(first.playerObj);
+        Assert.Null(first.rolls);
+        Assert.Empty(first.playerTeammates);
+        Assert.Empty(first.dolls);
+        Assert.NotNull(Game.level);
+        Assert.NotEmpty(Game.dolls);
+    }
+
+    [Fact]
     public void The_name_table_has_310_entries_with_two_names_twice()
     {
         string[] names = StaticValues.EN_LIST;
