@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 /// <summary>
 /// Confetti: when switched on, a shower of small coloured pieces shoots up and flutters down. The pieces are made
-/// once, on the first burst, and moved here (no physics).
+/// once, by <see cref="Prepare"/> when the level is built (or on the first burst), and moved here (no physics).
 /// </summary>
 public sealed class ConfettiBurst : Component
 {
@@ -18,9 +18,15 @@ public sealed class ConfettiBurst : Component
     private Vector3[] _spin = Array.Empty<Vector3>();
     private float _age;
 
-    protected override void OnEnable()
+    /// <summary>Makes the pieces now, so the burst itself allocates nothing mid-race.</summary>
+    public void Prepare()
     {
         if (_pieces.Length == 0) Make();
+    }
+
+    protected override void OnEnable()
+    {
+        Prepare();
         _age = 0f;
         for (int i = 0; i < _pieces.Length; i++)
         {

@@ -10,4 +10,10 @@ public sealed class FinishPlatform : Component
 
     public GameObject[] Confetti => confetti;
     public GameObject DeathCollider => deathCollider;
+
+    protected override void Awake()
+    {
+        // The confetti's pieces are made with the level, not in the winning frame.
+        for (int i = 0; i < confetti.Length; i++) confetti[i].GetComponent<ConfettiBurst>()?.Prepare();
+    }
 }
