@@ -193,6 +193,12 @@ public abstract partial class Component : Object
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scheduler.StartCoroutine(this, routine);
 
+    /// <summary>
+    /// <see cref="StartCoroutine"/> for a routine nobody waits on or stops by handle (it still stops with its object):
+    /// its bookkeeping is reused, so starting one allocates nothing.
+    /// </summary>
+    public void StartPooledCoroutine(IEnumerator routine) => Scheduler.StartPooledCoroutine(this, routine);
+
     public void StopCoroutine(Coroutine? coroutine) => Scheduler.StopCoroutine(coroutine);
 
     public void StopAllCoroutines() => Scheduler.StopCoroutinesOf(this);

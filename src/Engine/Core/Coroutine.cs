@@ -11,6 +11,8 @@ public sealed class Coroutine
     internal float ResumeGameTime;
     internal double ResumeRealTime;
     internal Coroutine? WaitingFor;
+    /// <summary>Started with <see cref="Component.StartPooledCoroutine"/>: reused once it ends.</summary>
+    internal bool Pooled;
 
     internal Coroutine() { }
 

@@ -33,7 +33,13 @@ public static class Scheduler
         _timedPool.Push(t);
         return true;
     };
-    private static readonly Predicate<Coroutine> _coroutineDone = static c => c.IsDone;
+    private static readonly Stack<Coroutine> _coroutinePool = new();
+    private static readonly Predicate<Coroutine> _coroutineDone = static c =>
+    {
+        if (!c.IsDone) return false;
+        if (c.Pooled) Recycle(c);
+        return true;
+    };
     private static MainThreadContext? _context;
     private static bool _running;
 
@@ -117,16 +123,46 @@ public static class Scheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine { Owner = owner };
+        Start(co, routine);
+        return co;
+    }
+
+    /// <summary>A coroutine whose handle never leaves the scheduler, so its bookkeeping goes back to a pool when it ends.</summary>
+    internal static void StartPooledCoroutine(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = _coroutinePool.Count > 0 ? _coroutinePool.Pop() : new Coroutine { Pooled = true };
+        co.Owner = owner;
+        // One never listed goes straight back; a listed one goes back when the pass drops it.
+        if (!Start(co, routine)) Recycle(co);
+    }
+
+    /// <summary>Runs co's routine up to its first yield; false when its owner is inactive and it was never listed.</summary>
+    private static bool Start(Coroutine co, IEnumerator routine)
+    {
+        Component owner = co.Owner;
         co.Frames.Push(routine);
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             Log.Warning($"Coroutine not started: '{owner.Name}' is inactive.");
             co.IsDone = true;
-            return co;
+            return false;
         }
         _coroutines.Add(co);
         Step(co);
-        return co;
+        return true;
+    }
+
+    private static void Recycle(Coroutine co)
+    {
+        co.Frames.Clear();
+        co.Owner = null!;
+        co.WaitingFor = null;
+        co.ResumeFrame = 0;
+        co.ResumeGameTime = 0f;
+        co.ResumeRealTime = 0d;
+        co.IsDone = false;
+        _coroutinePool.Push(co);
     }
 
     internal static void StopCoroutine(Coroutine? co)

@@ -99,6 +99,48 @@ public class SchedulerTests : EngineFixture
         Assert.Single(t.Hits);
     }
 
+    /// <summary>A reusable two-step routine, so a start allocates nothing but what the scheduler does.</summary>
+    private sealed class TwoSteps : IEnumerator
+    {
+        public int Steps;
+        public object? Current => null;
+        public bool MoveNext() => Steps++ < 1;
+        public void Reset() => Steps = 0;
+    }
+
+    [Fact]
+    public void Pooled_coroutine_runs_and_stops_as_a_held_one_does()
+    {
+        var t = StartTimer();
+        t.StartPooledCoroutine(t.Routine());
+        Assert.Equal("begin", Assert.Single(t.Hits).What);
+        Host.RunUntil(() => t.Hits.Count == 4, 120);
+        Assert.Equal(new[] { "begin", "next", "game", "real" }, t.Hits.Select(h => h.What));
+
+        t.Hits.Clear();
+        t.StartPooledCoroutine(t.Routine());
+        t.GameObject.SetActive(false);
+        Host.RunFrames(60);
+        Assert.Single(t.Hits);
+    }
+
+    [Fact]
+    public void Pooled_coroutine_reuses_its_bookkeeping_once_ended()
+    {
+        var t = StartTimer();
+        var routine = new TwoSteps();
+        t.StartPooledCoroutine(routine);
+        Host.RunFrames(2);
+        Assert.Equal(2, routine.Steps);
+        routine.Reset();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.StartPooledCoroutine(routine);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Host.RunFrames(2);
+        Assert.Equal(0, used);
+        Assert.Equal(2, routine.Steps);
+    }
+
     [Fact]
     public void Next_frame_callback_never_runs_in_the_frame_it_was_asked()
     {

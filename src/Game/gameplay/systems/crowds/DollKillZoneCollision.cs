@@ -39,12 +39,36 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
         doll.GetComponent<Animator>()?.SetBool("isDead", true);
         Doll? d = doll.GetComponent<Doll>();
         if (d != null) d.target = null;
-        StartCoroutine(HideLater(doll));
+        HideLater hide = _hides.Count > 0 ? _hides.Pop() : new HideLater(_hides);
+        hide.doll = doll;
+        StartPooledCoroutine(hide);
     }
 
-    private static System.Collections.IEnumerator HideLater(GameObject doll)
+    private readonly Stack<HideLater> _hides = new();
+    private static readonly WaitForSeconds HideWait = new(HideDelay);
+
+    /// <summary>Waits <see cref="HideDelay"/>, then hides the doll if it still exists; reused once done.</summary>
+    private sealed class HideLater(Stack<HideLater> pool) : System.Collections.IEnumerator
     {
-        yield return new WaitForSeconds(HideDelay);
-        if (Object.IsAlive(doll)) doll.SetActive(false);
+        public GameObject doll = null!;
+        private bool _waited;
+
+        public object? Current => _waited ? HideWait : null;
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                return true;
+            }
+            if (Object.IsAlive(doll)) doll.SetActive(false);
+            doll = null!;
+            _waited = false;
+            pool.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
