@@ -9,8 +9,11 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    [NonSerialized] private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    [NonSerialized] private readonly Dictionary<string, float> _changedAt = new(StringComparer.Ordinal);
+    /// <summary>Room made up front, so a figure's first pose switches mid-race do not grow the tables.</summary>
+    private const int ExpectedParameters = 8;
+
+    [NonSerialized] private readonly Dictionary<string, bool> _bools = new(ExpectedParameters, StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, float> _changedAt = new(ExpectedParameters, StringComparer.Ordinal);
 
     /// <summary>Grows whenever a parameter changes value.</summary>
     public int Version { get; private set; }
