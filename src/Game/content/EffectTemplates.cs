@@ -19,6 +19,9 @@ public sealed class EffectTemplates
     /// <summary>Copies made up front per effect, enough for a crowd joining at once; a pool grows when it runs dry.</summary>
     private const int PoolSize = 12;
 
+    /// <summary>Removal bursts come a whole battle line at a time, more than a join's worth.</summary>
+    private const int SpotPoolSize = 32;
+
     /// <summary>Builds the templates and describes a pool for each, so joins and removals make no new objects.</summary>
     public static EffectTemplates Build()
     {
@@ -32,7 +35,7 @@ public sealed class EffectTemplates
         foreach (GameObject template in new[] { effects.PlayerPuff, effects.BotPuff, effects.PlusText, effects.Spot })
         {
             // Each copy goes back through its lifetime, so the pool sets no return time of its own.
-            var pool = new Tabrel.Pooling.Pool { Name = template.Name, template = template, capacity = PoolSize, poolTime = 0f };
+            var pool = new Tabrel.Pooling.Pool { Name = template.Name, template = template, capacity = template == effects.Spot ? SpotPoolSize : PoolSize, poolTime = 0f };
             Engine.Storage.Resources.Register(PoolFolder + "/" + template.Name, pool);
         }
         return effects;

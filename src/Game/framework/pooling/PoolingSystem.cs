@@ -23,6 +23,8 @@ public static class PoolingSystem
     internal static readonly Dictionary<string, Transform> objectGroupDictinary = new();
     internal static readonly Dictionary<string, Queue<ObjectData>> poolDictionary = new();
     internal static Dictionary<string, Dictionary<int, ObjectData>> busyDictionary = new();
+    /// <summary>Emptied busy tables of earlier scenes, reused so a scene's first takes make none.</summary>
+    private static readonly Stack<Dictionary<int, ObjectData>> spareBusy = new();
 
     public static int BaseCapacity => baseCapacity;
 
@@ -149,7 +151,12 @@ public static class PoolingSystem
             dataDictionary.Remove(key);
             objectGroupDictinary.Remove(key);
         }
-        busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
+        foreach (Dictionary<int, ObjectData> busy in busyDictionary.Values)
+        {
+            busy.Clear();
+            spareBusy.Push(busy);
+        }
+        busyDictionary.Clear();
     }
 
     private static void CreatePool(IPoolData data)
@@ -201,7 +208,7 @@ public static class PoolingSystem
         }
         if (!busyDictionary.TryGetValue(key, out var busy))
         {
-            busy = new Dictionary<int, ObjectData>();
+            busy = spareBusy.Count > 0 ? spareBusy.Pop() : new Dictionary<int, ObjectData>();
             busyDictionary.Add(key, busy);
         }
         od.takes++;
@@ -265,6 +272,11 @@ public static class PoolingSystem
         dataDictionary.Clear();
         objectGroupDictinary.Clear();
         poolDictionary.Clear();
-        busyDictionary = new Dictionary<string, Dictionary<int, ObjectData>>();
+        foreach (Dictionary<int, ObjectData> busy in busyDictionary.Values)
+        {
+            busy.Clear();
+            spareBusy.Push(busy);
+        }
+        busyDictionary.Clear();
     }
 }
