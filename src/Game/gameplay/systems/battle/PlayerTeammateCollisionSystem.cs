@@ -11,10 +11,17 @@ namespace Source.Scripts.Systems.Battle
         /// <summary>Removal effect template.</summary>
         public GameObject spot = null!;
 
+        /// <summary>One handler made with the system, not one per fighter at the battle's start.</summary>
+        private Action<Transform>? _check;
+
+        protected override void Awake() => _check = PlayerTeammateCollisionCheck;
+
         public void OnInit()
         {
+            // Also for an OnInit called before the system woke.
+            _check ??= PlayerTeammateCollisionCheck;
             List<GameObject> crowd = game.playerTeammates;
-            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerTeammateCollisionCheck;
+            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
         }
 
         public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.botTeammates, spot);

@@ -44,7 +44,8 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
         StartPooledCoroutine(hide);
     }
 
-    private readonly Stack<HideLater> _hides = new();
+    /// <summary>Shared by every scene's system, so a new race reuses the last one's routines.</summary>
+    private static readonly Stack<HideLater> _hides = new();
     private static readonly WaitForSeconds HideWait = new(HideDelay);
 
     /// <summary>Waits <see cref="HideDelay"/>, then hides the doll if it still exists; reused once done.</summary>

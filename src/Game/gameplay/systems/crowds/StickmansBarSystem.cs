@@ -35,7 +35,8 @@ namespace Source.Scripts.Systems.Game
             lastBFillAmount = fillAmountB;
         }
 
-        private readonly Stack<BarSweep> _sweeps = new();
+        /// <summary>Shared by every scene's bars, so a new race reuses the last one's routines.</summary>
+        private static readonly Stack<BarSweep> _sweeps = new();
 
         /// <summary>A reused routine that steps exactly as <see cref="GainWidth"/> does, or its mirror for a shrinking bar.</summary>
         private BarSweep Sweep(Image bar, float amount, bool gain)
