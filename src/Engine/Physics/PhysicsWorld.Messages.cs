@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<int> _gridHits = new();
-    private readonly TriggerGrid _triggerGrid = new();
+    private readonly TriggerGrid _staticGrid = new();
+    private readonly TriggerGrid _movingGrid = new();
     private List<ColliderPair> _triggerPrev = new();
     private List<ColliderPair> _triggerCurr = new();
     private readonly List<ColliderPair> _contacts = new();
@@ -36,6 +37,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
     private int _staticEpoch;
 
+    /// <summary>Bumped whenever a static trigger comes, goes or moves; the static grid looks again only then.</summary>
+    private int _staticTriggerEpoch;
+    private int _staticGridEpoch = -1;
+
     /// <summary>
     /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
     /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
@@ -49,18 +54,27 @@ public sealed partial class PhysicsWorld
         (_staticPairsPrev, _staticPairsCurr) = (_staticPairsCurr, _staticPairsPrev);
         _gridPairsCurr.Clear();
         _staticPairsCurr.Clear();
-        if (_triggers.Count > 0)
+        if (_staticTriggers.Count > 0 || _movingTriggers.Count > 0)
         {
-            _triggerGrid.Update(_triggers);
+            if (_staticGridEpoch != _staticTriggerEpoch)
+            {
+                _staticGrid.Update(_staticTriggers);
+                _staticGridEpoch = _staticTriggerEpoch;
+            }
+            else
+            {
+                _staticGrid.Settle();
+            }
+            _movingGrid.Update(_movingTriggers);
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var attached = _bodies[i].Attached!;
                 for (int k = 0; k < attached.Count; k++) CollectGridPairs(attached[k]);
             }
-            for (int i = 0; i < _triggers.Count; i++)
+            for (int i = 0; i < _movingTriggers.Count; i++)
             {
-                var t = _triggers[i];
-                if (t.Shape != null && t.BoundRigidbody != null) CollectStaticPairs(t);
+                var t = _movingTriggers[i];
+                if (t.Shape != null) CollectStaticPairs(t);
             }
         }
         _triggerCurr.Sort(_byKey);
@@ -112,16 +126,23 @@ public sealed partial class PhysicsWorld
         JBoundingBox box = os.WorldBoundingBox;
         JVector p = ob.Position;
         JQuaternion q = ob.Orientation;
-        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _triggerGrid.Unchanged(in box))
+        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _staticGrid.Unchanged(in box) && _movingGrid.Unchanged(in box))
         {
             Reuse(ref o.GridPairs, _gridPairsPrev, _gridPairsCurr);
             return;
         }
         int start = _gridPairsCurr.Count;
-        _triggerGrid.Query(in box, _gridHits);
+        CollectGridPairs(o, os, ob, in box, _staticGrid);
+        CollectGridPairs(o, os, ob, in box, _movingGrid);
+        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
+    }
+
+    private void CollectGridPairs(Collider o, RigidBodyShape os, Jitter2.Dynamics.RigidBody ob, in JBoundingBox box, TriggerGrid grid)
+    {
+        grid.Query(in box, _gridHits);
         for (int h = 0; h < _gridHits.Count; h++)
         {
-            ref TriggerGrid.Slot it = ref _triggerGrid[_gridHits[h]];
+            ref TriggerGrid.Slot it = ref grid[_gridHits[h]];
             if (ReferenceEquals(it.Body, ob)) continue;
             Collider t = it.Collider;
             RigidBodyShape ts = it.Shape;
@@ -138,7 +159,6 @@ public sealed partial class PhysicsWorld
             if (Overlaps(ts, it.Body, os, ob)) _gridPairsCurr.Add(ColliderPair.Of(t, o));
         }
         _gridHits.Clear();
-        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
     }
 
     /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
@@ -353,7 +373,8 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Clear();
         _gridHits.Clear();
-        _triggerGrid.Clear();
+        _staticGrid.Clear();
+        _movingGrid.Clear();
         _triggerPrev.Clear();
         _triggerCurr.Clear();
         _contacts.Clear();
@@ -366,5 +387,6 @@ public sealed partial class PhysicsWorld
         _staticPairsPrev.Clear();
         _staticPairsCurr.Clear();
         _staticEpoch++;
+        _staticTriggerEpoch++;
     }
 }

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
             }
             SetPose(c.Body!, t);
             _staticEpoch++;
+            if (c.BoundTrigger) _staticTriggerEpoch++;
             c.StaticVersion = t.Version;
         }
 

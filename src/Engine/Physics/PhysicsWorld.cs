@@ -25,7 +25,10 @@ public sealed partial class PhysicsWorld : IEngineService
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
+    // Triggers without a rigid body never move in a race; triggers on bodies move every step: kept apart, so the
+    // grid of the first is rebuilt only when one of them comes, goes or moves.
+    private readonly List<Collider> _staticTriggers = new();
+    private readonly List<Collider> _movingTriggers = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Arbiter> _scratchArbiters = new();
     private int _nextId;
@@ -264,7 +267,18 @@ public sealed partial class PhysicsWorld : IEngineService
             _staticEpoch++;
         }
         c.Shape = shape;
-        if (c.BoundTrigger) _triggers.Add(c);
+        if (c.BoundTrigger)
+        {
+            if (rb != null)
+            {
+                _movingTriggers.Add(c);
+            }
+            else
+            {
+                _staticTriggers.Add(c);
+                _staticTriggerEpoch++;
+            }
+        }
     }
 
     private static RigidBodyShape Place(RigidBodyShape raw, Vector3 offset, Quaternion rotation)
@@ -284,8 +298,17 @@ public sealed partial class PhysicsWorld : IEngineService
         if (shape == null || body == null) return;
         if (c.BoundTrigger)
         {
-            _triggers.Remove(c);
-            _triggerGrid.Forget(c);
+            if (c.BoundRigidbody != null)
+            {
+                _movingTriggers.Remove(c);
+                _movingGrid.Forget(c);
+            }
+            else
+            {
+                _staticTriggers.Remove(c);
+                _staticGrid.Forget(c);
+                _staticTriggerEpoch++;
+            }
         }
         EndContactsOf(c);
         WakeContacts(body);
@@ -368,7 +391,8 @@ public sealed partial class PhysicsWorld : IEngineService
             rb.Attached?.Clear();
         }
         _colliders.Clear();
-        _triggers.Clear();
+        _staticTriggers.Clear();
+        _movingTriggers.Clear();
         _bodies.Clear();
         _world.Clear();
         _world.Gravity = DefaultGravity.ToJitter();

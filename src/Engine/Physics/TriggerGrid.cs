@@ -51,11 +51,7 @@ internal sealed class TriggerGrid
     /// <summary>Takes in the triggers' current boxes; the buckets are rebuilt only if any of them differs.</summary>
     public void Update(List<Collider> triggers)
     {
-        _dirty.Clear();
-        _dirty.AddRange(_gone);
-        _dirtyOverflow = _goneOverflow;
-        _gone.Clear();
-        _goneOverflow = false;
+        Settle();
         int n = 0;
         bool changed = !_built;
         for (int i = 0; i < triggers.Count; i++)
@@ -76,6 +72,16 @@ internal sealed class TriggerGrid
         for (int i = n; i < _count; i++) _items[i] = default;
         _count = n;
         if (changed) Rebuild();
+    }
+
+    /// <summary>Starts an update with no trigger looked at: only the boxes of triggers that left count as changed.</summary>
+    public void Settle()
+    {
+        _dirty.Clear();
+        _dirty.AddRange(_gone);
+        _dirtyOverflow = _goneOverflow;
+        _gone.Clear();
+        _goneOverflow = false;
     }
 
     /// <summary>
