@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -7,7 +8,6 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<ColliderPair> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
     private static readonly Comparison<ContactEvent> _eventOrder = static (x, y) =>
     {
         int c = x.Pair.Key.CompareTo(y.Pair.Key);
@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld
     private List<ColliderPair> _staticPairsPrev = new();
     private List<ColliderPair> _staticPairsCurr = new();
     private int _collectStamp;
+
+    // Scratch of the pair sort, grown to the most pairs seen.
+    private long[] _sortKeys = new long[256];
+    private int[] _sortPlaces = new int[256];
+    private ColliderPair[] _sortPairs = new ColliderPair[256];
 
     /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
     private int _staticEpoch;
@@ -77,7 +82,7 @@ public sealed partial class PhysicsWorld
                 if (t.Shape != null) CollectStaticPairs(t);
             }
         }
-        _triggerCurr.Sort(_byKey);
+        SortByKey(_triggerCurr);
 
         // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
         // message list in that order with no copying between lists.
@@ -88,6 +93,39 @@ public sealed partial class PhysicsWorld
         MergeInto(prev, curr, PhysicsMessageKind.TriggerExit);
         _triggerPrev = curr;
         _triggerCurr = prev;
+    }
+
+    /// <summary>
+    /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, which beats a
+    /// sort of the pairs through a comparison delegate. Keys are unique, so any sort gives the same order.
+    /// </summary>
+    private void SortByKey(List<ColliderPair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n)
+        {
+            int size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new long[size];
+            _sortPlaces = new int[size];
+            _sortPairs = new ColliderPair[size];
+        }
+        Span<ColliderPair> span = CollectionsMarshal.AsSpan(pairs);
+        var keys = _sortKeys;
+        var places = _sortPlaces;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = span[i].Key;
+            places[i] = i;
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        Array.Sort(keys, places, 0, n);
+        var scratch = _sortPairs;
+        for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
+        scratch.AsSpan(0, n).CopyTo(span);
+        Array.Clear(scratch, 0, n);
     }
 
     /// <summary>Messages of one kind from the two sorted pair sets: new pairs enter, kept ones stay, lost ones exit.</summary>
