@@ -38,6 +38,7 @@ internal sealed class OverlapMemo
     // Sized for the most it keeps, so it never grows (and allocates) while the game runs.
     private readonly Dictionary<Key, Entry> _entries = new(Capacity + 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Overlap(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
     {
         var key = new Key(a, b);

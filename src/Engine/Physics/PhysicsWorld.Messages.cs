@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld
     /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
     /// triggers around it in the trigger grid, and triggers on rigid bodies look for static colliders in the tree.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectTriggers()
     {
         _triggerCurr.Clear();
@@ -99,6 +101,7 @@ public sealed partial class PhysicsWorld
     /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, which beats a
     /// sort of the pairs through a comparison delegate. Keys are unique, so any sort gives the same order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByKey(List<ColliderPair> pairs)
     {
         int n = pairs.Count;
@@ -121,14 +124,76 @@ public sealed partial class PhysicsWorld
             if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
-        Array.Sort(keys, places, 0, n);
+        SortKeys(keys, places, 0, n - 1);
         var scratch = _sortPairs;
         for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
         scratch.AsSpan(0, n).CopyTo(span);
         Array.Clear(scratch, 0, n);
     }
 
+    /// <summary>
+    /// Quicksort of keys[lo..hi] with their places, insertion sort for short runs. Written out rather than
+    /// Array.Sort: that generic sort runs unoptimised code for the first seconds of a process, which is a whole race.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void SortKeys(long[] keys, int[] places, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            // Median of three as the pivot, so runs already in order split evenly.
+            int mid = lo + ((hi - lo) >> 1);
+            if (keys[mid] < keys[lo]) Swap(keys, places, mid, lo);
+            if (keys[hi] < keys[lo]) Swap(keys, places, hi, lo);
+            if (keys[hi] < keys[mid]) Swap(keys, places, hi, mid);
+            long pivot = keys[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    Swap(keys, places, i, j);
+                    i++;
+                    j--;
+                }
+            }
+            // The smaller side recursively, the larger one by looping: the stack stays shallow.
+            if (j - lo < hi - i)
+            {
+                SortKeys(keys, places, lo, j);
+                lo = i;
+            }
+            else
+            {
+                SortKeys(keys, places, i, hi);
+                hi = j;
+            }
+        }
+        for (int i = lo + 1; i <= hi; i++)
+        {
+            long k = keys[i];
+            int p = places[i];
+            int j = i - 1;
+            while (j >= lo && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                places[j + 1] = places[j];
+                j--;
+            }
+            keys[j + 1] = k;
+            places[j + 1] = p;
+        }
+    }
+
+    private static void Swap(long[] keys, int[] places, int a, int b)
+    {
+        (keys[a], keys[b]) = (keys[b], keys[a]);
+        (places[a], places[b]) = (places[b], places[a]);
+    }
+
     /// <summary>Messages of one kind from the two sorted pair sets: new pairs enter, kept ones stay, lost ones exit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeInto(List<ColliderPair> prev, List<ColliderPair> curr, PhysicsMessageKind kind)
     {
         int p = 0, q = 0;
@@ -156,6 +221,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectGridPairs(Collider o)
     {
         RigidBodyShape? os = o.Shape;
@@ -175,6 +241,7 @@ public sealed partial class PhysicsWorld
         Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectGridPairs(Collider o, RigidBodyShape os, Jitter2.Dynamics.RigidBody ob, in JBoundingBox box, TriggerGrid grid)
     {
         grid.Query(in box, _gridHits);
@@ -200,6 +267,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStaticPairs(Collider t)
     {
         RigidBodyShape ts = t.Shape!;
@@ -231,6 +299,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider's pairs of the last collection, carried into this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Reuse(ref PairCache cache, List<ColliderPair> prev, List<ColliderPair> curr)
     {
         int start = curr.Count;
@@ -245,6 +314,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Records the pairs just found from start on, for the collider's next collection.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Keep(ref PairCache cache, List<ColliderPair> curr, int start, RigidBodyShape shape, in JVector p, in JQuaternion q)
     {
         for (int i = start; i < curr.Count; i++) _triggerCurr.Add(curr[i]);
@@ -260,6 +330,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectContacts()
     {
         if (_contactEvents.Count == 0) return;
@@ -338,6 +409,7 @@ public sealed partial class PhysicsWorld
     /// Every message of the step, collected before the first is sent: a receiver switched off by an earlier
     /// handler still gets its own messages of this step. Exits caused by removals come first, from the step before.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver()
     {
         if (_pending.Count > 0)
@@ -363,6 +435,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTo(GameObject go, in PhysicsMessage m)
     {
         PhysicsMessages wanted = m.Kind switch

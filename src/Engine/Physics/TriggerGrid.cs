@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -49,6 +50,7 @@ internal sealed class TriggerGrid
     public ref Slot this[int index] => ref _items[index];
 
     /// <summary>Takes in the triggers' current boxes; the buckets are rebuilt only if any of them differs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(List<Collider> triggers)
     {
         Settle();
@@ -88,6 +90,7 @@ internal sealed class TriggerGrid
     /// Notes a trigger that came, moved, turned or changed shape since the last update: its old and new boxes are
     /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Track(Collider t, in JBoundingBox box)
     {
         RigidBody body = t.Body!;
@@ -120,6 +123,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>True when no trigger that came, went, moved or turned at the last update touches box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Unchanged(in JBoundingBox box)
     {
         if (_dirtyOverflow) return false;
@@ -142,6 +146,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>Indices of the triggers whose boxes touch box, each once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in JBoundingBox box, List<int> hits)
     {
         hits.Clear();
@@ -186,6 +191,7 @@ internal sealed class TriggerGrid
         return _stamp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _built = true;
