@@ -15,10 +15,11 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     };
 
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<int> _gridHits = new();
     private readonly TriggerGrid _staticGrid = new();
     private readonly TriggerGrid _movingGrid = new();
+    private readonly TriggerGrid _solidGrid = new();
+    private int _solidGridEpoch = -1;
     private List<ColliderPair> _triggerPrev = new();
     private List<ColliderPair> _triggerCurr = new();
     private readonly List<ColliderPair> _contacts = new();
@@ -282,18 +283,19 @@ public sealed partial class PhysicsWorld
         int start = _staticPairsCurr.Count;
         // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
         JBoundingBox box = ts.WorldBoundingBox;
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
-        for (int k = 0; k < _candidates.Count; k++)
+        if (_solidGridEpoch != _staticEpoch)
         {
-            if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-            var ob = os.RigidBody;
-            if (ob == null || ReferenceEquals(ob, tb) || ob.MotionType != Jitter2.Dynamics.MotionType.Static) continue;
-            var o = ColliderOf(os);
-            if (o == null || o.BoundTrigger) continue;
-            if (Overlaps(ts, tb, os, ob)) _staticPairsCurr.Add(ColliderPair.Of(t, o));
+            // Static solids change only with the epoch: their grid is looked at again only then.
+            _solidGrid.Update(_staticSolids);
+            _solidGridEpoch = _staticEpoch;
         }
-        _candidates.Clear();
+        _solidGrid.Query(in box, _gridHits);
+        for (int h = 0; h < _gridHits.Count; h++)
+        {
+            ref TriggerGrid.Slot it = ref _solidGrid[_gridHits[h]];
+            if (Overlaps(ts, tb, it.Shape, it.Body)) _staticPairsCurr.Add(ColliderPair.Of(t, it.Collider));
+        }
+        _gridHits.Clear();
         Keep(ref t.StaticPairs, _staticPairsCurr, start, ts, in p, in q);
         t.StaticPairs.Epoch = _staticEpoch;
     }
@@ -482,10 +484,11 @@ public sealed partial class PhysicsWorld
 
     private void ResetMessages()
     {
-        _candidates.Clear();
         _gridHits.Clear();
         _staticGrid.Clear();
         _movingGrid.Clear();
+        _solidGrid.Clear();
+        _solidGridEpoch = -1;
         _triggerPrev.Clear();
         _triggerCurr.Clear();
         _contacts.Clear();

@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld : IEngineService
     // grid of the first is rebuilt only when one of them comes, goes or moves.
     private readonly List<Collider> _staticTriggers = new();
     private readonly List<Collider> _movingTriggers = new();
+
+    // Solid colliders without a rigid body: what triggers on bodies meet besides triggers, looked up in a grid of
+    // their own rather than in the whole world tree.
+    private readonly List<Collider> _staticSolids = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Arbiter> _scratchArbiters = new();
     private int _nextId;
@@ -267,6 +271,7 @@ public sealed partial class PhysicsWorld : IEngineService
             _staticEpoch++;
         }
         c.Shape = shape;
+        if (!c.BoundTrigger && rb == null) _staticSolids.Add(c);
         if (c.BoundTrigger)
         {
             if (rb != null)
@@ -309,6 +314,11 @@ public sealed partial class PhysicsWorld : IEngineService
                 _staticGrid.Forget(c);
                 _staticTriggerEpoch++;
             }
+        }
+        else if (c.BoundRigidbody == null)
+        {
+            _staticSolids.Remove(c);
+            _solidGrid.Forget(c);
         }
         EndContactsOf(c);
         WakeContacts(body);
@@ -393,6 +403,7 @@ public sealed partial class PhysicsWorld : IEngineService
         _colliders.Clear();
         _staticTriggers.Clear();
         _movingTriggers.Clear();
+        _staticSolids.Clear();
         _bodies.Clear();
         _world.Clear();
         _world.Gravity = DefaultGravity.ToJitter();
