@@ -6,10 +6,10 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Colliders (triggers, or the static solids triggers on bodies meet) bucketed by their world boxes in a uniform grid over the ground plane (a flat spatial hash of
-/// X and Z; height is left to the box test, levels are mostly flat), so that a moving
-/// collider finds the triggers it may overlap without a query of the whole world tree. Rebuilt only when a
-/// trigger moved, changed or came or went. Buffers are reused; nothing is allocated in steady state.
+/// Colliders (triggers, or the static solids that triggers on bodies meet) bucketed by their world boxes in a uniform
+/// grid over the ground plane (a flat spatial hash of X and Z; height is left to the box test, levels are mostly flat),
+/// so that a moving collider finds what it may overlap without a query of the whole world tree. Rebuilt only when one
+/// of them moved, changed or came or went. Buffers are reused; nothing is allocated in steady state.
 /// </summary>
 internal sealed class TriggerGrid
 {
