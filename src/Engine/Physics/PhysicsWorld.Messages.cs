@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
     /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
-    /// triggers around it in the trigger grid, and triggers on rigid bodies look for static colliders in the tree.
+    /// triggers around it in the trigger grids, and triggers on rigid bodies look for static solids in their grid.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectTriggers()
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld
         _gridHits.Clear();
     }
 
-    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
+    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the trigger grids).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStaticPairs(Collider t)
     {
