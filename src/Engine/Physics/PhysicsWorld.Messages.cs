@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -7,16 +9,17 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private static readonly Comparison<ColliderPair> _byKey = static (x, y) => x.Key.CompareTo(y.Key);
     private static readonly Comparison<ContactEvent> _eventOrder = static (x, y) =>
     {
         int c = x.Pair.Key.CompareTo(y.Pair.Key);
         return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     };
 
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<int> _gridHits = new();
-    private readonly TriggerGrid _triggerGrid = new();
+    private readonly TriggerGrid _staticGrid = new();
+    private readonly TriggerGrid _movingGrid = new();
+    private readonly TriggerGrid _solidGrid = new();
+    private int _solidGridEpoch = -1;
     private List<ColliderPair> _triggerPrev = new();
     private List<ColliderPair> _triggerCurr = new();
     private readonly List<ColliderPair> _contacts = new();
@@ -33,14 +36,24 @@ public sealed partial class PhysicsWorld
     private List<ColliderPair> _staticPairsCurr = new();
     private int _collectStamp;
 
+    // Scratch of the pair sort, grown to the most pairs seen.
+    private long[] _sortKeys = new long[256];
+    private int[] _sortPlaces = new int[256];
+    private ColliderPair[] _sortPairs = new ColliderPair[256];
+
     /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
     private int _staticEpoch;
+
+    /// <summary>Bumped whenever a static trigger comes, goes or moves; the static grid looks again only then.</summary>
+    private int _staticTriggerEpoch;
+    private int _staticGridEpoch = -1;
 
     /// <summary>
     /// Overlaps of every trigger after the step, turned into enter, stay and exit by comparing with the last step.
     /// A pair needs a trigger and a rigid body on at least one side: every collider on a rigid body looks for the
-    /// triggers around it in the trigger grid, and triggers on rigid bodies look for static colliders in the tree.
+    /// triggers around it in the trigger grids, and triggers on rigid bodies look for static solids in their grid.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectTriggers()
     {
         _triggerCurr.Clear();
@@ -49,21 +62,30 @@ public sealed partial class PhysicsWorld
         (_staticPairsPrev, _staticPairsCurr) = (_staticPairsCurr, _staticPairsPrev);
         _gridPairsCurr.Clear();
         _staticPairsCurr.Clear();
-        if (_triggers.Count > 0)
+        if (_staticTriggers.Count > 0 || _movingTriggers.Count > 0)
         {
-            _triggerGrid.Update(_triggers);
+            if (_staticGridEpoch != _staticTriggerEpoch)
+            {
+                _staticGrid.Update(_staticTriggers);
+                _staticGridEpoch = _staticTriggerEpoch;
+            }
+            else
+            {
+                _staticGrid.Settle();
+            }
+            _movingGrid.Update(_movingTriggers);
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var attached = _bodies[i].Attached!;
                 for (int k = 0; k < attached.Count; k++) CollectGridPairs(attached[k]);
             }
-            for (int i = 0; i < _triggers.Count; i++)
+            for (int i = 0; i < _movingTriggers.Count; i++)
             {
-                var t = _triggers[i];
-                if (t.Shape != null && t.BoundRigidbody != null) CollectStaticPairs(t);
+                var t = _movingTriggers[i];
+                if (t.Shape != null) CollectStaticPairs(t);
             }
         }
-        _triggerCurr.Sort(_byKey);
+        SortByKey(_triggerCurr);
 
         // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
         // message list in that order with no copying between lists.
@@ -76,7 +98,103 @@ public sealed partial class PhysicsWorld
         _triggerCurr = prev;
     }
 
+    /// <summary>
+    /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, which beats a
+    /// sort of the pairs through a comparison delegate. Keys are unique, so any sort gives the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortByKey(List<ColliderPair> pairs)
+    {
+        int n = pairs.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n)
+        {
+            int size = Math.Max(n, _sortKeys.Length * 2);
+            _sortKeys = new long[size];
+            _sortPlaces = new int[size];
+            _sortPairs = new ColliderPair[size];
+        }
+        Span<ColliderPair> span = CollectionsMarshal.AsSpan(pairs);
+        var keys = _sortKeys;
+        var places = _sortPlaces;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = span[i].Key;
+            places[i] = i;
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        SortKeys(keys, places, 0, n - 1);
+        var scratch = _sortPairs;
+        for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
+        scratch.AsSpan(0, n).CopyTo(span);
+        Array.Clear(scratch, 0, n);
+    }
+
+    /// <summary>
+    /// Quicksort of keys[lo..hi] with their places, insertion sort for short runs. Written out rather than
+    /// Array.Sort: that generic sort runs unoptimised code for the first seconds of a process, which is a whole race.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void SortKeys(long[] keys, int[] places, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            // Median of three as the pivot, so runs already in order split evenly.
+            int mid = lo + ((hi - lo) >> 1);
+            if (keys[mid] < keys[lo]) Swap(keys, places, mid, lo);
+            if (keys[hi] < keys[lo]) Swap(keys, places, hi, lo);
+            if (keys[hi] < keys[mid]) Swap(keys, places, hi, mid);
+            long pivot = keys[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i <= j)
+                {
+                    Swap(keys, places, i, j);
+                    i++;
+                    j--;
+                }
+            }
+            // The smaller side recursively, the larger one by looping: the stack stays shallow.
+            if (j - lo < hi - i)
+            {
+                SortKeys(keys, places, lo, j);
+                lo = i;
+            }
+            else
+            {
+                SortKeys(keys, places, i, hi);
+                hi = j;
+            }
+        }
+        for (int i = lo + 1; i <= hi; i++)
+        {
+            long k = keys[i];
+            int p = places[i];
+            int j = i - 1;
+            while (j >= lo && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                places[j + 1] = places[j];
+                j--;
+            }
+            keys[j + 1] = k;
+            places[j + 1] = p;
+        }
+    }
+
+    private static void Swap(long[] keys, int[] places, int a, int b)
+    {
+        (keys[a], keys[b]) = (keys[b], keys[a]);
+        (places[a], places[b]) = (places[b], places[a]);
+    }
+
     /// <summary>Messages of one kind from the two sorted pair sets: new pairs enter, kept ones stay, lost ones exit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MergeInto(List<ColliderPair> prev, List<ColliderPair> curr, PhysicsMessageKind kind)
     {
         int p = 0, q = 0;
@@ -104,6 +222,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectGridPairs(Collider o)
     {
         RigidBodyShape? os = o.Shape;
@@ -112,16 +231,24 @@ public sealed partial class PhysicsWorld
         JBoundingBox box = os.WorldBoundingBox;
         JVector p = ob.Position;
         JQuaternion q = ob.Orientation;
-        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _triggerGrid.Unchanged(in box))
+        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _staticGrid.Unchanged(in box) && _movingGrid.Unchanged(in box))
         {
             Reuse(ref o.GridPairs, _gridPairsPrev, _gridPairsCurr);
             return;
         }
         int start = _gridPairsCurr.Count;
-        _triggerGrid.Query(in box, _gridHits);
+        CollectGridPairs(o, os, ob, in box, _staticGrid);
+        CollectGridPairs(o, os, ob, in box, _movingGrid);
+        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CollectGridPairs(Collider o, RigidBodyShape os, Jitter2.Dynamics.RigidBody ob, in JBoundingBox box, TriggerGrid grid)
+    {
+        grid.Query(in box, _gridHits);
         for (int h = 0; h < _gridHits.Count; h++)
         {
-            ref TriggerGrid.Slot it = ref _triggerGrid[_gridHits[h]];
+            ref TriggerGrid.Slot it = ref grid[_gridHits[h]];
             if (ReferenceEquals(it.Body, ob)) continue;
             Collider t = it.Collider;
             RigidBodyShape ts = it.Shape;
@@ -138,10 +265,10 @@ public sealed partial class PhysicsWorld
             if (Overlaps(ts, it.Body, os, ob)) _gridPairsCurr.Add(ColliderPair.Of(t, o));
         }
         _gridHits.Clear();
-        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
     }
 
-    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the grid).</summary>
+    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the trigger grids).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStaticPairs(Collider t)
     {
         RigidBodyShape ts = t.Shape!;
@@ -156,23 +283,25 @@ public sealed partial class PhysicsWorld
         int start = _staticPairsCurr.Count;
         // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
         JBoundingBox box = ts.WorldBoundingBox;
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
-        for (int k = 0; k < _candidates.Count; k++)
+        if (_solidGridEpoch != _staticEpoch)
         {
-            if (_candidates[k] is not RigidBodyShape os || ReferenceEquals(os, ts)) continue;
-            var ob = os.RigidBody;
-            if (ob == null || ReferenceEquals(ob, tb) || ob.MotionType != Jitter2.Dynamics.MotionType.Static) continue;
-            var o = ColliderOf(os);
-            if (o == null || o.BoundTrigger) continue;
-            if (Overlaps(ts, tb, os, ob)) _staticPairsCurr.Add(ColliderPair.Of(t, o));
+            // Static solids change only with the epoch: their grid is looked at again only then.
+            _solidGrid.Update(_staticSolids);
+            _solidGridEpoch = _staticEpoch;
         }
-        _candidates.Clear();
+        _solidGrid.Query(in box, _gridHits);
+        for (int h = 0; h < _gridHits.Count; h++)
+        {
+            ref TriggerGrid.Slot it = ref _solidGrid[_gridHits[h]];
+            if (Overlaps(ts, tb, it.Shape, it.Body)) _staticPairsCurr.Add(ColliderPair.Of(t, it.Collider));
+        }
+        _gridHits.Clear();
         Keep(ref t.StaticPairs, _staticPairsCurr, start, ts, in p, in q);
         t.StaticPairs.Epoch = _staticEpoch;
     }
 
     /// <summary>The collider's pairs of the last collection, carried into this one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Reuse(ref PairCache cache, List<ColliderPair> prev, List<ColliderPair> curr)
     {
         int start = curr.Count;
@@ -187,6 +316,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Records the pairs just found from start on, for the collider's next collection.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Keep(ref PairCache cache, List<ColliderPair> curr, int start, RigidBodyShape shape, in JVector p, in JQuaternion q)
     {
         for (int i = start; i < curr.Count; i++) _triggerCurr.Add(curr[i]);
@@ -202,6 +332,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Contact begins and ends reported during the step, as enter and exit messages in pair order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectContacts()
     {
         if (_contactEvents.Count == 0) return;
@@ -280,6 +411,7 @@ public sealed partial class PhysicsWorld
     /// Every message of the step, collected before the first is sent: a receiver switched off by an earlier
     /// handler still gets its own messages of this step. Exits caused by removals come first, from the step before.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver()
     {
         if (_pending.Count > 0)
@@ -305,6 +437,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTo(GameObject go, in PhysicsMessage m)
     {
         PhysicsMessages wanted = m.Kind switch
@@ -351,9 +484,11 @@ public sealed partial class PhysicsWorld
 
     private void ResetMessages()
     {
-        _candidates.Clear();
         _gridHits.Clear();
-        _triggerGrid.Clear();
+        _staticGrid.Clear();
+        _movingGrid.Clear();
+        _solidGrid.Clear();
+        _solidGridEpoch = -1;
         _triggerPrev.Clear();
         _triggerCurr.Clear();
         _contacts.Clear();
@@ -366,5 +501,6 @@ public sealed partial class PhysicsWorld
         _staticPairsPrev.Clear();
         _staticPairsCurr.Clear();
         _staticEpoch++;
+        _staticTriggerEpoch++;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -5,10 +6,10 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// The live triggers bucketed by their world boxes in a uniform grid over the ground plane (a flat spatial hash of
-/// X and Z; height is left to the box test, levels are mostly flat), so that a moving
-/// collider finds the triggers it may overlap without a query of the whole world tree. Rebuilt only when a
-/// trigger moved, changed or came or went. Buffers are reused; nothing is allocated in steady state.
+/// Colliders (triggers, or the static solids that triggers on bodies meet) bucketed by their world boxes in a uniform
+/// grid over the ground plane (a flat spatial hash of X and Z; height is left to the box test, levels are mostly flat),
+/// so that a moving collider finds what it may overlap without a query of the whole world tree. Rebuilt only when one
+/// of them moved, changed or came or went. Buffers are reused; nothing is allocated in steady state.
 /// </summary>
 internal sealed class TriggerGrid
 {
@@ -49,13 +50,10 @@ internal sealed class TriggerGrid
     public ref Slot this[int index] => ref _items[index];
 
     /// <summary>Takes in the triggers' current boxes; the buckets are rebuilt only if any of them differs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(List<Collider> triggers)
     {
-        _dirty.Clear();
-        _dirty.AddRange(_gone);
-        _dirtyOverflow = _goneOverflow;
-        _gone.Clear();
-        _goneOverflow = false;
+        Settle();
         int n = 0;
         bool changed = !_built;
         for (int i = 0; i < triggers.Count; i++)
@@ -78,10 +76,21 @@ internal sealed class TriggerGrid
         if (changed) Rebuild();
     }
 
+    /// <summary>Starts an update with no trigger looked at: only the boxes of triggers that left count as changed.</summary>
+    public void Settle()
+    {
+        _dirty.Clear();
+        _dirty.AddRange(_gone);
+        _dirtyOverflow = _goneOverflow;
+        _gone.Clear();
+        _goneOverflow = false;
+    }
+
     /// <summary>
     /// Notes a trigger that came, moved, turned or changed shape since the last update: its old and new boxes are
     /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Track(Collider t, in JBoundingBox box)
     {
         RigidBody body = t.Body!;
@@ -114,6 +123,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>True when no trigger that came, went, moved or turned at the last update touches box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Unchanged(in JBoundingBox box)
     {
         if (_dirtyOverflow) return false;
@@ -136,6 +146,7 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>Indices of the triggers whose boxes touch box, each once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in JBoundingBox box, List<int> hits)
     {
         hits.Clear();
@@ -180,6 +191,7 @@ internal sealed class TriggerGrid
         return _stamp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _built = true;
