@@ -82,6 +82,9 @@ public class LevelFileTests : FrameworkFixture
     [InlineData("\"radius\": 5,", "\"radius\": 5, \"raduis\": 4,", "$.platforms[0].raduis")]
     [InlineData("\"timeArray\": [10]", "\"timeArray\": [\"ten\"]", "$.timeArray[0]")]
     [InlineData("\"finish\"", "\"finnish\"", "$.finnish")]
+    [InlineData("\"radius\": 5", "\"radius\": NaN", "$.platforms[0].radius")]
+    [InlineData("\"radius\": 5,", "", "platforms[0].radius: 0 is not from 3.5")]
+    [InlineData("\"killObjects\": [{ \"heading\": 0, \"distance\": 3 }],", "", "platforms[0].killObjects: missing")]
     public void A_broken_file_names_the_file_and_the_member(string find, string replace, string? expected)
     {
         string json = find.Length == 0 ? Good : Good.Replace(find, replace);
