@@ -34,9 +34,8 @@ public static class LevelBuilder
             PlatformRecord p = platforms[i];
             Vector3 center = Vec(p.center!);
             Vector3 next = i + 1 < platforms.Length ? Vec(platforms[i + 1].center!) : finishCenter;
-            Vector3? previous = i > 0 ? Vec(platforms[i - 1].center!) : null;
-            float previousTop = previous?.Y ?? 0f;
-            RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previous, previousTop, next);
+            float? previousTop = i > 0 ? platforms[i - 1].center![1] : null;
+            RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previousTop, next);
             rolls[i] = built.Root;
             kills.AddRange(built.KillObjects);
             if (i == 0) firstPoints = built.Points;

@@ -25,10 +25,10 @@ internal static class RouletteFactory
     }
 
     /// <summary>
-    /// previous is the centre of the platform the runners come from (null for the first), next the centre of the
+    /// previousTop is the height of the platform the runners come from (null for the first), next the centre of the
     /// one they go to.
     /// </summary>
-    public static Built Build(Transform level, int index, PlatformRecord record, Vector3? previous, float previousTop, Vector3 next)
+    public static Built Build(Transform level, int index, PlatformRecord record, float? previousTop, Vector3 next)
     {
         Vector3 center = Vec(record.center!);
         float r = record.radius;
@@ -53,7 +53,7 @@ internal static class RouletteFactory
         roulette.platformPoints = Points(root.Transform, record, exitDir);
         roulette.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", LevelGeometry.CameraOffset).Transform;
 
-        if (previous is { } from) EntryTrigger(root.Transform, r, previousTop - center.Y);
+        if (previousTop is { } above) EntryTrigger(root.Transform, r, above - center.Y);
         DeathZones(root.Transform, r, LevelGeometry.Heading(exitDir));
         return new Built { Root = root, Points = roulette.platformPoints, KillObjects = kills };
     }
