@@ -154,17 +154,19 @@ public class LevelLoadingTests : RaceFixture
         Assert.Single(ErrorLines);
     }
 
-    [Fact]
-    public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path()
+    [Theory]
+    [InlineData("Nowhere/Level{0}", "'Nowhere/Level1'")]
+    [InlineData("Levels/Stage{0}", "'Levels/Stage1'")]
+    public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path(string levelsPath, string named)
     {
         StartScene(() =>
         {
             Tabrel.Content.GameScene.Build();
-            Object.FindObjectOfType<LevelLoadingSystem>()!.levelsPath = "Nowhere/Level{0}";
+            Object.FindObjectOfType<LevelLoadingSystem>()!.levelsPath = levelsPath;
         });
         Host.RunFrames(2);
         string error = Assert.Single(ErrorLines);
-        Assert.Contains("'Nowhere/Level1'", error);
+        Assert.Contains(named, error);
         Assert.Empty(Analytics.Events);
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
     }
