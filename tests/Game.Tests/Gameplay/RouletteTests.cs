@@ -93,7 +93,7 @@ public class RouletteTests : RaceFixture
     }
 
     [Fact]
-    public void A_player_who_arrives_on_the_next_platform_during_the_blink_takes_the_warning_along()
+    public void A_blink_ends_on_the_platform_that_started_it_and_warns_on_the_one_the_player_arrives_on()
     {
         StartCycling(new[] { 4 });
         var oldZone = Game.rolls[0].GetComponent<RouletteScript>()!.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
@@ -103,11 +103,11 @@ public class RouletteTests : RaceFixture
 
         GameObject trigger = Game.rolls[1].Transform.Find("NewPlatform")!.GameObject;
         Bootstrap.GetSystem<PlayerNewPlatformCollisionSystem>().PlayerNewPlatformCollisionCheck(trigger.Transform);
-        Assert.False(oldZone.GetBool("isBlink"), "the platform left behind strikes no more");
-        Assert.True(newZone.GetBool("isBlink"), "the platform that will strike warns");
+        Assert.True(newZone.GetBool("isBlink"), "the platform arrived on strikes in this window too");
 
-        Host.RunUntil(() => !newZone.GetBool("isBlink"), 60, "the blink's end");
+        Host.RunUntil(() => !oldZone.GetBool("isBlink"), 60, "the end of the old platform's blink");
         Assert.True(Game.time <= 0.2f + 1f / 60f);
+        Assert.False(newZone.GetBool("isBlink"));
         // The next cycle blinks on the new platform only, and the old one stays quiet.
         Host.RunUntil(() => newZone.GetBool("isBlink"), 60 * 5, "the next cycle's blink");
         Assert.False(oldZone.GetBool("isBlink"));

@@ -9,8 +9,9 @@ using Tabrel;
 /// <summary>
 /// Runs the roulette the player is on in cycles: a countdown from the level's cycle lengths, the rotating part
 /// spinning slower as time runs out, the countdown label, and the next cycle 0.2 s after the count reaches zero.
-/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds; a player who arrives on the next platform
-/// during the blink takes it along, so the platform that will strike is the one warning. Also keeps the player's floating label.
+/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. The blink belongs to the platforms that
+/// strike in that window: the one that started it, and any the player arrives on before it ends; its end stops them all.
+/// Also keeps the player's floating label.
 /// </summary>
 public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 {
@@ -45,8 +46,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public float currentRotSpeed;
 
     private bool _blinked;
-    /// <summary>The red zone blinking now, whichever platform is current when the blink ends.</summary>
-    private Animator? _blinking;
+    /// <summary>The red zones blinking now, whichever platform is current when the blink ends.</summary>
+    private readonly List<Animator> _blinking = new(4);
 
     public void OnInit()
     {
@@ -104,13 +105,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
         if (useDirection) SetRandomDirection();
         currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
         rotObj.SetActive(true);
-        if (_blinking != null)
-        {
-            // The warning moves with the player: the old platform no longer strikes, the new one does.
-            _blinking.SetBool("isBlink", false);
-            _blinking = RedZoneAnim(rotObj);
-            _blinking?.SetBool("isBlink", true);
-        }
+        // Arriving during the blink: the new platform strikes in this window too, so it warns as well.
+        if (_blinking.Count > 0) Blink(RedZoneAnim(rotObj));
     }
 
     public void SetTime()
@@ -141,17 +137,23 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     /// <summary>Starts the red zone's warning; it ends a second later.</summary>
     public void Blinking()
     {
-        _blinking = RedZoneAnim(rotObj);
-        _blinking?.SetBool("isBlink", true);
+        Blink(RedZoneAnim(rotObj));
         Invoke(nameof(SetNewSector), BlinkSeconds);
+    }
+
+    private void Blink(Animator? zone)
+    {
+        if (zone == null || _blinking.Contains(zone)) return;
+        zone.SetBool("isBlink", true);
+        _blinking.Add(zone);
     }
 
     private static Animator? RedZoneAnim(GameObject rot) => rot.GetComponent<RedZone>()?.RedZoneAnim;
 
     public void SetNewSector()
     {
-        _blinking?.SetBool("isBlink", false);
-        _blinking = null;
+        for (int i = 0; i < _blinking.Count; i++) _blinking[i].SetBool("isBlink", false);
+        _blinking.Clear();
         rotObj.SetActive(false);
         game.canChange = true;
         StaticValues.canChange = true;
