@@ -40,7 +40,7 @@ public static class Audio
     /// <summary>Whether sounds are silenced, as saved in the preferences.</summary>
     public static bool Muted => PlayerPrefs.GetInt(MutedKey, 0) != 0;
 
-    /// <summary>The saved volume, 0 to 1 (1 when never set; a broken value reads as 1).</summary>
+    /// <summary>The saved volume, 0 to 1 (1 when never set or not a number; out of range, the nearer end).</summary>
     public static float Volume
     {
         get
