@@ -10,4 +10,6 @@ public readonly record struct WindowRect(int X, int Y, int Width, int Height)
         long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
         return w > 0 && h > 0 ? w * h : 0;
     }
+
+    public override string ToString() => $"{Width}x{Height} at ({X}, {Y})";
 }

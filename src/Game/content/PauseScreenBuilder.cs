@@ -34,7 +34,7 @@ public static class PauseScreenBuilder
         swallow.DisabledColor = Color.White;
 
         Text title = UIFactory.Text(panel.Transform, "Title", "PAUSED", 170f, Palette.Title)
-            .Place(Anchors.Center, new Vector2(0f, -560f), new Vector2(1040f, 200f));
+            .Place(Anchors.Center, new Vector2(0f, -420f), new Vector2(1040f, 200f));
         title.Wrap = false;
         title.OutlineWidth = 8f;
 
@@ -44,7 +44,7 @@ public static class PauseScreenBuilder
         for (int i = 0; i < Rows.Length; i++)
         {
             var (name, label, keys, color) = Rows[i];
-            var at = new Vector2(0f, -230f + i * 300f);
+            var at = new Vector2(0f, -130f + i * 290f);
             Image frame = UIFactory.Image(panel.Transform, name + "Chosen", Color.White)
                 .Place(Anchors.Center, at, new Vector2(820f, 276f));
             frame.CornerRadius = 58f;
@@ -66,7 +66,7 @@ public static class PauseScreenBuilder
         }
 
         Text help = UIFactory.Text(panel.Transform, "Hint", "UP / DOWN: CHOOSE \u2022 ENTER, (A): PRESS", 44f, Palette.SoftText)
-            .Place(Anchors.Center, new Vector2(0f, 700f), new Vector2(1040f, 70f));
+            .Place(Anchors.Center, new Vector2(0f, 680f), new Vector2(1040f, 70f));
         help.Wrap = false;
         help.OutlineWidth = 4f;
 
