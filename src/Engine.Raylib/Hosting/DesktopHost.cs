@@ -81,6 +81,9 @@ public sealed class DesktopHost
     /// <summary>Opens the window, loads the scene and runs until the window closes (or MaxFrames).</summary>
     public void Run(int sceneIndex)
     {
+        // A host run before this one in the process (tools) may have ended paused or asked to quit.
+        Application.Reset();
+        GamePause.Set(false);
         OpenLog();
         StartJitProfile();
         UiFont.Prepare();
