@@ -33,6 +33,8 @@ internal static class GameCommandLine
     /// </summary>
     public static (GameOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter error)
     {
+        // A player's plain start pays nothing for the parser.
+        if (args.Length == 0) return (new GameOptions(), -1);
         var windowed = new Option<bool>("--windowed") { Description = "open in a window, whatever was kept" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "open fullscreen, whatever was kept" };
         var dataDir = new Option<string>("--data-dir")
