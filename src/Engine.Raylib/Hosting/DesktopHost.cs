@@ -31,6 +31,7 @@ public sealed class DesktopHost
     private WindowRect _windowed;
     private string _notice = "";
     private double _noticeUntil;
+    private double _focusGraceUntil;
     private readonly Stopwatch _clock = new();
 
     public DesktopHost(string title, int width = 540, int height = 960)
@@ -205,6 +206,7 @@ public sealed class DesktopHost
     {
         if (!IsFullscreen) _windowed = CurrentWindow();
         RaylibApi.ToggleBorderlessWindowed();
+        _focusGraceUntil = _clock.Elapsed.TotalSeconds + 0.5;
         if (KeepWindow) SaveWindow();
     }
 
@@ -305,7 +307,8 @@ public sealed class DesktopHost
         if (RaylibApi.IsKeyDown(KeyboardKey.KpAdd)) InputState.SetKey(Key.Equal, true);
         bool pad = RaylibApi.IsGamepadAvailable(0);
         for (int i = 0; i < _padButtons.Length; i++) InputState.SetKey(_padButtons[i].Key, pad && RaylibApi.IsGamepadButtonDown(0, _padButtons[i].Raylib));
-        InputState.SetFocus(RaylibApi.IsWindowFocused());
+        // Some window managers take the focus away for a moment while the window changes mode; that is no player leaving.
+        InputState.SetFocus(RaylibApi.IsWindowFocused() || _clock.Elapsed.TotalSeconds < _focusGraceUntil);
         if (InputState.WasPressed(Key.F3)) _overlay = !_overlay;
         if (InputState.WasPressed(Key.F11)) ToggleFullscreen();
         if (InputState.WasPressed(Key.M))
