@@ -1,19 +1,27 @@
 using Engine.Raylib.Hosting;
+using Engine.Storage;
 using Tabrel.Content;
 
 namespace Tabrel;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        var (options, exit) = GameCommandLine.Parse(args, Console.Out, Console.Error);
+        if (options == null) return exit;
+        if (options.DataDir != null)
+        {
+            Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(options.DataDir));
+            DataFolder.Refresh();
+        }
         GameScenes.RegisterAll();
         if (!DesktopHost.DisplayAvailable)
         {
             Console.Error.WriteLine("No display found (DISPLAY is not set); the game needs a window.");
             return 1;
         }
-        new DesktopHost(GameScenes.Title).Run(0);
+        new DesktopHost(GameScenes.Title) { KeepWindow = true, Fullscreen = options.Fullscreen, MaxFrames = options.Frames }.Run(0);
         return 0;
     }
 }

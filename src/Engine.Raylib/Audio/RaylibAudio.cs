@@ -67,7 +67,22 @@ internal sealed class RaylibAudio : IAudioBackend
         int v = _next[i];
         _next[i] = (v + 1) % voices.Length;
         Raylib_cs.Raylib.PlaySound(voices[v]);
+        // Asked for in the frame that paused: it starts with the game again.
+        if (Engine.Audio.Audio.Paused) Raylib_cs.Raylib.PauseSound(voices[v]);
     }
+
+    public void SetPaused(bool paused)
+    {
+        // A held voice that was not playing stays silent when let go, so every voice can be held and let go alike.
+        for (int i = 0; i < _sounds.Length; i++)
+            for (int v = 0; v < _sounds[i].Length; v++)
+            {
+                if (paused) Raylib_cs.Raylib.PauseSound(_sounds[i][v]);
+                else Raylib_cs.Raylib.ResumeSound(_sounds[i][v]);
+            }
+    }
+
+    public void SetVolume(float volume) => Raylib_cs.Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
 
     /// <summary>Frees the sounds and closes the device.</summary>
     public void Close()

@@ -13,9 +13,10 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Engine.Raylib.Hosting;
 
 /// <summary>
-/// Runs the engine loop in a resizable portrait window at 60 fps: keyboard, mouse, touch and gamepad into the input
-/// state, the 3D pass, the UI pass, sound, an F3 overlay, F11 fullscreen, M mute, screenshots on request, and the quit
-/// routines on close.
+/// Runs the engine loop in a resizable portrait window at 60 fps: keyboard, mouse, touch, gamepad and window focus into
+/// the input state, the 3D pass, the UI pass, sound, an F3 overlay, F11 fullscreen, M mute, − and + volume, screenshots
+/// on request, and the quit routines on close (or when the game asks to quit). With <see cref="KeepWindow"/> the window
+/// comes back where, how large and how full the player left it.
 /// Everything runs on the calling thread.
 /// </summary>
 public sealed class DesktopHost
@@ -27,6 +28,11 @@ public sealed class DesktopHost
     private string? _screenshotPath;
     private bool _overlay;
     private double _frameMs;
+    private WindowRect _windowed;
+    private string _notice = "";
+    private double _noticeUntil;
+    private double _focusGraceUntil;
+    private readonly Stopwatch _clock = new();
 
     public DesktopHost(string title, int width = 540, int height = 960)
     {
@@ -56,6 +62,12 @@ public sealed class DesktopHost
     /// <summary>Keeps the asked size even when the monitor is smaller (benchmarks that compare at one size).</summary>
     public bool KeepSize { get; set; }
 
+    /// <summary>Brings back the window's saved size, position and fullscreen at the start and saves them when they change and at the close (the game; tools leave it off).</summary>
+    public bool KeepWindow { get; set; }
+
+    /// <summary>Opens fullscreen (true) or in a window (false) whatever was saved; null: as saved (or windowed).</summary>
+    public bool? Fullscreen { get; set; }
+
     public EngineLoop Loop => _loop;
 
     /// <summary>True when a display is reachable (X11 or Wayland on Linux; always on other systems).</summary>
@@ -70,6 +82,9 @@ public sealed class DesktopHost
     /// <summary>Opens the window, loads the scene and runs until the window closes (or MaxFrames).</summary>
     public void Run(int sceneIndex)
     {
+        // A host run before this one in the process (tools) may have ended paused or asked to quit.
+        Application.Reset();
+        GamePause.Set(false);
         OpenLog();
         StartJitProfile();
         UiFont.Prepare();
@@ -77,7 +92,10 @@ public sealed class DesktopHost
         RaylibApi.SetConfigFlags(WindowFlags(Unthrottled));
         RaylibApi.InitWindow(_width, _height, _title);
         if (!RaylibApi.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        if (!KeepSize) FitToMonitor();
+        bool restored = KeepWindow && RestoreWindow();
+        if (!KeepSize && !restored) FitToMonitor();
+        _windowed = CurrentWindow();
+        if (Fullscreen ?? (KeepWindow && WindowPlacement.LoadFullscreen())) RaylibApi.ToggleBorderlessWindowed();
         RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
@@ -86,12 +104,12 @@ public sealed class DesktopHost
         try
         {
             _loop.Start(sceneIndex);
-            var clock = Stopwatch.StartNew();
+            _clock.Restart();
             double last = 0;
             int frame = 0;
-            while (!RaylibApi.WindowShouldClose())
+            while (!RaylibApi.WindowShouldClose() && !Application.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
+                double now = _clock.Elapsed.TotalSeconds;
                 double real = now - last;
                 last = now;
                 long t0 = Stopwatch.GetTimestamp();
@@ -105,6 +123,7 @@ public sealed class DesktopHost
                 SceneRenderer.Draw();
                 UiRenderer.Draw();
                 if (_overlay) DrawOverlay();
+                if (_noticeUntil > now) DrawNotice();
                 RaylibApi.EndDrawing();
                 SaveScreenshotIfAsked();
                 _loop.EndFrame();
@@ -118,6 +137,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (KeepWindow) SaveWindow();
             Engine.Audio.Audio.Backend = null;
             audio?.Close();
             UiRenderer.Unload();
@@ -152,6 +172,74 @@ public sealed class DesktopHost
         // Leave room for the title bar and panels; keep the portrait shape.
         float scale = MathF.Min(1f, MathF.Min((mw - 40) / (float)_width, (mh - 100) / (float)_height));
         if (scale < 1f) RaylibApi.SetWindowSize((int)(_width * scale), (int)(_height * scale));
+    }
+
+    private static WindowRect CurrentWindow()
+    {
+        Vector2 p = RaylibApi.GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+    }
+
+    private static bool IsFullscreen => RaylibApi.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the window where it was saved, moved onto a monitor if it would be off every one; false when nothing was saved.</summary>
+    private static bool RestoreWindow()
+    {
+        WindowRect? saved = WindowPlacement.Load();
+        if (saved == null) return false;
+        int count = RaylibApi.GetMonitorCount();
+        var monitors = new List<WindowRect>(count);
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 at = RaylibApi.GetMonitorPosition(i);
+            monitors.Add(new WindowRect((int)at.X, (int)at.Y, RaylibApi.GetMonitorWidth(i), RaylibApi.GetMonitorHeight(i)));
+        }
+        WindowRect place = WindowPlacement.Fit(saved.Value, monitors);
+        if (place != saved.Value) Log.Info($"The saved window {saved.Value} lies off the monitors; it opens at {place}.");
+        RaylibApi.SetWindowSize(place.Width, place.Height);
+        RaylibApi.SetWindowPosition(place.X, place.Y);
+        return true;
+    }
+
+    /// <summary>F11: borderless fullscreen on the window's monitor and back, remembering the windowed place for the next start.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!IsFullscreen) _windowed = CurrentWindow();
+        RaylibApi.ToggleBorderlessWindowed();
+        _focusGraceUntil = _clock.Elapsed.TotalSeconds + 0.5;
+        if (KeepWindow) SaveWindow();
+    }
+
+    private void SaveWindow()
+    {
+        bool full = IsFullscreen;
+        if (!full) _windowed = CurrentWindow();
+        try
+        {
+            WindowPlacement.Save(_windowed, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The window's size and place could not be saved: {e.Message}");
+        }
+    }
+
+    private void ShowVolume(float volume) => Notice($"VOLUME {MathF.Round(volume * 100f)}%");
+
+    /// <summary>A short line at the bottom of the window for a setting just changed (built on the key press, not per frame).</summary>
+    private void Notice(string text)
+    {
+        _notice = text;
+        _noticeUntil = _clock.Elapsed.TotalSeconds + 1.5;
+    }
+
+    private void DrawNotice()
+    {
+        int size = Math.Max(18, RaylibApi.GetScreenHeight() / 30);
+        int w = RaylibApi.MeasureText(_notice, size);
+        int x = (RaylibApi.GetScreenWidth() - w) / 2, y = RaylibApi.GetScreenHeight() - size * 3;
+        RaylibApi.DrawRectangle(x - size / 2, y - size / 3, w + size, size + size * 2 / 3, new Raylib_cs.Color(0, 0, 0, 170));
+        RaylibApi.DrawText(_notice, x, y, size, Raylib_cs.Color.White);
     }
 
     private static bool _jitProfileStarted;
@@ -201,14 +289,35 @@ public sealed class DesktopHost
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
         (Key.F5, KeyboardKey.F5), (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8),
         (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Q, KeyboardKey.Q), (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+    };
+
+    private static readonly (Key Key, GamepadButton Raylib)[] _padButtons =
+    {
+        (Key.GamepadStart, GamepadButton.MiddleRight), (Key.GamepadA, GamepadButton.RightFaceDown),
+        (Key.GamepadB, GamepadButton.RightFaceRight), (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown),
     };
 
     private void ReadInput()
     {
         for (int i = 0; i < _keys.Length; i++) InputState.SetKey(_keys[i].Key, RaylibApi.IsKeyDown(_keys[i].Raylib));
+        // The keypad's − and + do what the main row's do.
+        if (RaylibApi.IsKeyDown(KeyboardKey.KpSubtract)) InputState.SetKey(Key.Minus, true);
+        if (RaylibApi.IsKeyDown(KeyboardKey.KpAdd)) InputState.SetKey(Key.Equal, true);
+        bool pad = RaylibApi.IsGamepadAvailable(0);
+        for (int i = 0; i < _padButtons.Length; i++) InputState.SetKey(_padButtons[i].Key, pad && RaylibApi.IsGamepadButtonDown(0, _padButtons[i].Raylib));
+        // Some window managers take the focus away for a moment while the window changes mode; that is no player leaving.
+        InputState.SetFocus(RaylibApi.IsWindowFocused() || _clock.Elapsed.TotalSeconds < _focusGraceUntil);
         if (InputState.WasPressed(Key.F3)) _overlay = !_overlay;
-        if (InputState.WasPressed(Key.F11)) RaylibApi.ToggleBorderlessWindowed();
-        if (InputState.WasPressed(Key.M)) Engine.Audio.Audio.ToggleMute();
+        if (InputState.WasPressed(Key.F11)) ToggleFullscreen();
+        if (InputState.WasPressed(Key.M))
+        {
+            Engine.Audio.Audio.ToggleMute();
+            Notice(Engine.Audio.Audio.Muted ? "SOUND OFF" : "SOUND ON");
+        }
+        if (InputState.WasPressed(Key.Minus)) ShowVolume(Engine.Audio.Audio.ChangeVolume(-1));
+        if (InputState.WasPressed(Key.Equal)) ShowVolume(Engine.Audio.Audio.ChangeVolume(+1));
 
         if (RaylibApi.GetTouchPointCount() > 0)
             InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);
@@ -216,7 +325,7 @@ public sealed class DesktopHost
             InputState.SetPointer(RaylibApi.GetMousePosition(), RaylibApi.IsMouseButtonDown(MouseButton.Left));
 
         Vector2 stick = Vector2.Zero;
-        if (RaylibApi.IsGamepadAvailable(0))
+        if (pad)
         {
             // Gamepads report +Y down; the game's forward is +Y.
             stick = new Vector2(RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftY));

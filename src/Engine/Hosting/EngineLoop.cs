@@ -6,6 +6,7 @@ namespace Engine.Hosting;
 /// <summary>
 /// The one frame loop both hosts run. A frame is <see cref="RunFrame"/> (input already written by the host; fixed steps,
 /// starts, updates, deferred work), then the host draws, then <see cref="EndFrame"/> (destruction, scene load).
+/// While <see cref="GamePause.IsPaused"/> holds, a frame runs only the UI pass and the pause handlers, and no clock moves.
 /// Main thread only.
 /// </summary>
 public sealed class EngineLoop
@@ -19,6 +20,7 @@ public sealed class EngineLoop
     private float _accumulator;
     private long _stepTicks;
     private long _physicsTicks;
+    private bool _pausedFrame;
 
     /// <summary>Fixed steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
@@ -43,6 +45,12 @@ public sealed class EngineLoop
     public void RunFrame(float frameSeconds, double realSeconds)
     {
         Time.InFrame = true;
+        _pausedFrame = GamePause.IsPaused;
+        if (_pausedFrame)
+        {
+            RunPausedFrame();
+            return;
+        }
         float unscaled = Math.Clamp(frameSeconds, 0f, MaxFrameTime);
         float scaled = unscaled * Time.TimeScale;
         Time.UnscaledDeltaTime = unscaled;
@@ -87,13 +95,30 @@ public sealed class EngineLoop
         EngineServices.LateFrame(scaled);
     }
 
+    /// <summary>
+    /// A paused frame: the game sees no time pass (its deltas read 0 and every clock stands), the UI still takes the
+    /// pointer and the pause screen its keys.
+    /// </summary>
+    private void RunPausedFrame()
+    {
+        Time.UnscaledDeltaTime = 0f;
+        Time.FrameDeltaTime = 0f;
+        LastFrameSteps = 0;
+        _stepTicks = 0;
+        _physicsTicks = 0;
+        EngineServices.EarlyFrame();
+        GamePause.RunPausedFrame();
+    }
+
     /// <summary>After drawing: applies destruction and a requested scene load, and closes the frame.</summary>
     public void EndFrame()
     {
         ComponentRegistry.ApplyDestroys();
         SceneManager.ApplyPendingLoad();
         InputState.BeginFrame();
-        Time.FrameCount++;
+        // A paused frame is no frame of the game's: frame-counted waits go on from where they stood.
+        if (!_pausedFrame) Time.FrameCount++;
+        _pausedFrame = false;
         Time.InFrame = false;
     }
 

@@ -10,7 +10,7 @@ public static class EngineRuntime
 {
     /// <summary>
     /// Drops every scene object, pending work, registered scene (unless keepScenes), resource and service state,
-    /// restarts the clocks, puts the screen back to its default size and reseeds the random source with a fixed
+    /// restarts the clocks, resumes a pause, forgets a quit request, puts the screen back to its default size and reseeds the random source with a fixed
     /// seed. Static members of game code are the game's to reset.
     /// </summary>
     public static void Reset(bool keepScenes = false)
@@ -29,6 +29,8 @@ public static class EngineRuntime
         Screen.Reset();
         Engine.Core.Random.Reset();
         Engine.Audio.Audio.Reset();
+        GamePause.Reset();
+        Application.Reset();
         Log.ClearCapture();
     }
 }

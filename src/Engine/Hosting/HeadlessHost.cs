@@ -17,6 +17,7 @@ public sealed class HeadlessHost
     private bool _pointerDown;
     private readonly HashSet<Key> _keys = new();
     private Vector2 _stick;
+    private bool _focused = true;
 
     public HeadlessHost(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, float frameSeconds = 1f / 60f)
     {
@@ -56,6 +57,9 @@ public sealed class HeadlessHost
 
     public void SetGamepadStick(Vector2 stick) => _stick = stick;
 
+    /// <summary>Whether the (imagined) window has the focus; losing it is what a player switching away does.</summary>
+    public void SetFocus(bool focused) => _focused = focused;
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
@@ -81,6 +85,7 @@ public sealed class HeadlessHost
         InputState.SetPointer(_pointer, _pointerDown);
         foreach (Key k in _allKeys) InputState.SetKey(k, _keys.Contains(k));
         InputState.SetGamepadStick(_stick);
+        InputState.SetFocus(_focused);
         _loop.RunFrame(FrameSeconds, FrameSeconds);
         Draw?.Invoke();
         _loop.EndFrame();

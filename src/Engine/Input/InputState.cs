@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// What the player is doing this frame: pointer (mouse or touch), keys and a gamepad's left stick.
+/// What the player is doing this frame: pointer (mouse or touch), keys, a gamepad's left stick and buttons, and whether
+/// the window has the focus.
 /// The host writes it once at the start of every frame; everything else reads it. Main thread only.
 /// </summary>
 public static class InputState
@@ -11,6 +12,7 @@ public static class InputState
     private static readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private static readonly bool[] _wasHeld = new bool[Enum.GetValues<Key>().Length];
     private static bool _pointerWasDown;
+    private static bool _hadFocus = true;
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public static Vector2 PointerPosition { get; private set; }
@@ -26,6 +28,12 @@ public static class InputState
     /// <summary>Gamepad left stick, each axis in [-1, 1], +Y up (forward).</summary>
     public static Vector2 GamepadStick { get; private set; }
 
+    /// <summary>True while the window has the keyboard focus (always, headless, unless a test says otherwise).</summary>
+    public static bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the focus this frame.</summary>
+    public static bool FocusLost => !HasFocus && _hadFocus;
+
     public static bool IsHeld(Key key) => _held[(int)key];
 
     public static bool WasPressed(Key key) => _held[(int)key] && !_wasHeld[(int)key];
@@ -35,7 +43,10 @@ public static class InputState
     {
         Array.Copy(_held, _wasHeld, _held.Length);
         _pointerWasDown = PointerDown;
+        _hadFocus = HasFocus;
     }
+
+    public static void SetFocus(bool focused) => HasFocus = focused;
 
     public static void SetPointer(Vector2 position, bool down)
     {
@@ -56,5 +67,7 @@ public static class InputState
         PointerDown = false;
         _pointerWasDown = false;
         GamepadStick = default;
+        HasFocus = true;
+        _hadFocus = true;
     }
 }

@@ -1,6 +1,9 @@
 namespace Engine.Input;
 
-/// <summary>Keys the game and its debug tools read; the desktop host maps its keyboard onto these.</summary>
+/// <summary>
+/// Keys and gamepad buttons the game and its debug tools read; the desktop host maps its keyboard (the keypad's − and +
+/// onto <see cref="Minus"/> and <see cref="Equal"/>) and the first gamepad's buttons onto these.
+/// </summary>
 public enum Key
 {
     None,
@@ -9,4 +12,12 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     R, P, N, M,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Q, Minus, Equal,
+    /// <summary>The gamepad's Start (menu) button.</summary>
+    GamepadStart,
+    /// <summary>The lower face button (A on an Xbox pad, cross on a PlayStation one).</summary>
+    GamepadA,
+    /// <summary>The right face button (B, circle).</summary>
+    GamepadB,
+    GamepadUp, GamepadDown,
 }

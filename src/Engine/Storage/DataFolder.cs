@@ -28,6 +28,9 @@ public static class DataFolder
         }
     }
 
+    /// <summary>Where the data folder is (or would be), without creating it (help texts).</summary>
+    public static string Where => _path ?? Resolve();
+
     /// <summary>Forgets the resolved folder so the next use reads the environment again (tests).</summary>
     public static void Refresh() => _path = null;
 

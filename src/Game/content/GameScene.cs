@@ -118,6 +118,7 @@ public static class GameScene
         };
         refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
         new GameObject("SoundCues").AddComponent<SoundCues>();
+        PauseScreenBuilder.Build();
         GameStates(refs);
     }
 

@@ -10,7 +10,11 @@ public class AudioTests : EngineFixture
     {
         public readonly List<SoundId> Played = new();
 
+        public readonly List<float> Volumes = new();
+
         public void Play(SoundId id) => Played.Add(id);
+
+        public void SetVolume(float volume) => Volumes.Add(volume);
     }
 
     public static TheoryData<SoundId> Sounds => new(Enum.GetValues<SoundId>());
@@ -46,6 +50,42 @@ public class AudioTests : EngineFixture
             Engine.Audio.Audio.ToggleMute();
             Engine.Audio.Audio.Play(SoundId.Lose);
             Assert.Equal(new[] { SoundId.Tick, SoundId.Lose }, rec.Played);
+        }
+        finally
+        {
+            Engine.Audio.Audio.Backend = null;
+        }
+    }
+
+    [Fact]
+    public void Volume_moves_in_tenths_within_0_and_1_reaches_the_backend_and_is_kept()
+    {
+        using var data = new TempDataFolder();
+        var rec = new Recorder();
+        Engine.Audio.Audio.Backend = rec;
+        try
+        {
+            Assert.Equal(1f, Engine.Audio.Audio.Volume);
+            Assert.Equal(1f, Engine.Audio.Audio.ChangeVolume(+1));
+            for (int i = 0; i < 3; i++) Engine.Audio.Audio.ChangeVolume(-1);
+            Assert.Equal(0.7f, Engine.Audio.Audio.Volume, 0.0001f);
+            for (int i = 0; i < 12; i++) Engine.Audio.Audio.ChangeVolume(-1);
+            Assert.Equal(0f, Engine.Audio.Audio.Volume);
+            Engine.Audio.Audio.ChangeVolume(+1);
+            Assert.Equal(0.1f, rec.Volumes[^1], 0.0001f);
+
+            PlayerPrefs.Unload();
+            Assert.Equal(0.1f, Engine.Audio.Audio.Volume, 0.0001f);
+            // A backend installed later starts at the kept volume.
+            var next = new Recorder();
+            Engine.Audio.Audio.Backend = next;
+            Assert.Equal(0.1f, next.Volumes.Single(), 0.0001f);
+
+            // A hand-edited value out of range or of another kind reads as full volume.
+            PlayerPrefs.SetFloat(Engine.Audio.Audio.VolumeKey, 7f);
+            Assert.Equal(1f, Engine.Audio.Audio.Volume);
+            PlayerPrefs.SetString(Engine.Audio.Audio.VolumeKey, "loud");
+            Assert.Equal(1f, Engine.Audio.Audio.Volume);
         }
         finally
         {

@@ -77,6 +77,14 @@ internal sealed class RunSession : IDisposable
     /// <summary>When set, every frame is timed and its allocations counted (benchmarks).</summary>
     public FrameProbe? Probe { get; init; }
 
+    /// <summary>
+    /// When set, every race is paused once this many seconds in, with the P key as a player would, for
+    /// <see cref="PauseSeconds"/> and resumed with P. Paused frames are no frames of the run: its figures count play.
+    /// </summary>
+    public double? PauseAtSeconds { get; init; }
+
+    public double PauseSeconds { get; init; } = 5;
+
     /// <summary>Run number for the probe's per-run figures.</summary>
     private int _run;
 
@@ -237,6 +245,7 @@ internal sealed class RunSession : IDisposable
             game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
                 Console.Error.WriteLine(FormattableString.Invariant($"  player enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}"));
         long raceEnd = -1;
+        long pauseFrame = PauseAtSeconds is { } pauseAt ? (long)Math.Round(pauseAt / FrameSeconds) : -1;
         string lastMode = "";
         while (true)
         {
@@ -286,7 +295,8 @@ internal sealed class RunSession : IDisposable
                     $"  t={(Frames - startFrame) * FrameSeconds:0.00} cycle={game.time:0.00} roulette={game.rouletteIndex} pos=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) {lastMode}"));
             }
             _host.SetGamepadStick(stick);
-            Step(1);
+            if (Frames - startFrame == pauseFrame && state == EGamestate.Game) PauseOnce();
+            else Step(1);
         }
         _raceFrame = -1;
         _host.SetGamepadStick(Vector2.Zero);
@@ -310,6 +320,20 @@ internal sealed class RunSession : IDisposable
         };
         for (int i = 0; i < ButtonWaitFrames && _pending != null && !_pending.GameObject.ActiveInHierarchy; i++) Step(1);
         if (_trace) Console.Error.WriteLine($"  dolls touched {driver.DollsTouched}");
+    }
+
+    /// <summary>One played frame with P down (the game pauses at its end), the pause, and P again to resume.</summary>
+    private void PauseOnce()
+    {
+        _host.SetKey(Engine.Input.Key.P, true);
+        Step(1);
+        _host.SetKey(Engine.Input.Key.P, false);
+        if (!GamePause.IsPaused) throw new InvalidOperationException("P did not pause the race.");
+        _host.RunFrames((int)Math.Round(PauseSeconds / FrameSeconds));
+        _host.SetKey(Engine.Input.Key.P, true);
+        _host.RunFrames(1);
+        _host.SetKey(Engine.Input.Key.P, false);
+        if (GamePause.IsPaused) throw new InvalidOperationException("P did not resume the race.");
     }
 
     private void OnLog(LogEntry e)
