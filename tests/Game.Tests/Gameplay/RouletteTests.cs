@@ -116,4 +116,25 @@ public class RouletteTests : RaceFixture
         Assert.True(StaticValues.canChange);
         Assert.True(Game.canChange);
     }
+
+    [Fact]
+    public void A_player_who_arrives_on_the_next_platform_during_the_blink_takes_the_warning_along()
+    {
+        StartCycling(new[] { 4 });
+        var oldZone = Game.rolls[0].GetComponent<RouletteScript>()!.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
+        var newZone = Game.rolls[1].GetComponent<RouletteScript>()!.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
+        Host.RunUntil(() => oldZone.GetBool("isBlink"), 60 * 4, "the blink");
+        Host.RunFrames(10);
+
+        GameObject trigger = Game.rolls[1].Transform.Find("NewPlatform")!.GameObject;
+        Bootstrap.GetSystem<PlayerNewPlatformCollisionSystem>().PlayerNewPlatformCollisionCheck(trigger.Transform);
+        Assert.False(oldZone.GetBool("isBlink"), "the platform left behind strikes no more");
+        Assert.True(newZone.GetBool("isBlink"), "the platform that will strike warns");
+
+        Host.RunUntil(() => !newZone.GetBool("isBlink"), 60, "the blink's end");
+        Assert.True(Game.time <= 0.2f + 1f / 60f);
+        // The next cycle blinks on the new platform only, and the old one stays quiet.
+        Host.RunUntil(() => newZone.GetBool("isBlink"), 60 * 5, "the next cycle's blink");
+        Assert.False(oldZone.GetBool("isBlink"));
+    }
 }

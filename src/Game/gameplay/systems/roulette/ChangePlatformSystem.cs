@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
 using Source.Scripts;
@@ -7,7 +8,8 @@ using Tabrel;
 /// <summary>
 /// Runs the roulette the player is on in cycles: a countdown from the level's cycle lengths, the rotating part
 /// spinning slower as time runs out, the countdown label, and the next cycle 0.2 s after the count reaches zero.
-/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. Also keeps the player's floating label.
+/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds; a player who arrives on the next platform
+/// during the blink takes it along, so the platform that will strike is the one warning. Also keeps the player's floating label.
 /// </summary>
 public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 {
@@ -38,6 +40,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public float currentRotSpeed;
 
     private bool _blinked;
+    /// <summary>The red zone blinking now, whichever platform is current when the blink ends.</summary>
+    private Animator? _blinking;
 
     public void OnInit()
     {
@@ -92,6 +96,13 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
         if (useDirection) SetRandomDirection();
         currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
         rotObj.SetActive(true);
+        if (_blinking != null)
+        {
+            // The warning moves with the player: the old platform no longer strikes, the new one does.
+            _blinking.SetBool("isBlink", false);
+            _blinking = RedZoneAnim(rotObj);
+            _blinking?.SetBool("isBlink", true);
+        }
     }
 
     public void SetTime()
@@ -122,13 +133,17 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     /// <summary>Starts the red zone's warning; it ends a second later.</summary>
     public void Blinking()
     {
-        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", true);
+        _blinking = RedZoneAnim(rotObj);
+        _blinking?.SetBool("isBlink", true);
         Invoke(nameof(SetNewSector), BlinkSeconds);
     }
 
+    private static Animator? RedZoneAnim(GameObject rot) => rot.GetComponent<RedZone>()?.RedZoneAnim;
+
     public void SetNewSector()
     {
-        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", false);
+        _blinking?.SetBool("isBlink", false);
+        _blinking = null;
         rotObj.SetActive(false);
         game.canChange = true;
         StaticValues.canChange = true;
