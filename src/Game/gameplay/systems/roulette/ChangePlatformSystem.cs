@@ -14,7 +14,7 @@ using Tabrel;
 public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 {
     /// <summary>At this much time left the rotating part hides and stops.</summary>
-    private const float StopTime = 0.2f;
+    public const float StopTime = 0.2f;
     /// <summary>Pause between the end of the count and the next cycle.</summary>
     private const float NextCycleDelay = 0.2f;
     /// <summary>How long the red zone blinks before the end of a cycle; its blink ends at <see cref="StopTime"/>, after the strike.</summary>
