@@ -4,9 +4,9 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
 using Source.Scripts;
-using Tabrel.Content.Figures;
 using Source.Scripts.Systems.Battle;
 using Source.Scripts.Systems.Game;
+using Tabrel.Content.Figures;
 using Tabrel.Content.Levels;
 
 namespace Tabrel.Content;
