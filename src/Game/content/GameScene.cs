@@ -4,9 +4,9 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
 using Source.Scripts;
-using Tabrel.Content.Figures;
 using Source.Scripts.Systems.Battle;
 using Source.Scripts.Systems.Game;
+using Tabrel.Content.Figures;
 using Tabrel.Content.Levels;
 
 namespace Tabrel.Content;
@@ -38,41 +38,147 @@ public static class GameScene
         (EGamestate.CurrencyShared, None),
     };
 
-    /// <summary>Which systems each state runs, in run order. The level loader runs first of all, in Loading.</summary>
-    public static readonly (EGamestate State, Type[] Systems)[] StateSystems =
+    /// <summary>
+    /// Which systems each state runs, in run order, each with the fields the scene sets on it. The level loader runs
+    /// first of all, in Loading.
+    /// </summary>
+    internal static readonly (EGamestate State, SystemRow[] Systems)[] StateSystems =
     {
-        (EGamestate.Loading, new[] { typeof(LevelLoadingSystem) }),
+        (EGamestate.Loading, new[]
+        {
+            SystemRow.Of<LevelLoadingSystem>(static (s, refs) =>
+            {
+                s.levelsPath = RaceSettings.LevelsPath;
+                s.maxLevel = RaceSettings.MaxLevel;
+                s.playerObj = refs.Player;
+                s.botObj = refs.Bot;
+                s.ga = refs.Analytics;
+                s.levelTxt = refs.Screens.levelLabel;
+                s.enemyName = refs.Screens.enemyName;
+                s.water = refs.Water;
+                s.menu = refs.Screens.menu;
+            }),
+        }),
         (EGamestate.Game, new[]
         {
-            typeof(PlayerInputSystem),
-            typeof(BotMovementSystem),
-            typeof(ChangePlatformSystem),
-            typeof(CameraMovementSystem),
-            typeof(DestroyPltformsSystem),
-            typeof(PlayerKillZoneCollisionSystem),
-            typeof(BotKillZoneCollisionSystem),
-            typeof(PlayerDeathZoneCollisionSystem),
-            typeof(BotDeathZoneCollisionSystem),
-            typeof(PLayerSectorCollisionSystem),
-            typeof(BotSectorCollisionSystem),
-            typeof(PlayerNewPlatformCollisionSystem),
-            typeof(BotNewPlatformCollisionSystem),
-            typeof(DollsMovementSystem),
-            typeof(KillObjectCollisionSystem),
-            typeof(PlayerDollCollisionSystem),
-            typeof(BotDollCollisionSystem),
-            typeof(TeammateDollCollisionSystem),
-            typeof(PlayerDollFCollisionSysytem),
-            typeof(BotDollFCollisionSystem),
-            typeof(DollKillZoneCollision),
-            typeof(PlayerFinishCollisionSystem),
-            typeof(BotFinishCollisionSystem),
+            SystemRow.Of<PlayerInputSystem>(static (s, refs) =>
+            {
+                s.speed = RaceSettings.PlayerSpeed;
+                s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
+                s.joy = refs.Joystick;
+            }),
+            SystemRow.Of<BotMovementSystem>(static (s, refs) => s.botText = refs.Screens.botLabel.GameObject),
+            SystemRow.Of<ChangePlatformSystem>(static (s, refs) =>
+            {
+                s.rotSpeed = RaceSettings.RouletteSpin;
+                s.youText = refs.Screens.youLabel.GameObject;
+            }),
+            SystemRow.Of<CameraMovementSystem>(static (s, refs) =>
+            {
+                s.cam = refs.Camera;
+                s.tweenDuration = RaceSettings.CameraTween;
+            }),
+            SystemRow.Of<DestroyPltformsSystem>(),
+            SystemRow.Of<PlayerKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
+            SystemRow.Of<BotKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
+            SystemRow.Of<PlayerDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
+            SystemRow.Of<BotDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
+            SystemRow.Of<PLayerSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+            SystemRow.Of<BotSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+            SystemRow.Of<PlayerNewPlatformCollisionSystem>(static (s, refs) =>
+            {
+                s.newPlatformTag = GameTags.NewPlatform;
+                s.cps = refs.System<ChangePlatformSystem>();
+                s.kcs = refs.System<KillObjectCollisionSystem>();
+                s.cms = refs.System<CameraMovementSystem>();
+            }),
+            SystemRow.Of<BotNewPlatformCollisionSystem>(static (s, refs) =>
+            {
+                s.newPlatformTag = GameTags.NewPlatform;
+                s.bms = refs.System<BotMovementSystem>();
+            }),
+            SystemRow.Of<DollsMovementSystem>(),
+            SystemRow.Of<KillObjectCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+            SystemRow.Of<PlayerDollCollisionSystem>(static (s, refs) =>
+            {
+                s.dollTag = GameTags.Doll;
+                s.playerMat = Materials.PlayerBody;
+                s.teammateTag = GameTags.PlayerTeammate;
+                s.puf = refs.Effects.PlayerPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCount = refs.Screens.playerCount;
+            }),
+            SystemRow.Of<BotDollCollisionSystem>(static (s, refs) =>
+            {
+                s.dollTag = GameTags.Doll;
+                s.botMat = Materials.BotBody;
+                s.teammateTag = GameTags.BotTeammate;
+                s.puf = refs.Effects.BotPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCount = refs.Screens.botCount;
+            }),
+            SystemRow.Of<TeammateDollCollisionSystem>(static (s, refs) =>
+            {
+                // Dolls find the chain joiner by this tag.
+                s.GameObject.Tag = GameTags.TDCS;
+                s.playerTeammateTag = GameTags.PlayerTeammate;
+                s.botTeammateTag = GameTags.BotTeammate;
+                s.pufPlayer = refs.Effects.PlayerPuff;
+                s.pufBot = refs.Effects.BotPuff;
+                s.plusText = refs.Effects.PlusText;
+                s.dollsCountPlayer = refs.Screens.playerCount;
+                s.dollsCountBot = refs.Screens.botCount;
+            }),
+            SystemRow.Of<PlayerDollFCollisionSysytem>(static (s, _) => s.dollFTag = GameTags.DollFloor),
+            SystemRow.Of<BotDollFCollisionSystem>(static (s, refs) =>
+            {
+                s.dollFTag = GameTags.DollFloor;
+                s.bms = refs.System<BotMovementSystem>();
+            }),
+            SystemRow.Of<DollKillZoneCollision>(static (s, _) => s.killZoneTag = GameTags.DollKillZone),
+            SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
+            {
+                s.finishTag = GameTags.WinPlatformCollider;
+                s.cms = refs.System<CameraMovementSystem>();
+                s.dps = refs.System<DestroyPltformsSystem>();
+            }),
+            SystemRow.Of<BotFinishCollisionSystem>(static (s, refs) =>
+            {
+                s.finishTag = GameTags.WinPlatformCollider;
+                s.cms = refs.System<CameraMovementSystem>();
+                s.dps = refs.System<DestroyPltformsSystem>();
+                s.bms = refs.System<BotMovementSystem>();
+            }),
         }),
         // Runs with Game and with Battle (a sub-state of both), so the bars follow the fight too.
-        (EGamestate.CurrencyShared, new[] { typeof(StickmansBarSystem) }),
-        (EGamestate.Battle, new[] { typeof(MoveCroudSystem), typeof(PlayerTeammateCollisionSystem), typeof(BotTeammateCollisionSystem) }),
-        (EGamestate.Win, new[] { typeof(CelebrateWinSystem) }),
-        (EGamestate.Lose, new[] { typeof(CelebrateBotSystem) }),
+        (EGamestate.CurrencyShared, new[]
+        {
+            SystemRow.Of<StickmansBarSystem>(static (s, refs) =>
+            {
+                s.playerBar = refs.Screens.playerBar;
+                s.botBar = refs.Screens.botBar;
+            }),
+        }),
+        (EGamestate.Battle, new[]
+        {
+            SystemRow.Of<MoveCroudSystem>(static (s, _) =>
+            {
+                s.playerTag = GameTags.PlayerTeammate;
+                s.botTag = GameTags.BotTeammate;
+            }),
+            SystemRow.Of<PlayerTeammateCollisionSystem>(static (s, refs) =>
+            {
+                s.enemyTag = GameTags.BotTeammate;
+                s.spot = refs.Effects.Spot;
+            }),
+            SystemRow.Of<BotTeammateCollisionSystem>(static (s, refs) =>
+            {
+                s.enemyTag = GameTags.PlayerTeammate;
+                s.spot = refs.Effects.Spot;
+            }),
+        }),
+        (EGamestate.Win, new[] { SystemRow.Of<CelebrateWinSystem>() }),
+        (EGamestate.Lose, new[] { SystemRow.Of<CelebrateBotSystem>() }),
     };
 
     /// <summary>States that run another state's systems after their own, and states that show another's screen too.</summary>
@@ -83,8 +189,8 @@ public static class GameScene
         (EGamestate.Battle, new[] { EGamestate.CurrencyShared }, new[] { EGamestate.Game }),
     };
 
-    /// <summary>The start order walked at start.</summary>
-    private static readonly EGamestate[] StartOrder = { EGamestate.Loading, EGamestate.Menu };
+    /// <summary>The states walked at start, the first of them the first state.</summary>
+    private static readonly EGamestate[] StartStates = { EGamestate.Loading, EGamestate.Menu };
 
     public static void Build()
     {
@@ -122,19 +228,6 @@ public static class GameScene
         GameStates(refs);
     }
 
-    /// <summary>What the systems are wired to.</summary>
-    private sealed class SceneRefs
-    {
-        public required Camera Camera;
-        public required GameScreens Screens;
-        public required GameObject Player;
-        public required GameObject Bot;
-        public required GameObject Water;
-        public required GAInitializer Analytics;
-        public required JoystickAxes Joystick;
-        public required EffectTemplates Effects;
-    }
-
     /// <summary>The one configuration asset of the process, registered on first use so every scene run shares it.</summary>
     private static GameConfig Config()
     {
@@ -159,14 +252,14 @@ public static class GameScene
     private static GameObject Player()
     {
         GameObject go = FigureFactory.Runner("Player", GameTags.Player, Materials.PlayerBody, Materials.PlayerRing,
-            LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed);
+            LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed, out GameObject ring);
         var agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         agent.Enabled = false;
         PlayerComponent pc = go.AddComponent<PlayerComponent>();
         pc.agent = agent;
         pc.rb = go.GetComponent<Engine.Physics.Rigidbody>()!;
         pc.anim = go.GetComponent<Engine.Animation.Animator>()!;
-        pc.circle = go.Transform.Find("Circle")!.GameObject;
+        pc.circle = ring;
         pc.deathZoneTag = GameTags.DeathZone;
         pc.teammateTag = GameTags.PlayerTeammate;
         return go;
@@ -175,12 +268,12 @@ public static class GameScene
     private static GameObject Bot()
     {
         GameObject go = FigureFactory.Runner("Bot", GameTags.Bot, Materials.BotBody, Materials.BotRing,
-            LevelLoadingSystem.SpawnPosition + RaceSettings.BotStart, RaceSettings.BotSpeed);
+            LevelLoadingSystem.SpawnPosition + RaceSettings.BotStart, RaceSettings.BotSpeed, out GameObject ring);
         BotComponent bc = go.AddComponent<BotComponent>();
         bc.agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         bc.rb = go.GetComponent<Engine.Physics.Rigidbody>()!;
         bc.anim = go.GetComponent<Engine.Animation.Animator>()!;
-        bc.circle = go.Transform.Find("Circle")!.GameObject;
+        bc.circle = ring;
         bc.teammateTag = GameTags.BotTeammate;
         return go;
     }
@@ -196,7 +289,6 @@ public static class GameScene
     {
         var root = new GameObject("GameStates");
         var setupers = new GameStateSetuper[States.Length];
-        var made = new Dictionary<Type, GameSystem>();
         for (int i = 0; i < States.Length; i++)
         {
             EGamestate type = States[i].Type;
@@ -212,133 +304,32 @@ public static class GameScene
                 setuper.additionalScreens = (EGamestate[])screens.Clone();
             }
             setupers[i] = setuper;
-            foreach (var (state, systems) in StateSystems)
+            foreach (var (state, rows) in StateSystems)
             {
                 if (state != type) continue;
-                foreach (Type system in systems)
-                    made[system] = (GameSystem)new GameObject(system.Name, setuper.Transform).AddComponent(system);
+                foreach (SystemRow row in rows)
+                {
+                    GameSystem system = row.AddTo(new GameObject(row.Type.Name, setuper.Transform));
+                    // One system per concrete type in the scene: the registry and the wiring look them up by type.
+                    if (!refs.Systems.TryAdd(row.Type, system))
+                        throw new InvalidOperationException($"GameScene: {row.Type.Name} is listed twice in StateSystems.");
+                }
             }
         }
-        foreach (GameSystem system in made.Values) Configure(system, refs, made);
+        // Every system exists before any is wired, so a row may point at a system of a later row or state.
+        foreach (var (state, rows) in StateSystems)
+            foreach (SystemRow row in rows)
+            {
+                if (!refs.Systems.TryGetValue(row.Type, out GameSystem? system))
+                    throw new InvalidOperationException($"GameScene: StateSystems gives {row.Type.Name} to {state}, which is not among the states.");
+                row.Configure(system, refs);
+            }
 
         var installer = root.AddComponent<GameStateInstaller>();
         installer.useArray = true;
         installer.getFromScene = false;
         installer.gameStateSetupers = setupers;
-        installer.gameStatesOrder = StartOrder;
-        installer.firstGameState = StartOrder[0];
-    }
-
-    /// <summary>Each system's scene-set fields.</summary>
-    private static void Configure(GameSystem system, SceneRefs refs, Dictionary<Type, GameSystem> made)
-    {
-        T Get<T>() where T : GameSystem => (T)made[typeof(T)];
-        switch (system)
-        {
-            case LevelLoadingSystem s:
-                s.levelsPath = RaceSettings.LevelsPath;
-                s.maxLevel = RaceSettings.MaxLevel;
-                s.playerObj = refs.Player;
-                s.botObj = refs.Bot;
-                s.ga = refs.Analytics;
-                s.levelTxt = refs.Screens.levelLabel;
-                s.enemyName = refs.Screens.enemyName;
-                s.water = refs.Water;
-                s.menu = refs.Screens.menu;
-                break;
-            case PlayerInputSystem s:
-                s.speed = RaceSettings.PlayerSpeed;
-                s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
-                s.joy = refs.Joystick;
-                break;
-            case BotMovementSystem s:
-                s.botText = refs.Screens.botLabel.GameObject;
-                break;
-            case ChangePlatformSystem s:
-                s.rotSpeed = RaceSettings.RouletteSpin;
-                s.youText = refs.Screens.youLabel.GameObject;
-                break;
-            case CameraMovementSystem s:
-                s.cam = refs.Camera;
-                s.tweenDuration = RaceSettings.CameraTween;
-                break;
-            case PlayerKillZoneCollisionSystem s: s.killZoneTag = GameTags.KillZone; break;
-            case BotKillZoneCollisionSystem s: s.killZoneTag = GameTags.KillZone; break;
-            case PlayerDeathZoneCollisionSystem s: s.deathZoneTag = GameTags.DeathZone; break;
-            case BotDeathZoneCollisionSystem s: s.deathZoneTag = GameTags.DeathZone; break;
-            case PLayerSectorCollisionSystem s: s.sectorTag = GameTags.Sector; break;
-            case BotSectorCollisionSystem s: s.sectorTag = GameTags.Sector; break;
-            case PlayerNewPlatformCollisionSystem s:
-                s.newPlatformTag = GameTags.NewPlatform;
-                s.cps = Get<ChangePlatformSystem>();
-                s.kcs = Get<KillObjectCollisionSystem>();
-                s.cms = Get<CameraMovementSystem>();
-                break;
-            case BotNewPlatformCollisionSystem s:
-                s.newPlatformTag = GameTags.NewPlatform;
-                s.bms = Get<BotMovementSystem>();
-                break;
-            case KillObjectCollisionSystem s: s.sectorTag = GameTags.Sector; break;
-            case PlayerDollCollisionSystem s:
-                s.dollTag = GameTags.Doll;
-                s.playerMat = Materials.PlayerBody;
-                s.teammateTag = GameTags.PlayerTeammate;
-                s.puf = refs.Effects.PlayerPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCount = refs.Screens.playerCount;
-                break;
-            case BotDollCollisionSystem s:
-                s.dollTag = GameTags.Doll;
-                s.botMat = Materials.BotBody;
-                s.teammateTag = GameTags.BotTeammate;
-                s.puf = refs.Effects.BotPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCount = refs.Screens.botCount;
-                break;
-            case TeammateDollCollisionSystem s:
-                // Dolls find the chain joiner by this tag.
-                s.GameObject.Tag = GameTags.TDCS;
-                s.playerTeammateTag = GameTags.PlayerTeammate;
-                s.botTeammateTag = GameTags.BotTeammate;
-                s.pufPlayer = refs.Effects.PlayerPuff;
-                s.pufBot = refs.Effects.BotPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCountPlayer = refs.Screens.playerCount;
-                s.dollsCountBot = refs.Screens.botCount;
-                break;
-            case PlayerDollFCollisionSysytem s: s.dollFTag = GameTags.DollFloor; break;
-            case BotDollFCollisionSystem s:
-                s.dollFTag = GameTags.DollFloor;
-                s.bms = Get<BotMovementSystem>();
-                break;
-            case DollKillZoneCollision s: s.killZoneTag = GameTags.DollKillZone; break;
-            case PlayerFinishCollisionSystem s:
-                s.finishTag = GameTags.WinPlatformCollider;
-                s.cms = Get<CameraMovementSystem>();
-                s.dps = Get<DestroyPltformsSystem>();
-                break;
-            case BotFinishCollisionSystem s:
-                s.finishTag = GameTags.WinPlatformCollider;
-                s.cms = Get<CameraMovementSystem>();
-                s.dps = Get<DestroyPltformsSystem>();
-                s.bms = Get<BotMovementSystem>();
-                break;
-            case StickmansBarSystem s:
-                s.playerBar = refs.Screens.playerBar;
-                s.botBar = refs.Screens.botBar;
-                break;
-            case MoveCroudSystem s:
-                s.playerTag = GameTags.PlayerTeammate;
-                s.botTag = GameTags.BotTeammate;
-                break;
-            case PlayerTeammateCollisionSystem s:
-                s.enemyTag = GameTags.BotTeammate;
-                s.spot = refs.Effects.Spot;
-                break;
-            case BotTeammateCollisionSystem s:
-                s.enemyTag = GameTags.PlayerTeammate;
-                s.spot = refs.Effects.Spot;
-                break;
-        }
+        installer.gameStatesOrder = StartStates;
+        installer.firstGameState = StartStates[0];
     }
 }

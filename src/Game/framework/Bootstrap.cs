@@ -29,6 +29,12 @@ public sealed class Bootstrap : Component
     /// <summary>What injection hands to systems. Never cleared: later runs append, and the newest objects win.</summary>
     public static readonly List<object?> itemsToInject = new();
 
+    /// <summary>This scene run's data once the entry component has started (until then the last run's), or null before any.</summary>
+    public static GameData? CurrentGame => Newest<GameData>();
+
+    /// <summary>The progress record injection hands out now, or null before the player-data installer has run.</summary>
+    public static PlayerData? CurrentPlayer => Newest<PlayerData>();
+
     public static event Action? OnSaveEvent;
     public static event Action? OnGameStartEvent;
     public static event Action? OnGamePreStartEvent;
@@ -102,6 +108,14 @@ public sealed class Bootstrap : Component
         SaveGame();
         PoolingSystem.Clear();
         SceneManager.LoadScene(sceneIndex);
+    }
+
+    // Later runs append to the list, so the newest of a type is the one injected.
+    private static T? Newest<T>() where T : class
+    {
+        for (int i = itemsToInject.Count - 1; i >= 0; i--)
+            if (itemsToInject[i] is T item) return item;
+        return null;
     }
 
     private static GameState RequireCurrent(string operation)

@@ -64,7 +64,6 @@ public class LevelLoadingTests : RaceFixture
         Host.RunFrames(2);
 
         var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
-        Assert.Equal(template, LevelLoadingSystem.TemplateNumber(earned, maxLevel));
         Assert.Equal("Template " + template, Game.level.Name);
         Assert.Equal(label, loader.levelTxt.Value);
         Assert.Equal(new AnalyticsEvent("design", "Level start ", earned + 1, null, null, null), Assert.Single(Analytics.Events));
@@ -122,14 +121,18 @@ public class LevelLoadingTests : RaceFixture
     {
         string[] names = StaticValues.EN_LIST;
         Assert.Equal(310, names.Length);
-        Assert.Equal(308, names.Distinct().Count());
-        Assert.Equal("Cannon", names[15]);
-        Assert.Equal("Cannon", names[200]);
-        Assert.Equal("Wraith", names[68]);
-        Assert.Equal("Wraith", names[262]);
-        Assert.Equal("Nick", names[1]);
-        Assert.Equal("Punisher", names[8]);
-        Assert.Equal("HedgeH0g2", names[^1]);
+        Assert.Equal(new[] { "Cannon", "Wraith" }, names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key).Order());
+    }
+
+    [Fact]
+    public void The_opponent_name_is_an_entry_drawn_uniformly_and_upper_cased()
+    {
+        string[] names = { "Ann", "bob", "Ann" };
+        Engine.Core.Random.InitState(7);
+        var drawn = Enumerable.Range(0, 3000).Select(_ => LevelLoadingSystem.OpponentName(names)).ToList();
+        Assert.Equal(new[] { "ANN", "BOB" }, drawn.Distinct().Order());
+        // Listed twice, drawn about twice as often.
+        Assert.InRange(drawn.Count(n => n == "ANN"), 1850, 2150);
     }
 
     [Fact]

@@ -49,15 +49,40 @@ public class RouletteTests : RaceFixture
         Assert.Equal(10f, cps.startTime);
     }
 
-    [Fact]
-    public void The_label_is_blank_for_the_first_30_percent_and_rounds_halves_to_even()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3)]
+    public void The_label_is_blank_for_the_first_30_percent_of_the_cycle_and_counts_after(int seconds)
     {
-        Assert.Equal("2", ChangePlatformSystem.Label(2.5f));
-        Assert.Equal("4", ChangePlatformSystem.Label(3.5f));
-        Assert.Equal("0", ChangePlatformSystem.Label(0.5f));
-        Assert.Equal("0", ChangePlatformSystem.Label(-0.4f));
-        Assert.Equal("1", ChangePlatformSystem.Label(0.51f));
+        StartCycling(new[] { seconds });
+        TextMesh label = Game.currentRoulette.timer;
+        float shownFrom = seconds * 0.7f;
+        int blank = 0, counted = 0;
+        while (Game.time > shownFrom - 1f)
+        {
+            Host.RunFrames(1);
+            if (Game.time >= shownFrom)
+            {
+                Assert.True(label.Text == "", $"\"{label.Text}\" with {Game.time} s of {seconds} left");
+                blank++;
+            }
+            else
+            {
+                Assert.Equal(ChangePlatformSystem.Label(Game.time), label.Text);
+                counted++;
+            }
+        }
+        Assert.True(blank > 0 && counted > 0, $"{blank} blank and {counted} counted frames");
     }
+
+    [Theory]
+    [InlineData(2.5f, "2")]
+    [InlineData(3.5f, "4")]
+    [InlineData(0.5f, "0")]
+    [InlineData(-0.4f, "0")]
+    [InlineData(0.51f, "1")]
+    public void The_label_rounds_halves_to_even_and_writes_zero_without_a_sign(float secondsLeft, string shown)
+        => Assert.Equal(shown, ChangePlatformSystem.Label(secondsLeft));
 
     [Fact]
     public void Cycle_lengths_are_used_in_turn_across_platforms()

@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
 using Game.Tests.Support;
+using Source.Scripts.Systems.Game;
 using Tabrel;
 using Tabrel.Content;
 
@@ -88,15 +89,21 @@ public class GameScreensTests : FrameworkFixture
     }
 
     [Fact]
-    public void In_the_run_the_widgets_gameplay_fills_are_found_by_name_and_a_drag_steers()
+    public void In_the_run_the_widgets_gameplay_fills_show_on_the_in_game_screen_and_a_drag_steers()
     {
         StartGame();
         Bootstrap.ChangeGameState(EGamestate.Game);
-        foreach (string name in new[] { "LevelText", "EnemyNameText", "PlayerCountText", "BotCountText" })
-            Assert.NotNull(GameObject.Find(name)?.GetComponent<Text>());
-        foreach (string name in new[] { "PlayerBar", "BotBar" })
-            Assert.NotNull(GameObject.Find(name)?.GetComponent<Image>());
-        Assert.Equal("LEVEL 1", GameObject.Find("LevelText")!.GetComponent<Text>()!.Value);
+        var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
+        var bars = Bootstrap.GetSystem<StickmansBarSystem>();
+        Component[] filled =
+        {
+            loader.levelTxt, loader.enemyName, Bootstrap.GetSystem<PlayerDollCollisionSystem>().dollsCount,
+            Bootstrap.GetSystem<BotDollCollisionSystem>().dollsCount, bars.playerBar, bars.botBar,
+        };
+        Transform screen = Find<GameUiScreen>().screen!.Transform;
+        Assert.All(filled, w => Assert.True(w.Transform.IsChildOf(screen) && w.GameObject.ActiveInHierarchy, $"{w.Name} is not shown on the in-game screen"));
+        Assert.Equal(filled.Length, filled.Distinct().Count());
+        Assert.Equal("LEVEL 1", loader.levelTxt.Value);
 
         var from = new Vector2(540f, 1400f);
         Host.SetPointer(from, down: true);

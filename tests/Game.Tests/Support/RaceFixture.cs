@@ -25,9 +25,9 @@ public abstract class RaceFixture : FrameworkFixture
 
     protected MemoryAnalyticsClient Analytics { get; }
 
-    protected GameData Game => Bootstrap.itemsToInject.OfType<GameData>().Last();
+    protected GameData Game => Bootstrap.CurrentGame ?? throw new InvalidOperationException("No run data: the scene has not started.");
 
-    protected PlayerData Player => Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+    protected PlayerData Player => Bootstrap.CurrentPlayer ?? throw new InvalidOperationException("No progress record: the scene has not started.");
 
     /// <summary>Builds the scene up to the menu (the level is loaded then).</summary>
     protected GameData StartMenu(LevelFile? level = null, int earnedLevel = 0)

@@ -23,8 +23,10 @@ internal sealed class AutoplayDriver : IRaceDriver
     /// <summary>From stepping over the exit edge to standing on the platform below.</summary>
     private const float LandSeconds = 0.6f;
     /// <summary>At this much time left the rotating part hides and no kill object strikes any more.</summary>
-    private const float StopTime = 0.2f;
-    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, 22f, -22f };
+    private const float StopTime = ChangePlatformSystem.StopTime;
+    /// <summary>Half the arc the driver crosses the exit edge in: inside the edge's own, clear of the ring's death zones beside it.</summary>
+    private const float ExitArc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 8f;
+    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, ExitArc, -ExitArc };
 
     private readonly GameData _game;
     private readonly ChangePlatformSystem _cps;
@@ -256,7 +258,8 @@ internal sealed class AutoplayDriver : IRaceDriver
                         if ((gone & (1 << n)) == 0) reach |= 1 << n;
                     }
         }
-        for (float a = -25f; a <= 25f; a += 5f)
+        float arc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 5f;
+        for (float a = -arc; a <= arc; a += 5f)
             if ((reach & (1 << Flat.QuarterOf(plan.ExitHeading + a))) != 0) return true;
         return false;
     }
@@ -329,7 +332,7 @@ internal sealed class AutoplayDriver : IRaceDriver
             if (dead != 0 && !plan.ClearOf(s, dead)) return false;
             if (plan.IsFinish) { if (!plan.OnFloor(s, 0.4f)) return false; continue; }
             if (plan.OnFloor(s, WalkRimMargin)) continue;
-            if (!exit || MathF.Abs(Flat.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > 22f) return false;
+            if (!exit || MathF.Abs(Flat.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > ExitArc) return false;
         }
         return true;
     }

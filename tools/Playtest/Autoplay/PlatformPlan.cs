@@ -1,23 +1,30 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
+using Tabrel;
+using Tabrel.Content;
+using Tabrel.Content.Figures;
 using Tabrel.Content.Levels;
 
 namespace Playtest.Autoplay;
 
 /// <summary>
-/// What the driver needs to know about one platform, read once when it becomes relevant: centre, size, exit heading,
-/// its quarters and kill objects, and the hubs used to route round knocked-out quarters.
+/// What the driver needs to know about one platform, from the level file the run plays and the builder's own geometry
+/// (<see cref="LevelGeometry"/>): centre, size, exit heading, its quarters and kill objects, and the hubs used to route
+/// round knocked-out quarters.
 /// </summary>
 internal sealed class PlatformPlan
 {
-    /// <summary>A figure closer than this to a hole's volume touches it (runner radius and a margin).</summary>
-    public const float HoleClearance = 0.55f;
+    /// <summary>A runner closer than this to a hole's volume touches it: its radius and a margin.</summary>
+    public const float HoleClearance = FigureFactory.RunnerRadius + 0.2f;
     /// <summary>Degrees added to the arc a kill object's box covers, for the frame steps and contact margins.</summary>
     public const float StrikeMargin = 1.5f;
-    /// <summary>Half the side of a kill object's trigger box.</summary>
-    private const float KillHalfSide = 0.45f;
-    private const float Inset = LevelGeometry.KillTriggerInset;
+    /// <summary>
+    /// How far across its path the driver takes a kill object's box to reach. The box keeps the rotating part's axes,
+    /// so a corner may stand out to its half diagonal (0.42 for a 0.6 side); this allows a little more.
+    /// </summary>
+    private const float KillReach = 0.45f;
+    // Does not compile once the kill box outgrows the reach allowed for it (half diagonal squared is side² / 2).
+    private const int KillReachCoversTheBox = 1 / (KillReach * KillReach >= LevelGeometry.KillBoxSide * LevelGeometry.KillBoxSide * 0.5f ? 1 : 0);
 
     public readonly GameObject Root;
     public readonly RouletteScript? Roulette;
@@ -29,64 +36,85 @@ internal sealed class PlatformPlan
     public readonly Vector2 HalfSize;
     public readonly float ExitHeading;
     public readonly Sector?[] Quarters = new Sector?[4];
-    public readonly KillObj[] Kills;
+    public readonly KillObj[] Kills = Array.Empty<KillObj>();
     /// <summary>Half the arc, in degrees, over which each kill object's box reaches a sector: its near corners seen from the centre.</summary>
-    public readonly float[] Reach;
+    public readonly float[] Reach = Array.Empty<float>();
     public readonly Vector2[] Hubs = new Vector2[4];
+    /// <summary>The hole volume's footprint in a quarter's frame, on both axes.</summary>
+    private readonly float _holeNear, _holeFar;
 
-    public PlatformPlan(GameObject root, bool isFinish)
+    private PlatformPlan(GameObject root)
     {
         Root = root;
-        IsFinish = isFinish;
         Vector3 c = root.Transform.Position;
         Center = Flat.Of(c);
         Top = c.Y;
-        Roulette = isFinish ? null : root.GetComponent<RouletteScript>();
-        if (isFinish)
-        {
-            BoxCollider? floor = root.Transform.Find("Floor")?.GameObject.GetComponent<BoxCollider>();
-            HalfSize = floor == null ? new Vector2(5f, 5f) : new Vector2(floor.Size.X * 0.5f, floor.Size.Z * 0.5f);
-            Radius = MathF.Min(HalfSize.X, HalfSize.Y);
-            Kills = Array.Empty<KillObj>();
-            Reach = Array.Empty<float>();
-            return;
-        }
+    }
 
-        // The exit volume sits on the exit heading, a gap and half a depth beyond the rim.
-        Transform? exit = root.Transform.Find("DeathZones/Exit");
-        Vector2 e = exit == null ? new Vector2(0f, 7f) : Flat.Of(exit.Position) - Center;
-        ExitHeading = Flat.Heading(e);
-        Radius = e.Length() - LevelGeometry.DeathZoneGap - LevelGeometry.DeathZoneDepth * 0.5f;
+    /// <summary>The finish platform built from record.</summary>
+    private PlatformPlan(GameObject root, FinishRecord record) : this(root)
+    {
+        IsFinish = true;
+        HalfSize = new Vector2(record.size![0] * 0.5f, record.size[1] * 0.5f);
+        Radius = MathF.Min(HalfSize.X, HalfSize.Y);
+    }
 
+    /// <summary>Roulette index of level, built from its record.</summary>
+    private PlatformPlan(GameObject root, LevelFile level, int index) : this(root)
+    {
+        PlatformRecord record = level.platforms![index];
+        Roulette = root.GetComponent<RouletteScript>() ?? throw new InvalidOperationException($"Autoplay: '{root.Name}' has no RouletteScript.");
+        Radius = record.radius;
+        ExitHeading = LevelGeometry.ExitHeading(level, index);
+        _holeNear = LevelGeometry.KillTriggerInset;
+        _holeFar = LevelGeometry.HoleFar(Radius);
+
+        GameObject[] sectors = Roulette.sectors;
+        for (int k = 0; k < sectors.Length; k++)
+            if (sectors[k].GetComponent<Sector>() is { } s) Quarters[Flat.QuarterOf(s.radians)] = s;
         for (int k = 0; k < 4; k++)
         {
-            Transform? sector = root.Transform.Find($"Quarter {k + 1}/Sector");
-            Sector? s = sector?.GameObject.GetComponent<Sector>();
-            if (s != null) Quarters[Flat.QuarterOf(s.radians)] = s;
+            if (Quarters[k] == null) throw new InvalidOperationException($"Autoplay: '{root.Name}' has no sector in quarter {k + 1}.");
             Hubs[k] = Center + Flat.FromQuarter(new Vector2(Radius * 0.42f, Radius * 0.42f), k);
         }
         var kills = new List<KillObj>();
-        GameObject? rot = Roulette?.rotatingObject;
+        GameObject? rot = Roulette.rotatingObject;
         if (rot != null)
             for (int i = 0; i < rot.Transform.ChildCount; i++)
                 if (rot.Transform.GetChild(i).GameObject.GetComponent<KillObj>() is { } k) kills.Add(k);
+        if (kills.Count != record.killObjects!.Length)
+            throw new InvalidOperationException($"Autoplay: '{root.Name}' carries {kills.Count} kill objects, its record {record.killObjects.Length}.");
         Kills = kills.ToArray();
         Reach = new float[Kills.Length];
         for (int i = 0; i < Kills.Length; i++)
         {
             float d = Vector2.Distance(Flat.Of(Kills[i].Transform.Position), Center);
-            Reach[i] = MathF.Atan2(KillHalfSide, MathF.Max(d - KillHalfSide, 0.1f)) * 180f / MathF.PI + StrikeMargin;
+            Reach[i] = MathF.Atan2(KillReach, MathF.Max(d - KillReach, 0.1f)) * 180f / MathF.PI + StrikeMargin;
         }
     }
 
-    /// <summary>The run's roulettes in the order the run meets them, then the finish platform if the level has one.</summary>
-    public static PlatformPlan[] Course(Tabrel.GameData game)
+    /// <summary>
+    /// The run's roulettes in the order the run meets them, then the finish platform, read from the level file of the
+    /// template the progress picks; a level in play that is not that file's is an error.
+    /// </summary>
+    public static PlatformPlan[] Course(GameData game)
     {
-        GameObject? finish = GameObject.FindWithTag("FinishPlatform");
-        int n = game.rolls.Length;
-        var plans = new PlatformPlan[n + (finish != null ? 1 : 0)];
-        for (int i = 0; i < n; i++) plans[i] = new PlatformPlan(game.rolls[i], isFinish: false);
-        if (finish != null) plans[n] = new PlatformPlan(finish, isFinish: true);
+        int number = LevelLoadingSystem.TemplateNumber(Bootstrap.CurrentPlayer!.earnedLevel, Bootstrap.GetSystem<LevelLoadingSystem>().maxLevel);
+        LevelFile level = LevelLibrary.ReadFile(number) ?? throw new InvalidOperationException($"Autoplay: {LevelLibrary.FileName(number)} does not read.");
+        PlatformRecord[] records = level.platforms!;
+        if (game.rolls.Length != records.Length)
+            throw new InvalidOperationException($"Autoplay: the level in play has {game.rolls.Length} roulettes, {LevelLibrary.FileName(number)} {records.Length}.");
+        var plans = new PlatformPlan[records.Length + 1];
+        for (int i = 0; i < records.Length; i++)
+        {
+            float[] c = records[i].center!;
+            if (game.rolls[i].Transform.LocalPosition != new Vector3(c[0], c[1], c[2]))
+                throw new InvalidOperationException($"Autoplay: roulette {i + 1} in play does not stand where {LevelLibrary.FileName(number)} puts it.");
+            plans[i] = new PlatformPlan(game.rolls[i], level, i);
+        }
+        GameObject finish = GameObject.FindWithTag(GameTags.FinishPlatform)
+            ?? throw new InvalidOperationException("Autoplay: the level in play has no finish platform.");
+        plans[^1] = new PlatformPlan(finish, level.finish!);
         return plans;
     }
 
@@ -100,9 +128,8 @@ internal sealed class PlatformPlan
     public float HoleDistance(Vector2 p, int q)
     {
         Vector2 l = Flat.ToQuarter(p - Center, q);
-        float far = Inset + Radius;
-        float dx = MathF.Max(MathF.Max(Inset - l.X, 0f), l.X - far);
-        float dy = MathF.Max(MathF.Max(Inset - l.Y, 0f), l.Y - far);
+        float dx = MathF.Max(MathF.Max(_holeNear - l.X, 0f), l.X - _holeFar);
+        float dy = MathF.Max(MathF.Max(_holeNear - l.Y, 0f), l.Y - _holeFar);
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
@@ -118,7 +145,7 @@ internal sealed class PlatformPlan
     public int KillHoleMask()
     {
         int m = 0;
-        for (int q = 0; q < 4; q++) if (HoleTag(q) == Tabrel.Content.GameTags.KillZone) m |= 1 << q;
+        for (int q = 0; q < 4; q++) if (HoleTag(q) == GameTags.KillZone) m |= 1 << q;
         return m;
     }
 
@@ -164,7 +191,7 @@ internal sealed class PlatformPlan
     public Vector2 SafePointIn(int q, Vector2 p, float rimMargin)
     {
         Vector2 l = Flat.ToQuarter(p - Center, q);
-        float edge = Inset + HoleClearance + 0.15f;
+        float edge = _holeNear + HoleClearance + 0.15f;
         float max = Radius - rimMargin;
         l = new Vector2(MathF.Max(l.X, edge), MathF.Max(l.Y, edge));
         float len = l.Length();

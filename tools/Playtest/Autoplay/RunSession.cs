@@ -215,8 +215,8 @@ internal sealed class RunSession : IDisposable
         for (int i = 0; i < MenuWaitFrames && State != EGamestate.Menu; i++) Step(1);
         if (State != EGamestate.Menu) throw new InvalidOperationException($"The menu did not open (state {State}).");
 
-        GameData game = Bootstrap.itemsToInject.OfType<GameData>().Last();
-        PlayerData player = Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+        GameData game = Bootstrap.CurrentGame!;
+        PlayerData player = Bootstrap.CurrentPlayer!;
         var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
         r.EarnedLevel = player.earnedLevel;
         r.Template = LevelLoadingSystem.TemplateNumber(player.earnedLevel, loader.maxLevel);

@@ -79,7 +79,7 @@ internal sealed class ShotTour
             case EGamestate.Game:
                 if (_driver == null)
                 {
-                    _game = Bootstrap.itemsToInject.OfType<GameData>().Last();
+                    _game = Bootstrap.CurrentGame!;
                     _driver = new AutoplayDriver(_game, Bootstrap.GetSystem<ChangePlatformSystem>());
                 }
                 if (_stateFrames == RaceFrames) Take(host, "race.png");

@@ -144,7 +144,7 @@ internal static class RenderBench
                 }
                 if (state == EGamestate.Game)
                 {
-                    GameData game = Bootstrap.itemsToInject.OfType<GameData>().Last();
+                    GameData game = Bootstrap.CurrentGame!;
                     _driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>());
                     TopUpFigures(game.playerRb.Transform);
                 }

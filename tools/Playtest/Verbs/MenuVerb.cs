@@ -25,7 +25,7 @@ internal static class MenuVerb
         var host = new HeadlessHost(1080, 1920);
         host.Start(0);
         host.RunUntil(() => Bootstrap.currentState?.Type == EGamestate.Menu, 600, "menu open");
-        PlayerData player = Bootstrap.itemsToInject.OfType<PlayerData>().Last();
+        PlayerData player = Bootstrap.CurrentPlayer!;
         string label = Bootstrap.GetSystem<LevelLoadingSystem>().levelTxt.Value;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"earnedLevel\":{player.earnedLevel},\"levelLabel\":\"{label}\"}}"));
         return 0;

@@ -22,8 +22,9 @@ public static class FigureFactory
     /// <summary>Wider than the agents' spacing, so a runner's agent can never keep it from touching a doll.</summary>
     public const float DollTriggerRadius = 0.45f;
 
-    /// <summary>A runner: solid capsule (it lands on sectors), collision listener, marker ring.</summary>
-    public static GameObject Runner(string name, string tag, Material body, Material ring, Vector3 feet, float agentSpeed)
+    /// <summary>A runner: solid capsule (it lands on sectors), collision listener, and its marker ring, given back as ring.</summary>
+    public static GameObject Runner(string name, string tag, Material body, Material ringMaterial, Vector3 feet, float agentSpeed,
+        out GameObject ring)
     {
         var go = new GameObject(name) { Tag = tag };
         go.Transform.Position = feet;
@@ -38,9 +39,9 @@ public static class FigureFactory
         go.AddComponent<TriggerListenerComponent>();
         go.AddComponent<CollisionListenerComponent>();
 
-        var circle = new GameObject("Circle", go.Transform);
-        circle.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        Renderer(circle, PrimitiveShape.Cylinder, ring, new Vector3(1.3f, 0.04f, 1.3f), Vector3.Zero);
+        ring = new GameObject("Circle", go.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        Renderer(ring, PrimitiveShape.Cylinder, ringMaterial, new Vector3(1.3f, 0.04f, 1.3f), Vector3.Zero);
         return go;
     }
 

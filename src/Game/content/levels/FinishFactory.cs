@@ -31,7 +31,7 @@ internal static class FinishFactory
             GameObject tile = LevelPieces.Child(floor.Transform, "Line", new Vector3(-w * 0.5f + 0.5f + x, 0.01f, -d * 0.5f + 0.5f + row));
             LevelPieces.Draw(tile, PrimitiveShape.Box, (x + row) % 2 == 0 ? Materials.FinishDark : Materials.FinishLight, new Vector3(1f, 0.02f, 1f));
         }
-        LevelPieces.Volume(root.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, 0.05f, 0f), new Vector3(w, 0.3f, d));
+        LevelPieces.Volume(root.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, LevelGeometry.DollFloorCenterHeight, 0f), new Vector3(w, LevelGeometry.DollFloorThickness, d));
 
         float h = LevelGeometry.EntryTriggerThickness;
         float top = lastTop - center.Y - LevelGeometry.EntryTriggerTop;
@@ -39,10 +39,7 @@ internal static class FinishFactory
         FinishPlatform finish = trigger.AddComponent<FinishPlatform>();
 
         GameObject walls = LevelPieces.Child(root.Transform, "DeathCollider", Vector3.Zero);
-        LevelPieces.Box(walls, new Vector3(0f, 1f, -d * 0.5f - 0.25f), new Vector3(w + 1f, 2f, 0.5f), trigger: false);
-        LevelPieces.Box(walls, new Vector3(0f, 1f, d * 0.5f + 0.25f), new Vector3(w + 1f, 2f, 0.5f), trigger: false);
-        LevelPieces.Box(walls, new Vector3(-w * 0.5f - 0.25f, 1f, 0f), new Vector3(0.5f, 2f, d + 1f), trigger: false);
-        LevelPieces.Box(walls, new Vector3(w * 0.5f + 0.25f, 1f, 0f), new Vector3(0.5f, 2f, d + 1f), trigger: false);
+        foreach (var (wallCenter, wallSize) in LevelGeometry.FinishWalls(w, d)) LevelPieces.Box(walls, wallCenter, wallSize, trigger: false);
         walls.SetActive(false);
         finish.deathCollider = walls;
 

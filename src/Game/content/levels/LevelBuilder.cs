@@ -33,7 +33,7 @@ public static class LevelBuilder
         {
             PlatformRecord p = platforms[i];
             Vector3 center = Vec(p.center!);
-            Vector3 next = i + 1 < platforms.Length ? Vec(platforms[i + 1].center!) : finishCenter;
+            Vector3 next = LevelGeometry.NextCenter(file, i);
             float? previousTop = i > 0 ? platforms[i - 1].center![1] : null;
             RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previousTop, next);
             rolls[i] = built.Root;

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Tabrel.Content.Levels;
 
 /// <summary>
-/// How the builder places what a level file does not spell out: death zones, triggers, the camera point, the
-/// water's kill zones. The numbers follow the figures: a runner is 1.7 tall with a 0.35 radius.
+/// How the builder places what a level file does not spell out: death zones, triggers, kill boxes, holes, walls, the
+/// camera point, the water's kill zones. These numbers decide what touches what, so the builder and anything that
+/// plans a way over a level (the playtest driver) read them from here. They follow the figures: a runner is 1.7 tall
+/// with a 0.35 radius.
 /// </summary>
 public static class LevelGeometry
 {
@@ -31,6 +33,80 @@ public static class LevelGeometry
     public const float RimMargin = 0.8f;
     /// <summary>Kill triggers stop this short of the neighbouring sectors.</summary>
     public const float KillTriggerInset = 0.3f;
+    /// <summary>
+    /// A kill object's trigger box, about the kill object's origin on the floor top. Narrow, so it strikes only the
+    /// sector it passes over; it dips 0.5 into the floor (the sector boxes are <see cref="SectorThickness"/> thick) so it
+    /// meets the sector under it, and stops 1.3 above.
+    /// </summary>
+    public const float KillBoxSide = 0.6f;
+    public const float KillBoxHeight = 1.8f;
+    public const float KillBoxLift = 0.4f;
+    public static readonly Vector3 KillBoxCenter = new(0f, KillBoxLift, 0f);
+    public static readonly Vector3 KillBoxSize = new(KillBoxSide, KillBoxHeight, KillBoxSide);
+
+    /// <summary>
+    /// Height of the volume a struck quarter leaves (kill or drop hole) above the floor top, and its thickness: from 0.3
+    /// under the top to 1.2 over it, so a runner standing there or falling through touches it, and one on the platform
+    /// below (at least <see cref="MinDrop"/> lower) does not.
+    /// </summary>
+    public const float HoleCenterHeight = 0.45f;
+    public const float HoleThickness = 1.5f;
+
+    /// <summary>
+    /// The hole volume of a quarter of a platform of this radius, in the quarter's frame (the quarter at +x, +z): a
+    /// square over the whole quarter, <see cref="KillTriggerInset"/> clear of both neighbours.
+    /// </summary>
+    public static Vector3 HoleCenter(float radius) => new(KillTriggerInset + radius * 0.5f, HoleCenterHeight, KillTriggerInset + radius * 0.5f);
+
+    public static Vector3 HoleSize(float radius) => new(radius, HoleThickness, radius);
+
+    /// <summary>The same volume's footprint on either axis of the quarter's frame: from <see cref="KillTriggerInset"/> to this.</summary>
+    public static float HoleFar(float radius) => KillTriggerInset + radius;
+
+    /// <summary>Dolls land on a trigger of the floor's footprint from 0.1 under its top to 0.2 over it, which their feet meet on landing.</summary>
+    public const float DollFloorCenterHeight = 0.05f;
+    public const float DollFloorThickness = 0.3f;
+
+    /// <summary>Several way points over the exit spread evenly across this width, so the opponent does not always leave at one spot.</summary>
+    public const float ExitPointSpread = 3f;
+
+    /// <summary>Sideways offset of exit way point i of count from the exit heading.</summary>
+    public static float ExitPointLateral(int i, int count) => count == 1 ? 0f : (i / (float)(count - 1) - 0.5f) * ExitPointSpread;
+
+    /// <summary>The battle's walls round the finish: higher than a figure, just outside the floor's edges, overlapping at the corners.</summary>
+    public const float FinishWallThickness = 0.5f;
+    public const float FinishWallHeight = 2f;
+
+    /// <summary>The four finish walls (centre and size, in the finish's frame) round a floor of width by depth.</summary>
+    public static (Vector3 Center, Vector3 Size)[] FinishWalls(float width, float depth)
+    {
+        float t = FinishWallThickness, h = FinishWallHeight;
+        var along = new Vector3(width + 2f * t, h, t);
+        var across = new Vector3(t, h, depth + 2f * t);
+        return new[]
+        {
+            (new Vector3(0f, h * 0.5f, -depth * 0.5f - t * 0.5f), along),
+            (new Vector3(0f, h * 0.5f, depth * 0.5f + t * 0.5f), along),
+            (new Vector3(-width * 0.5f - t * 0.5f, h * 0.5f, 0f), across),
+            (new Vector3(width * 0.5f + t * 0.5f, h * 0.5f, 0f), across),
+        };
+    }
+
+    /// <summary>Where the runners leave platform index of the level for: the next platform's centre, or the finish's after the last.</summary>
+    public static Vector3 NextCenter(LevelFile level, int index)
+    {
+        PlatformRecord[] platforms = level.platforms!;
+        float[] c = index + 1 < platforms.Length ? platforms[index + 1].center! : level.finish!.center!;
+        return new Vector3(c[0], c[1], c[2]);
+    }
+
+    /// <summary>Heading of the exit edge of platform index: towards where its runners go next.</summary>
+    public static float ExitHeading(LevelFile level, int index)
+    {
+        float[] c = level.platforms![index].center!;
+        return Heading(Flat(NextCenter(level, index) - new Vector3(c[0], c[1], c[2])));
+    }
+
     public static readonly Vector3 CameraOffset = new(0f, 22f, -15f);
     public static readonly Vector3 TimerOffset = new(0f, 3.4f, 0f);
     public const float TimerSize = 1.6f;

@@ -34,6 +34,13 @@ public static class LevelLibrary
             Log.Error($"Level template '{path}': no level file has that name (they are {PathFormat} from 1).");
             return null;
         }
+        LevelFile? level = ReadFile(number);
+        return level == null ? null : LevelBuilder.Build($"Level {number}", level);
+    }
+
+    /// <summary>The checked level file of template number, read afresh; null after one error line saying what is wrong.</summary>
+    public static LevelFile? ReadFile(int number)
+    {
         string file = FileName(number);
         string full = Path.Combine(Directory, file);
         if (!File.Exists(full))
@@ -43,8 +50,7 @@ public static class LevelLibrary
         }
         try
         {
-            LevelFile level = LevelFileReader.Read(file, File.ReadAllText(full));
-            return LevelBuilder.Build($"Level {number}", level);
+            return LevelFileReader.Read(file, File.ReadAllText(full));
         }
         catch (LevelFileException e)
         {

@@ -84,18 +84,17 @@ internal static class RouletteFactory
         foreach (float a in StepAngles)
         {
             float x = r * MathF.Sin(a * MathF.PI / 180f), z = r * MathF.Cos(a * MathF.PI / 180f);
-            LevelPieces.Box(dollFloor, new Vector3(x * 0.5f, 0.05f, z * 0.5f), new Vector3(x, 0.3f, z), trigger: true);
+            LevelPieces.Box(dollFloor, new Vector3(x * 0.5f, LevelGeometry.DollFloorCenterHeight, z * 0.5f), new Vector3(x, LevelGeometry.DollFloorThickness, z), trigger: true);
         }
 
         // What the strike leaves: a volume over the whole quarter, short of its neighbours.
-        float inset = LevelGeometry.KillTriggerInset;
-        float side = r;
+        Vector3 holeCenter = LevelGeometry.HoleCenter(r), holeSize = LevelGeometry.HoleSize(r);
         GameObject hole = LevelPieces.Child(frame.Transform, kills ? "Kill hole" : "Drop hole", Vector3.Zero, kills ? GameTags.KillZone : GameTags.DeathZone);
-        LevelPieces.Box(hole, new Vector3(inset + side * 0.5f, 0.45f, inset + side * 0.5f), new Vector3(side, 1.5f, side), trigger: true);
+        LevelPieces.Box(hole, holeCenter, holeSize, trigger: true);
         if (kills)
         {
             // Dolls are not killed by it; they drop through the hole.
-            LevelPieces.Volume(hole.Transform, "Drop", GameTags.DeathZone, new Vector3(inset + side * 0.5f, 0.45f, inset + side * 0.5f), new Vector3(side, 1.5f, side));
+            LevelPieces.Volume(hole.Transform, "Drop", GameTags.DeathZone, holeCenter, holeSize);
             MeshRenderer lava = LevelPieces.Draw(hole, PrimitiveShape.DiscSector, Materials.KillHole, new Vector3(2f * r, 0.1f, 2f * r), new Vector3(0f, -0.35f, 0f));
             lava.ArcDegrees = 90f;
         }
@@ -135,7 +134,7 @@ internal static class RouletteFactory
             GameObject kill = LevelPieces.Child(rot.Transform, $"KillObject {i + 1}", at);
             Rigidbody body = kill.AddComponent<Rigidbody>();
             body.IsKinematic = true;
-            LevelPieces.Box(kill, new Vector3(0f, 0.4f, 0f), new Vector3(0.6f, 1.8f, 0.6f), trigger: true);
+            LevelPieces.Box(kill, LevelGeometry.KillBoxCenter, LevelGeometry.KillBoxSize, trigger: true);
             GameObject hammer = LevelPieces.Child(kill.Transform, "Hammer", Vector3.Zero);
             LevelPieces.Draw(hammer, PrimitiveShape.Cylinder, Materials.Arm, new Vector3(0.3f, 1.1f, 0.3f), new Vector3(0f, 0.55f, 0f));
             LevelPieces.Draw(LevelPieces.Child(hammer.Transform, "Head", new Vector3(0f, 1.25f, 0f)), PrimitiveShape.Box, Materials.Hammer, new Vector3(0.9f, 0.5f, 0.9f));
@@ -164,8 +163,7 @@ internal static class RouletteFactory
         float beyond = record.radius + LevelGeometry.ExitPointBeyondRim;
         for (int i = 0; i < record.exitPoints; i++)
         {
-            float lateral = record.exitPoints == 1 ? 0f : (i / (float)(record.exitPoints - 1) - 0.5f) * 3f;
-            GameObject point = LevelPieces.Child(holder.Transform, $"Exit point {i + 1}", exitDir * beyond + side * lateral);
+            GameObject point = LevelPieces.Child(holder.Transform, $"Exit point {i + 1}", exitDir * beyond + side * LevelGeometry.ExitPointLateral(i, record.exitPoints));
             point.AddComponent<PointScript>().isNextPlatform = true;
             points.Add(point.Transform);
         }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Tweening;
 using Source.Scripts;
+using Tabrel;
 
 /// <summary>
 /// A kill object riding a roulette's rotating part. In the kill window at the end of every cycle an armed one knocks
@@ -74,6 +75,7 @@ public sealed class KillObj : Component
         sectorObj.SetActive(false);
         killComp.canCollide = false;
         _sector.killTrigger.SetActive(true);
+        SoundCues.Strike();
         Invoke(nameof(ResetSector), RearmSeconds);
     }
 

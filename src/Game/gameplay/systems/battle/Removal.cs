@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Tabrel;
 
 namespace Source.Scripts.Systems.Battle
 {
@@ -14,6 +15,7 @@ namespace Source.Scripts.Systems.Battle
             other.GameObject.SetActive(false);
             enemies.Remove(other.GameObject);
             EffectSpawner.Spawn(spot, other.Position + EffectRaise);
+            SoundCues.Clash();
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class BotDollCollisionSystem : GameSystem, IIniting
     public void BotDollCollisionCheck(Transform other)
     {
         if (!other.CompareTag(dollTag) || !game.bot.GetComponent<BotComponent>()!.canClimb) return;
-        DirectJoin.Join(game, other.GameObject, game.bot.Transform, new Color(1f, 0f, 0f, 1f), puf, plusText, botMat, teammateTag,
+        CrowdJoin.Direct(game, other.GameObject, game.bot.Transform, JoinLabel.Bot, puf, plusText, botMat, teammateTag,
             game.botTeammates, dollsCount);
     }
 }

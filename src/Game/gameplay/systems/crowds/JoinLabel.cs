@@ -5,6 +5,12 @@ using Engine.Rendering;
 /// <summary>The floating join label: its colour goes on the template, then the copy is made.</summary>
 internal static class JoinLabel
 {
+    /// <summary>The player's crowd: pure blue.</summary>
+    public static readonly Color Player = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The opponent's crowd: pure red.</summary>
+    public static readonly Color Bot = new(1f, 0f, 0f, 1f);
+
     public static void Copy(GameObject plusText, Color color, Vector3 at)
     {
         TextMesh? label = plusText.GetComponentInChildren<TextMesh>(includeInactive: true);

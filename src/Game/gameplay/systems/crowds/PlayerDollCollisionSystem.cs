@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -22,7 +21,7 @@ public sealed class PlayerDollCollisionSystem : GameSystem, IIniting
     public void PlayerDollCollisionCheck(Transform other)
     {
         if (!other.CompareTag(dollTag) || !game.playerObj.GetComponent<PlayerComponent>()!.canClimb) return;
-        DirectJoin.Join(game, other.GameObject, game.playerObj.Transform, new Color(0f, 0f, 1f, 1f), puf, plusText, playerMat, teammateTag,
+        CrowdJoin.Direct(game, other.GameObject, game.playerObj.Transform, JoinLabel.Player, puf, plusText, playerMat, teammateTag,
             game.playerTeammates, dollsCount);
     }
 }

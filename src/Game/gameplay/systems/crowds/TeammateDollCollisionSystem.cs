@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -30,22 +29,15 @@ public sealed class TeammateDollCollisionSystem : GameSystem
     }
 
     private void AddToBot(GameObject doll) =>
-        Add(new Color(1f, 0f, 0f, 1f), pufBot, game.bot.Transform, doll, dollsCountBot, game.botTeammates.Count, game.botTeammates);
+        Add(JoinLabel.Bot, pufBot, game.bot.Transform, doll, dollsCountBot, game.botTeammates.Count, game.botTeammates);
 
     private void AddToPlayer(GameObject doll) =>
-        Add(new Color(0f, 0f, 1f, 1f), pufPlayer, game.playerObj.Transform, doll, dollsCountPlayer, game.playerTeammates.Count, game.playerTeammates);
+        Add(JoinLabel.Player, pufPlayer, game.playerObj.Transform, doll, dollsCountPlayer, game.playerTeammates.Count, game.playerTeammates);
 
     private void Add(Color col, GameObject puf, Transform objTransform, GameObject doll, Text countTxt, int count, List<GameObject> teammates)
     {
-        JoinLabel.Copy(plusText, col, objTransform.Position);
-        EffectSpawner.Spawn(puf, doll.Transform.Position + DirectJoin.EffectRaise);
-        Doll d = doll.GetComponent<Doll>()!;
-        // A chain-joined doll follows the runner, not the member that recruited it.
-        d.target = objTransform;
-        d.mesh.Material = teammate.GetComponent<Doll>()!.mesh.Material;
-        doll.Tag = teammate.Tag;
-        game.activeDolls++;
-        teammates.Add(doll);
+        // A chain-joined doll follows the runner, not the member that recruited it, and takes the member's look.
+        CrowdJoin.Steps(game, doll, objTransform, col, puf, plusText, teammate.GetComponent<Doll>()!.mesh.Material, teammate.Tag, teammates);
         // Members without the runner: one less than a direct join shows for the same list.
         countTxt.Value = CountText.Of(count + 1);
     }

@@ -33,6 +33,8 @@ namespace Source.Scripts.Systems.Game
             game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
             game.playerObj.GetComponent<PlayerComponent>()!.circle.SetActive(false);
             game.playerObj.GetComponent<PlayerComponent>()!.canClimb = false;
+            // The player drops with the course.
+            if (game.playerRb.IsKinematic) SoundCues.Fall();
             game.playerRb.IsKinematic = false;
             game.points = FinishStragglers.FinishPoints();
             death = other.GetComponent<FinishPlatform>()!.deathCollider;

@@ -31,6 +31,8 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting
         FinishStragglers.Drop(game);
         death = other.GetComponent<FinishPlatform>()!.deathCollider;
         game.botAgent.Enabled = false;
+        // The opponent drops with the course.
+        if (game.botRb.IsKinematic) SoundCues.Fall();
         game.botRb.IsKinematic = false;
         dps.DestroyPlatforms();
         StaticValues.gameEnded = true;

@@ -12,6 +12,7 @@ public sealed class BotDeathZoneCollisionSystem : GameSystem, IIniting
     {
         if (!other.CompareTag(deathZoneTag)) return;
         game.botAgent.Enabled = false;
+        if (game.botRb.IsKinematic) SoundCues.Fall();
         game.botRb.IsKinematic = false;
     }
 }

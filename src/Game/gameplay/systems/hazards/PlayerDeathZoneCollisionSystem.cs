@@ -11,6 +11,7 @@ public sealed class PlayerDeathZoneCollisionSystem : GameSystem, IIniting
     public void PlayerDeathZoneCollisionCheck(Transform other)
     {
         if (!other.CompareTag(deathZoneTag)) return;
+        if (game.playerRb.IsKinematic) SoundCues.Fall();
         game.playerRb.IsKinematic = false;
     }
 }

@@ -44,10 +44,12 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         return index + 1;
     }
 
+    /// <summary>An entry drawn uniformly (a name listed twice comes twice as often), upper-cased for the label.</summary>
+    public static string OpponentName(string[] names) => names[Engine.Core.Random.Range(0, names.Length)].ToUpper(CultureInfo.CurrentCulture);
+
     public void OnInit()
     {
-        string[] names = StaticValues.EN_LIST;
-        enemyName.Value = names[Engine.Core.Random.Range(0, names.Length)].ToUpper(CultureInfo.CurrentCulture);
+        enemyName.Value = OpponentName(StaticValues.EN_LIST);
 
         StaticValues.canChange = false;
         StaticValues.gameEnded = false;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Navigation;
-using Engine.Rendering;
-using Engine.UI;
 using Tabrel;
 
 /// <summary>
@@ -16,7 +14,6 @@ public sealed class BotMovementSystem : GameSystem, IIniting, IUpdating
     private const float ReachDistance = 3f;
     /// <summary>The label hides when the opponent is this much above or below the player.</summary>
     private const float LabelHeightGap = 0.7f;
-    private const float LabelRaise = 2.7f;
 
     public NavAgent agent = null!;
     public Transform? currentPoint;
@@ -43,8 +40,7 @@ public sealed class BotMovementSystem : GameSystem, IIniting, IUpdating
         else
         {
             botText.SetActive(true);
-            Camera? cam = Camera.Main;
-            if (cam != null) botText.GetComponent<RectTransform>()?.PlaceAtScreenPoint(cam.WorldToScreenPoint(bot + new Vector3(0f, LabelRaise, 0f)));
+            RunnerLabel.Place(botText, bot);
         }
 
         currentPos = bot;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.UI;
 using Source.Scripts;
 using Tabrel;
 
@@ -16,18 +15,14 @@ using Tabrel;
 public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 {
     /// <summary>At this much time left the rotating part hides and stops.</summary>
-    private const float StopTime = 0.2f;
+    public const float StopTime = 0.2f;
     /// <summary>Pause between the end of the count and the next cycle.</summary>
     private const float NextCycleDelay = 0.2f;
     /// <summary>How long the red zone blinks before the end of a cycle; its blink ends at <see cref="StopTime"/>, after the strike.</summary>
     public const float BlinkLead = 1.2f;
     private const float BlinkSeconds = 1f;
-    private const float LabelRaise = 2.7f;
     private const float MinSpeedFactor = 1f;
     private const float MaxSpeedFactor = 1.3f;
-
-    /// <summary>Countdown labels, so a frame writes no new string.</summary>
-    private static readonly string[] Digits = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     public float startTime;
     public TextMesh timer = null!;
@@ -57,12 +52,14 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
     public void OnUpdate()
     {
-        Camera? cam = Camera.Main;
-        if (cam != null)
-            youText.GetComponent<RectTransform>()?.PlaceAtScreenPoint(cam.WorldToScreenPoint(game.playerObj.Transform.Position + new Vector3(0f, LabelRaise, 0f)));
+        RunnerLabel.Place(youText, game.playerObj.Transform.Position);
 
+        float before = game.time;
         game.time -= Time.DeltaTime;
         StaticValues.time = game.time;
+        // The countdown passing into each of its last three seconds.
+        int whole = (int)MathF.Ceiling(game.time);
+        if (whole < (int)MathF.Ceiling(before) && whole is >= 1 and <= 3) SoundCues.Tick();
 
         if (game.time > StopTime && rotate)
             rotObj.Transform.Rotate(new Vector3(0f, currentRotSpeed * direction * game.time * Time.DeltaTime, 0f));
@@ -88,12 +85,7 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     }
 
     /// <summary>Seconds left rounded half to even, as a plain integer ("0" for anything that rounds to zero).</summary>
-    public static string Label(float secondsLeft)
-    {
-        int n = (int)MathF.Round(secondsLeft, MidpointRounding.ToEven);
-        if (n == 0) return Digits[0];
-        return n > 0 && n < Digits.Length ? Digits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string Label(float secondsLeft) => CountText.Of((int)MathF.Round(secondsLeft, MidpointRounding.ToEven));
 
     /// <summary>Makes the current roulette the one this system runs; the countdown goes on.</summary>
     public void SetRoulette()

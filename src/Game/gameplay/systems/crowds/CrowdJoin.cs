@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Source.Scripts;
+using Tabrel;
+
+/// <summary>
+/// The steps of a doll joining a crowd, the one place both the runners' direct joins and the members' chain joins
+/// take them.
+/// </summary>
+internal static class CrowdJoin
+{
+    /// <summary>The join effect shows this far above the doll.</summary>
+    public static readonly Vector3 EffectRaise = new(0f, 1.5f, 0f);
+
+    /// <summary>A runner taking an idle doll: the runner counts with its crowd on the label.</summary>
+    public static void Direct(GameData game, GameObject doll, Transform runner, Color labelColor, GameObject puf, GameObject plusText,
+        Material material, string teammateTag, List<GameObject> crowd, Text countLabel)
+    {
+        game.dolls.Remove(doll);
+        Steps(game, doll, runner, labelColor, puf, plusText, material, teammateTag, crowd);
+        countLabel.Value = CountText.Of(crowd.Count + 1);
+    }
+
+    /// <summary>
+    /// What every join does: the label over the runner in the crowd's colour, the puff over the doll, the doll
+    /// following the runner in the crowd's material and tag, and the counts. The caller sets the count label.
+    /// </summary>
+    public static void Steps(GameData game, GameObject doll, Transform runner, Color labelColor, GameObject puf, GameObject plusText,
+        Material? material, string tag, List<GameObject> crowd)
+    {
+        JoinLabel.Copy(plusText, labelColor, runner.Position);
+        EffectSpawner.Spawn(puf, doll.Transform.Position + EffectRaise);
+        Doll d = doll.GetComponent<Doll>()!;
+        d.target = runner;
+        d.mesh.Material = material;
+        doll.Tag = tag;
+        game.activeDolls++;
+        crowd.Add(doll);
+        SoundCues.Pickup();
+    }
+}
