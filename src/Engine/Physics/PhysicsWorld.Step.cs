@@ -47,8 +47,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             SetPose(c.Body!, t);
-            _staticEpoch++;
-            if (c.BoundTrigger) _staticTriggerEpoch++;
+            _triggers.StaticMoved(c);
             c.StaticVersion = t.Version;
         }
 

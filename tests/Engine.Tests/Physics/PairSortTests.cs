@@ -33,7 +33,7 @@ public class PairSortTests
                 var original = (long[])keys.Clone();
                 var places = new int[n];
                 for (int i = 0; i < n; i++) places[i] = i;
-                if (n > 0) PhysicsWorld.SortKeys(keys, places, 0, n - 1);
+                if (n > 0) TriggerPairs.SortKeys(keys, places, 0, n - 1);
                 var expected = (long[])original.Clone();
                 Array.Sort(expected);
                 Assert.Equal(expected, keys);
