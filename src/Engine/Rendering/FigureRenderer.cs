@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// Draws a stylised figure (body, head, arms, legs and a blob shadow) standing at its transform's feet, posed from its
 /// <see cref="Animator"/>'s "isRun", "isDead" and "isHappy" with smooth blends between them. The body's colour is read
 /// every frame from <see cref="BodySource"/>, so swapping that renderer's material recolours the figure at once.
-/// The renderer advances the blends once a drawn frame; nothing here runs per frame on its own. Main thread only.
+/// The blends advance in the update, so a figure animates the same with or without a window; the drawing only reads
+/// <see cref="Pose"/>. Main thread only.
 /// </summary>
 public sealed class FigureRenderer : Component
 {
@@ -47,8 +48,10 @@ public sealed class FigureRenderer : Component
     /// <summary>Blend weights in [0, 1]: running, cheering, fallen.</summary>
     public (float Run, float Happy, float Dead) Weights => (_run, _happy, _dead);
 
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
     /// <summary>Moves the blends towards the animator's state by dt seconds.</summary>
-    public void Advance(float dt)
+    internal void Advance(float dt)
     {
         if (dt <= 0f) return;
         bool run = Animator != null && Animator.GetBool("isRun");
