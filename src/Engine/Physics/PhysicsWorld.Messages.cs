@@ -181,6 +181,7 @@ public sealed partial class PhysicsWorld
             PhysicsMessageKind.CollisionEnter => PhysicsMessages.CollisionEnter,
             _ => PhysicsMessages.CollisionExit,
         };
+        if ((go.MessagesWanted & wanted) == 0) return;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAt(i);
