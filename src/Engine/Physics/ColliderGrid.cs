@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -89,7 +88,6 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Takes in the members' current boxes; the buckets are rebuilt only if any of them differs.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         Settle();
@@ -128,7 +126,6 @@ internal sealed class ColliderGrid
     /// Notes a member that came, moved, turned or changed shape since the last update: its old and new boxes are
     /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Track(ref Slot it, Collider t, in JBoundingBox box)
     {
         RigidBody body = t.Body!;
@@ -150,7 +147,6 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>True when no member that came, went, moved or turned at the last update touches box.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Unchanged(in JBoundingBox box)
     {
         if (_dirtyOverflow) return false;
@@ -175,7 +171,6 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Indices of the members whose boxes touch box, each once, as of the last update.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in JBoundingBox box, List<int> hits)
     {
         hits.Clear();
@@ -220,7 +215,6 @@ internal sealed class ColliderGrid
         return _stamp;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _built = true;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -18,7 +17,6 @@ internal sealed partial class TriggerPairs
     /// rigid body on at least one side: every collider on a rigid body looks for the triggers around it in the trigger
     /// grids, and triggers on rigid bodies look for static solids in their grid.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Collect(List<Rigidbody> bodies)
     {
         _current.Clear();
@@ -58,8 +56,7 @@ internal sealed partial class TriggerPairs
     /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, which beats a
     /// sort of the pairs through a comparison delegate. Keys are unique, so any sort gives the same order.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SortByKey(List<ColliderPair> pairs)
+    internal void SortByKey(List<ColliderPair> pairs)
     {
         int n = pairs.Count;
         if (n < 2) return;
@@ -81,76 +78,14 @@ internal sealed partial class TriggerPairs
             if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
-        SortKeys(keys, places, 0, n - 1);
+        Array.Sort(keys, places, 0, n);
         var scratch = _sortPairs;
         for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
         scratch.AsSpan(0, n).CopyTo(span);
         Array.Clear(scratch, 0, n);
     }
 
-    /// <summary>
-    /// Quicksort of keys[lo..hi] with their places, insertion sort for short runs. Written out rather than
-    /// Array.Sort: that generic sort runs unoptimised code for the first seconds of a process, which is a whole race.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void SortKeys(long[] keys, int[] places, int lo, int hi)
-    {
-        while (hi - lo > 16)
-        {
-            // Median of three as the pivot, so runs already in order split evenly.
-            int mid = lo + ((hi - lo) >> 1);
-            if (keys[mid] < keys[lo]) Swap(keys, places, mid, lo);
-            if (keys[hi] < keys[lo]) Swap(keys, places, hi, lo);
-            if (keys[hi] < keys[mid]) Swap(keys, places, hi, mid);
-            long pivot = keys[mid];
-            int i = lo, j = hi;
-            while (i <= j)
-            {
-                while (keys[i] < pivot) i++;
-                while (keys[j] > pivot) j--;
-                if (i <= j)
-                {
-                    Swap(keys, places, i, j);
-                    i++;
-                    j--;
-                }
-            }
-            // The smaller side recursively, the larger one by looping: the stack stays shallow.
-            if (j - lo < hi - i)
-            {
-                SortKeys(keys, places, lo, j);
-                lo = i;
-            }
-            else
-            {
-                SortKeys(keys, places, i, hi);
-                hi = j;
-            }
-        }
-        for (int i = lo + 1; i <= hi; i++)
-        {
-            long k = keys[i];
-            int p = places[i];
-            int j = i - 1;
-            while (j >= lo && keys[j] > k)
-            {
-                keys[j + 1] = keys[j];
-                places[j + 1] = places[j];
-                j--;
-            }
-            keys[j + 1] = k;
-            places[j + 1] = p;
-        }
-    }
-
-    private static void Swap(long[] keys, int[] places, int a, int b)
-    {
-        (keys[a], keys[b]) = (keys[b], keys[a]);
-        (places[a], places[b]) = (places[b], places[a]);
-    }
-
     /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectGridPairs(Collider o)
     {
         RigidBodyShape? os = o.Shape;
@@ -170,7 +105,6 @@ internal sealed partial class TriggerPairs
         Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectGridPairs(Collider o, RigidBodyShape os, RigidBody ob, in JBoundingBox box, ColliderGrid grid)
     {
         grid.Query(in box, _gridHits);
@@ -196,7 +130,6 @@ internal sealed partial class TriggerPairs
     }
 
     /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the trigger grids).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStaticPairs(Collider t)
     {
         RigidBodyShape ts = t.Shape!;
@@ -229,7 +162,6 @@ internal sealed partial class TriggerPairs
     }
 
     /// <summary>The collider's pairs of the last collection, carried into this one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Reuse(ref PairCache cache, List<ColliderPair> prev, List<ColliderPair> curr)
     {
         int start = curr.Count;
@@ -244,7 +176,6 @@ internal sealed partial class TriggerPairs
     }
 
     /// <summary>Records the pairs just found from start on, for the collider's next collection.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Keep(ref PairCache cache, List<ColliderPair> curr, int start, RigidBodyShape shape, in JVector p, in JQuaternion q)
     {
         for (int i = start; i < curr.Count; i++) _current.Add(curr[i]);
