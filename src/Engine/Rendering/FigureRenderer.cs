@@ -40,6 +40,9 @@ public sealed class FigureRenderer : Component
     private float _happy;
     private float _dead;
     private float _phase;
+    [NonSerialized] private Animator? _seenAnimator;
+    [NonSerialized] private int _seenVersion = -2;
+    [NonSerialized] private bool _isRun, _isHappy, _isDead;
 
     public Color BodyColor => BodySource?.Color ?? Color.White;
 
@@ -54,9 +57,18 @@ public sealed class FigureRenderer : Component
     internal void Advance(float dt)
     {
         if (dt <= 0f) return;
-        bool run = Animator != null && Animator.GetBool("isRun");
-        bool happy = Animator != null && Animator.GetBool("isHappy");
-        bool dead = Animator != null && Animator.GetBool("isDead");
+        // The animator's state is read again only when it changed: every figure advances every frame.
+        var animator = Animator;
+        int version = animator?.Version ?? -1;
+        if (!ReferenceEquals(animator, _seenAnimator) || version != _seenVersion)
+        {
+            _seenAnimator = animator;
+            _seenVersion = version;
+            _isRun = animator != null && animator.GetBool("isRun");
+            _isHappy = animator != null && animator.GetBool("isHappy");
+            _isDead = animator != null && animator.GetBool("isDead");
+        }
+        bool run = _isRun, happy = _isHappy, dead = _isDead;
         float k = 1f - MathF.Exp(-BlendRate * dt);
         _run += ((run && !dead ? 1f : 0f) - _run) * k;
         _happy += ((happy && !dead ? 1f : 0f) - _happy) * k;
