@@ -246,75 +246,75 @@ public class ShapeOverlapTests
             switch (kind)
             {
                 case "round pairs, placed and turned":
-                {
-                    RigidBodyShape RawRound(int k) => k % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
-                    RigidBodyShape a = Placed(RawRound(i), random, i % 4);
-                    RigidBodyShape b = Placed(RawRound(i / 3), random, (i / 4) % 4);
-                    // Upright figures half the time, anything the other half.
-                    JQuaternion qa = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
-                    JQuaternion qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
-                    var pa = new JVector(Next(-60f, 60f), Next(-5f, 5f), Next(-60f, 60f));
-                    var pb = new JVector(pa.X + Next(-4f, 4f), pa.Y + Next(-4f, 4f), pa.Z + Next(-4f, 4f));
-                    yield return new Pair(a, qa, pa, b, qb, pb);
-                    break;
-                }
-                case "round pairs a hair from touching":
-                {
-                    float ra = Next(0.2f, 1f), rb = Next(0.2f, 1f);
-                    var a = new CapsuleShape(ra, Next(0f, 2f));
-                    RigidBodyShape b = i % 4 == 0 ? new SphereShape(rb) : new CapsuleShape(rb, Next(0f, 2f));
-                    JQuaternion qa = Yaw(Next(0f, 360f)), qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : Turn(Vector3.UnitX, Next(0f, 180f));
-                    var pa = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
-                    // Beside the other's cylinder, or above its cap; a gap of the radii plus or minus 2 cm.
-                    float gap = ra + rb + Next(-0.02f, 0.02f);
-                    float angle = Next(0f, MathF.Tau);
-                    var pb = i % 3 == 0
-                        ? new JVector(pa.X, pa.Y + a.Length / 2f + gap + (b is CapsuleShape c && i % 2 == 0 ? c.Length / 2f : 0f), pa.Z)
-                        : new JVector(pa.X + gap * MathF.Cos(angle), pa.Y + Next(-0.3f, 0.3f) * a.Length, pa.Z + gap * MathF.Sin(angle));
-                    yield return new Pair(a, qa, pa, b, qb, pb);
-                    break;
-                }
-                case "placed boxes and round shapes":
-                {
-                    RigidBodyShape box = Placed(new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f)), random, i % 3 == 2 ? 1 : i % 3);
-                    RigidBodyShape round = Placed(i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round(), random, (i / 3) % 4);
-                    JQuaternion qb = Yaw(Next(0f, 360f)), qr = Yaw(Next(0f, 360f));
-                    var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
-                    var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
-                    yield return new Pair(round, qr, pr, box, qb, pb);
-                    break;
-                }
-                case "boxes and round shapes":
-                {
-                    var box = new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f));
-                    RigidBodyShape round = i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
-                    JQuaternion qb = i % 2 == 0 ? Upright : Yaw(Next(0f, 360f));
-                    JQuaternion qr = Yaw(Next(0f, 360f));
-                    var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
-                    var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
-                    yield return new Pair(box, qb, pb, round, qr, pr);
-                    break;
-                }
-                default:
-                {
-                    var size = new JVector(Next(0.5f, 4f), Next(0.5f, 4f), Next(0.5f, 4f));
-                    var box = new BoxShape(size);
-                    float radius = Next(0.2f, 1f);
-                    var capsule = new CapsuleShape(radius, Next(0f, 2f));
-                    var pb = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
-                    // Beside a face, off one of its edges, or beside a corner; a gap of radius plus or minus 2 cm.
-                    float gap = radius + Next(-0.02f, 0.02f);
-                    float along = Next(-0.4f, 0.4f);
-                    var pc = (i % 3) switch
                     {
-                        0 => new JVector(pb.X + size.X / 2f + gap, pb.Y + along, pb.Z + along),
-                        1 => new JVector(pb.X + size.X / 2f + gap / MathF.Sqrt(2f), pb.Y + along, pb.Z - size.Z / 2f - gap / MathF.Sqrt(2f)),
-                        _ => new JVector(pb.X - size.X / 2f - gap / MathF.Sqrt(2f), pb.Y + size.Y / 2f + capsule.Length / 2f + gap / MathF.Sqrt(2f), pb.Z + along),
-                    };
-                    JQuaternion qc = Yaw(Next(0f, 360f));
-                    yield return new Pair(box, Upright, pb, capsule, qc, pc);
-                    break;
-                }
+                        RigidBodyShape RawRound(int k) => k % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
+                        RigidBodyShape a = Placed(RawRound(i), random, i % 4);
+                        RigidBodyShape b = Placed(RawRound(i / 3), random, (i / 4) % 4);
+                        // Upright figures half the time, anything the other half.
+                        JQuaternion qa = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+                        JQuaternion qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+                        var pa = new JVector(Next(-60f, 60f), Next(-5f, 5f), Next(-60f, 60f));
+                        var pb = new JVector(pa.X + Next(-4f, 4f), pa.Y + Next(-4f, 4f), pa.Z + Next(-4f, 4f));
+                        yield return new Pair(a, qa, pa, b, qb, pb);
+                        break;
+                    }
+                case "round pairs a hair from touching":
+                    {
+                        float ra = Next(0.2f, 1f), rb = Next(0.2f, 1f);
+                        var a = new CapsuleShape(ra, Next(0f, 2f));
+                        RigidBodyShape b = i % 4 == 0 ? new SphereShape(rb) : new CapsuleShape(rb, Next(0f, 2f));
+                        JQuaternion qa = Yaw(Next(0f, 360f)), qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : Turn(Vector3.UnitX, Next(0f, 180f));
+                        var pa = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
+                        // Beside the other's cylinder, or above its cap; a gap of the radii plus or minus 2 cm.
+                        float gap = ra + rb + Next(-0.02f, 0.02f);
+                        float angle = Next(0f, MathF.Tau);
+                        var pb = i % 3 == 0
+                            ? new JVector(pa.X, pa.Y + a.Length / 2f + gap + (b is CapsuleShape c && i % 2 == 0 ? c.Length / 2f : 0f), pa.Z)
+                            : new JVector(pa.X + gap * MathF.Cos(angle), pa.Y + Next(-0.3f, 0.3f) * a.Length, pa.Z + gap * MathF.Sin(angle));
+                        yield return new Pair(a, qa, pa, b, qb, pb);
+                        break;
+                    }
+                case "placed boxes and round shapes":
+                    {
+                        RigidBodyShape box = Placed(new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f)), random, i % 3 == 2 ? 1 : i % 3);
+                        RigidBodyShape round = Placed(i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round(), random, (i / 3) % 4);
+                        JQuaternion qb = Yaw(Next(0f, 360f)), qr = Yaw(Next(0f, 360f));
+                        var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
+                        var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
+                        yield return new Pair(round, qr, pr, box, qb, pb);
+                        break;
+                    }
+                case "boxes and round shapes":
+                    {
+                        var box = new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f));
+                        RigidBodyShape round = i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
+                        JQuaternion qb = i % 2 == 0 ? Upright : Yaw(Next(0f, 360f));
+                        JQuaternion qr = Yaw(Next(0f, 360f));
+                        var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
+                        var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
+                        yield return new Pair(box, qb, pb, round, qr, pr);
+                        break;
+                    }
+                default:
+                    {
+                        var size = new JVector(Next(0.5f, 4f), Next(0.5f, 4f), Next(0.5f, 4f));
+                        var box = new BoxShape(size);
+                        float radius = Next(0.2f, 1f);
+                        var capsule = new CapsuleShape(radius, Next(0f, 2f));
+                        var pb = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
+                        // Beside a face, off one of its edges, or beside a corner; a gap of radius plus or minus 2 cm.
+                        float gap = radius + Next(-0.02f, 0.02f);
+                        float along = Next(-0.4f, 0.4f);
+                        var pc = (i % 3) switch
+                        {
+                            0 => new JVector(pb.X + size.X / 2f + gap, pb.Y + along, pb.Z + along),
+                            1 => new JVector(pb.X + size.X / 2f + gap / MathF.Sqrt(2f), pb.Y + along, pb.Z - size.Z / 2f - gap / MathF.Sqrt(2f)),
+                            _ => new JVector(pb.X - size.X / 2f - gap / MathF.Sqrt(2f), pb.Y + size.Y / 2f + capsule.Length / 2f + gap / MathF.Sqrt(2f), pb.Z + along),
+                        };
+                        JQuaternion qc = Yaw(Next(0f, 360f));
+                        yield return new Pair(box, Upright, pb, capsule, qc, pc);
+                        break;
+                    }
             }
         }
     }
