@@ -60,11 +60,9 @@ internal static class SceneRenderer
         }
         _figures.Clear();
         SceneManager.FindAllLive(_figures);
-        float dt = Time.DeltaTime;
         for (int i = 0; i < _figures.Count; i++)
         {
             FigureRenderer f = _figures[i];
-            f.Advance(dt);
             if (_volume.Sees(f.Transform.Position + new Vector3(0f, f.Height * 0.5f, 0f), f.Height)) FigureDrawer.Draw(f);
         }
 

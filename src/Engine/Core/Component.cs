@@ -189,15 +189,17 @@ public abstract partial class Component : Object
 
     /// <summary>
     /// Runs routine up to its first yield now, then resumes it once a frame (after the updates) or when its wait ends.
-    /// It stops when the object is deactivated or destroyed.
+    /// It stops when the object is deactivated or destroyed. The scheduler's bookkeeping is pooled: starting a routine
+    /// allocates nothing of its own, and the handle reads done for good once the routine ends.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scheduler.StartCoroutine(this, routine);
 
     /// <summary>
-    /// <see cref="StartCoroutine"/> for a routine nobody waits on or stops by handle (it still stops with its object):
-    /// its bookkeeping is reused, so starting one allocates nothing.
+    /// Calls callback(state) once seconds of game time have passed (in a later deferred-work pass); cancelled when
+    /// this component is destroyed. Give a static lambda and pass what it needs as state: the call is pooled, so
+    /// scheduling allocates nothing.
     /// </summary>
-    public void StartPooledCoroutine(IEnumerator routine) => Scheduler.StartPooledCoroutine(this, routine);
+    public void Schedule<TState>(float seconds, TState state, Action<TState> callback) => Scheduler.Schedule(this, seconds, state, callback);
 
     public void StopCoroutine(Coroutine? coroutine) => Scheduler.StopCoroutine(coroutine);
 

@@ -1,49 +1,43 @@
-using Engine.Navigation;
-using Engine.Physics;
-using Engine.Tweening;
-using Engine.UI;
-
 namespace Engine.Core;
 
 /// <summary>
 /// The engine subsystems the loop calls at fixed points of every frame. Each one registers itself the same way, on
-/// first use: <c>Instance => _instance ??= EngineServices.Registered(new X())</c>. They run in the order of
-/// <see cref="_order"/>, whatever order they were first touched in; a service not in that table runs after them,
-/// in registration order. Main thread only.
+/// first use: <c>Instance => _instance ??= EngineServices.Registered(new X())</c>, and says where it runs through
+/// <see cref="IEngineService.Order"/>: lower first, equal ones in registration order, whatever order they were first
+/// touched in. Core names none of them, so a new service needs no change here. Main thread only.
 /// </summary>
 public static class EngineServices
 {
-    // The 3D world steps and sends its messages first; the 2D contacts then see the transforms the step moved;
-    // the crowd drops its snapshot of where agents stood only once both have moved them. Tweens (late in the frame)
-    // and the UI (early in the frame) have phases of their own and come last.
-    private static readonly Type[] _order =
-    {
-        typeof(PhysicsWorld),
-        typeof(Physics2DWorld),
-        typeof(NavCrowd),
-        typeof(TweenRunner),
-        typeof(UISystem),
-    };
-
-    // A slot per table entry, so a service registered while the others are being called shifts none of them.
-    private static readonly IEngineService?[] _known = new IEngineService?[_order.Length];
-    private static readonly List<IEngineService> _others = new();
+    // The schedule is replaced, never changed in place, so a service registered while the others are being called
+    // shifts none of them; a pass walks the array it started with.
+    private static IEngineService[] _schedule = Array.Empty<IEngineService>();
 
     /// <summary>Registers a subsystem once; registering the same instance again does nothing.</summary>
     public static void Register(IEngineService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        int slot = Array.IndexOf(_order, service.GetType());
-        if (slot >= 0)
+        var next = new List<IEngineService>(_schedule);
+        if (!Insert(next, service)) return;
+        _schedule = next.ToArray();
+    }
+
+    /// <summary>
+    /// Puts service into schedule after every entry of the same or a lower order; false when it is there already.
+    /// Two services of one class cannot both run.
+    /// </summary>
+    internal static bool Insert(List<IEngineService> schedule, IEngineService service)
+    {
+        int at = schedule.Count;
+        for (int i = schedule.Count - 1; i >= 0; i--)
         {
-            if (_known[slot] != null && !ReferenceEquals(_known[slot], service))
+            var s = schedule[i];
+            if (ReferenceEquals(s, service)) return false;
+            if (s.GetType() == service.GetType())
                 throw new InvalidOperationException($"A second {service.GetType().Name} cannot be registered.");
-            _known[slot] = service;
+            if (s.Order > service.Order) at = i;
         }
-        else if (!_others.Contains(service))
-        {
-            _others.Add(service);
-        }
+        schedule.Insert(at, service);
+        return true;
     }
 
     /// <summary>Registers service and hands it back: <c>_instance ??= EngineServices.Registered(new X())</c> makes a lazy, registered singleton.</summary>
@@ -55,14 +49,11 @@ public static class EngineServices
 
     public static T? Get<T>() where T : class, IEngineService
     {
-        for (int i = 0; i < Count; i++)
-            if (At(i) is T t) return t;
+        var schedule = _schedule;
+        for (int i = 0; i < schedule.Length; i++)
+            if (schedule[i] is T t) return t;
         return null;
     }
-
-    private static int Count => _known.Length + _others.Count;
-
-    private static IEngineService? At(int i) => i < _known.Length ? _known[i] : _others[i - _known.Length];
 
     // Phase arguments pass through a field, so the cached static delegates below capture nothing.
     private static float _dt;
@@ -88,10 +79,10 @@ public static class EngineServices
     /// <summary>Calls every registered service in order; one that throws is logged and the others still run.</summary>
     private static void Each(Action<IEngineService> call, string what)
     {
-        for (int i = 0; i < Count; i++)
+        var schedule = _schedule;
+        for (int i = 0; i < schedule.Length; i++)
         {
-            var s = At(i);
-            if (s == null) continue;
+            var s = schedule[i];
             try { call(s); }
             catch (Exception e) { Log.Error($"{s.GetType().Name}.{what} failed: {e}"); }
         }

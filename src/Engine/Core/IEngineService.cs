@@ -6,6 +6,12 @@ namespace Engine.Core;
 /// </summary>
 public interface IEngineService
 {
+    /// <summary>
+    /// Where the service runs among the others in every phase: lower first, equal ones in registration order. Read
+    /// once, when it registers.
+    /// </summary>
+    int Order => 1000;
+
     /// <summary>After the host filled the input state, before the fixed steps.</summary>
     void EarlyFrame() { }
 

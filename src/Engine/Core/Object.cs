@@ -59,7 +59,7 @@ public abstract class Object
         if (obj is null || obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            Scheduler.AfterGameTime(delaySeconds, () => Destroy(obj));
+            Scheduler.Schedule<Object>(null, delaySeconds, obj, static o => Destroy(o));
             return;
         }
         if (obj.DestroyRequested) return;

@@ -37,7 +37,6 @@ public sealed class EngineLoop
     /// <summary>Loads the first scene and wakes it. Call once before the first frame.</summary>
     public void Start(int sceneIndex)
     {
-        Scheduler.InstallContext();
         SceneManager.LoadNow(sceneIndex);
     }
 

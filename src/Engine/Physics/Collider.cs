@@ -30,16 +30,9 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 BoundScale;
     [NonSerialized] internal int StaticVersion = -1;
 
-    // Last step's trigger pairs found for this collider, and what they were found from.
+    // Last step's trigger pairs found for this collider, and what they were found from; kept by TriggerPairs.
     [NonSerialized] internal PairCache GridPairs;
     [NonSerialized] internal PairCache StaticPairs;
-
-    // This trigger as the trigger grid last took it in.
-    [NonSerialized] internal bool InGrid;
-    [NonSerialized] internal RigidBodyShape? GridShape;
-    [NonSerialized] internal JVector GridPosition;
-    [NonSerialized] internal JQuaternion GridOrientation;
-    [NonSerialized] internal JBoundingBox GridBox;
 
     /// <summary>The body this collider moves with, or null for a static collider. Cached while the collider is live.</summary>
     public Rigidbody? AttachedRigidbody => Registered ? BoundRigidbody : PhysicsWorld.FindLiveRigidbody(this);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -26,12 +25,11 @@ internal sealed class OverlapMemo
         public bool Hit;
     }
 
-    // A table of its own rather than a dictionary: made once at its full size, and its code is compiled optimised
-    // from the first call, where a dictionary over a key of ours runs unoptimised code for the first seconds.
+    // A table of its own rather than a dictionary: made once at its full size, and a full memo starts again in one
+    // clear instead of growing.
     private readonly Entry[] _slots = new Entry[Slots];
     private int _count;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Overlap(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
     {
         ulong h = (a.ShapeId * 0x9E3779B97F4A7C15UL) ^ (b.ShapeId * 0xC2B2AE3D27D4EB4FUL);

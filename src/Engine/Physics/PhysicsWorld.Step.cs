@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Dynamics;
@@ -25,7 +24,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings colliders and bodies in line with transforms moved by code (before steps and queries).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncPoses()
     {
         // Fields changed since the shape was made (trigger flag, centre, sizes) rebuild it.
@@ -47,8 +45,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             SetPose(c.Body!, t);
-            _staticEpoch++;
-            if (c.BoundTrigger) _staticTriggerEpoch++;
+            _triggers.StaticMoved(c);
             c.StaticVersion = t.Version;
         }
 
@@ -74,7 +71,6 @@ public sealed partial class PhysicsWorld
         body.Orientation = t.Rotation.ToJitter();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncIn(float dt)
     {
         SyncPoses();
@@ -131,7 +127,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncOut()
     {
         for (int i = 0; i < _bodies.Count; i++)

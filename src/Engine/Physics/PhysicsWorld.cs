@@ -25,14 +25,6 @@ public sealed partial class PhysicsWorld : IEngineService
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
-    // Triggers without a rigid body never move in a race; triggers on bodies move every step: kept apart, so the
-    // grid of the first is rebuilt only when one of them comes, goes or moves.
-    private readonly List<Collider> _staticTriggers = new();
-    private readonly List<Collider> _movingTriggers = new();
-
-    // Solid colliders without a rigid body: what triggers on bodies meet besides triggers, looked up in a grid of
-    // their own rather than in the whole world tree.
-    private readonly List<Collider> _staticSolids = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Arbiter> _scratchArbiters = new();
     private int _nextId;
@@ -48,6 +40,9 @@ public sealed partial class PhysicsWorld : IEngineService
 
     /// <summary>The world of the process, created (and warmed up) on first use.</summary>
     public static PhysicsWorld Instance => _instance ??= EngineServices.Registered(new PhysicsWorld());
+
+    /// <summary>First: the 3D step moves bodies and sends its messages before anything reads where they are.</summary>
+    int IEngineService.Order => 100;
 
     /// <summary>Gravity applied to dynamic bodies that use it.</summary>
     public Vector3 Gravity
@@ -268,22 +263,9 @@ public sealed partial class PhysicsWorld : IEngineService
             c.Body = body;
             c.BoundRigidbody = null;
             c.StaticVersion = ct.Version;
-            _staticEpoch++;
         }
         c.Shape = shape;
-        if (!c.BoundTrigger && rb == null) _staticSolids.Add(c);
-        if (c.BoundTrigger)
-        {
-            if (rb != null)
-            {
-                _movingTriggers.Add(c);
-            }
-            else
-            {
-                _staticTriggers.Add(c);
-                _staticTriggerEpoch++;
-            }
-        }
+        _triggers.Bound(c);
     }
 
     private static RigidBodyShape Place(RigidBodyShape raw, Vector3 offset, Quaternion rotation)
@@ -301,25 +283,7 @@ public sealed partial class PhysicsWorld : IEngineService
         var shape = c.Shape;
         var body = c.Body;
         if (shape == null || body == null) return;
-        if (c.BoundTrigger)
-        {
-            if (c.BoundRigidbody != null)
-            {
-                _movingTriggers.Remove(c);
-                _movingGrid.Forget(c);
-            }
-            else
-            {
-                _staticTriggers.Remove(c);
-                _staticGrid.Forget(c);
-                _staticTriggerEpoch++;
-            }
-        }
-        else if (c.BoundRigidbody == null)
-        {
-            _staticSolids.Remove(c);
-            _solidGrid.Forget(c);
-        }
+        _triggers.Unbound(c);
         EndContactsOf(c);
         WakeContacts(body);
         if (c.BoundRigidbody is { } rb)
@@ -333,7 +297,6 @@ public sealed partial class PhysicsWorld : IEngineService
         {
             RemoveArbiters(body);
             _world.Remove(body);
-            _staticEpoch++;
         }
         c.Shape = null;
         c.Body = null;
@@ -401,9 +364,6 @@ public sealed partial class PhysicsWorld : IEngineService
             rb.Attached?.Clear();
         }
         _colliders.Clear();
-        _staticTriggers.Clear();
-        _movingTriggers.Clear();
-        _staticSolids.Clear();
         _bodies.Clear();
         _world.Clear();
         _world.Gravity = DefaultGravity.ToJitter();

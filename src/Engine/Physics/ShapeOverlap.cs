@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -25,7 +24,6 @@ internal static class ShapeOverlap
     }
 
     /// <summary>The answer without the narrow phase, when the pair is of a kind it covers and not within rounding of touching.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryQuick(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb, out bool hit)
     {
         hit = false;
@@ -65,7 +63,6 @@ internal static class ShapeOverlap
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool BoxRound(BoxShape box, in JQuaternion qb, in JVector pb, RigidBodyShape round, in JQuaternion qr, in JVector pr, out bool hit)
     {
         hit = false;
@@ -128,7 +125,6 @@ internal static class ShapeOverlap
         return dist > radius + tolerance;
     }
     /// <summary>Spheres and capsules against each other: the distance between their segments against the radii.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RoundRound(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb, out bool hit)
     {
         hit = false;

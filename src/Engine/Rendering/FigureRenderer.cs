@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// Draws a stylised figure (body, head, arms, legs and a blob shadow) standing at its transform's feet, posed from its
 /// <see cref="Animator"/>'s "isRun", "isDead" and "isHappy" with smooth blends between them. The body's colour is read
 /// every frame from <see cref="BodySource"/>, so swapping that renderer's material recolours the figure at once.
-/// The renderer advances the blends once a drawn frame; nothing here runs per frame on its own. Main thread only.
+/// The blends advance in the update, so a figure animates the same with or without a window; the drawing only reads
+/// <see cref="Pose"/>. Main thread only.
 /// </summary>
 public sealed class FigureRenderer : Component
 {
@@ -39,6 +40,9 @@ public sealed class FigureRenderer : Component
     private float _happy;
     private float _dead;
     private float _phase;
+    [NonSerialized] private Animator? _seenAnimator;
+    [NonSerialized] private int _seenVersion = -2;
+    [NonSerialized] private bool _isRun, _isHappy, _isDead;
 
     public Color BodyColor => BodySource?.Color ?? Color.White;
 
@@ -47,13 +51,24 @@ public sealed class FigureRenderer : Component
     /// <summary>Blend weights in [0, 1]: running, cheering, fallen.</summary>
     public (float Run, float Happy, float Dead) Weights => (_run, _happy, _dead);
 
+    protected internal override void Update() => Advance(Time.DeltaTime);
+
     /// <summary>Moves the blends towards the animator's state by dt seconds.</summary>
-    public void Advance(float dt)
+    internal void Advance(float dt)
     {
         if (dt <= 0f) return;
-        bool run = Animator != null && Animator.GetBool("isRun");
-        bool happy = Animator != null && Animator.GetBool("isHappy");
-        bool dead = Animator != null && Animator.GetBool("isDead");
+        // The animator's state is read again only when it changed: every figure advances every frame.
+        var animator = Animator;
+        int version = animator?.Version ?? -1;
+        if (!ReferenceEquals(animator, _seenAnimator) || version != _seenVersion)
+        {
+            _seenAnimator = animator;
+            _seenVersion = version;
+            _isRun = animator != null && animator.GetBool("isRun");
+            _isHappy = animator != null && animator.GetBool("isHappy");
+            _isDead = animator != null && animator.GetBool("isDead");
+        }
+        bool run = _isRun, happy = _isHappy, dead = _isDead;
         float k = 1f - MathF.Exp(-BlendRate * dt);
         _run += ((run && !dead ? 1f : 0f) - _run) * k;
         _happy += ((happy && !dead ? 1f : 0f) - _happy) * k;

@@ -12,6 +12,9 @@ public sealed class TweenRunner : IEngineService
 
     public static TweenRunner Instance => _instance ??= EngineServices.Registered(new TweenRunner());
 
+    /// <summary>Late in the frame, after the step's services (100-300).</summary>
+    int IEngineService.Order => 400;
+
     /// <summary>Tweens still running.</summary>
     public int Count
     {

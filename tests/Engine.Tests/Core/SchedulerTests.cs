@@ -109,36 +109,82 @@ public class SchedulerTests : EngineFixture
     }
 
     [Fact]
-    public void Pooled_coroutine_runs_and_stops_as_a_held_one_does()
-    {
-        var t = StartTimer();
-        t.StartPooledCoroutine(t.Routine());
-        Assert.Equal("begin", Assert.Single(t.Hits).What);
-        Host.RunUntil(() => t.Hits.Count == 4, 120);
-        Assert.Equal(new[] { "begin", "next", "game", "real" }, t.Hits.Select(h => h.What));
-
-        t.Hits.Clear();
-        t.StartPooledCoroutine(t.Routine());
-        t.GameObject.SetActive(false);
-        Host.RunFrames(60);
-        Assert.Single(t.Hits);
-    }
-
-    [Fact]
-    public void Pooled_coroutine_reuses_its_bookkeeping_once_ended()
+    public void Coroutine_bookkeeping_is_reused_once_ended_and_an_old_handle_stays_done()
     {
         var t = StartTimer();
         var routine = new TwoSteps();
-        t.StartPooledCoroutine(routine);
+        Coroutine first = t.StartCoroutine(routine);
         Host.RunFrames(2);
         Assert.Equal(2, routine.Steps);
+        Assert.True(first.IsDone);
+
         routine.Reset();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        t.StartPooledCoroutine(routine);
+        Coroutine second = t.StartCoroutine(routine);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Host.RunFrames(2);
         Assert.Equal(0, used);
+        // The old handle names a run that now carries the second routine: stopping it must not stop that one.
+        Assert.True(first.IsDone);
+        t.StopCoroutine(first);
+        Assert.False(second.IsDone);
+        Host.RunFrames(2);
         Assert.Equal(2, routine.Steps);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_another_and_a_stopped_one_releases_it()
+    {
+        var t = StartTimer();
+        Coroutine inner = t.StartCoroutine(t.Routine());
+        bool after = false;
+        t.StartCoroutine(Wait(inner, () => after = true));
+        Host.RunFrames(3);
+        Assert.False(after);
+        t.StopCoroutine(inner);
+        Host.RunFrames(2);
+        Assert.True(after);
+    }
+
+    private static IEnumerator Wait(Coroutine other, Action then)
+    {
+        yield return other;
+        then();
+    }
+
+    private sealed class Box
+    {
+        public int Runs;
+        public float At;
+    }
+
+    private static readonly Action<Box> Ring = static b =>
+    {
+        b.Runs++;
+        b.At = Time.TimeSinceStart;
+    };
+
+    [Fact]
+    public void Schedule_calls_with_its_state_when_due_allocates_nothing_and_dies_with_its_owner()
+    {
+        var t = StartTimer();
+        var box = new Box();
+        float start = Time.TimeSinceStart;
+        t.Schedule(0.5f, box, Ring);
+        Host.RunFrames(29);
+        Assert.Equal(0, box.Runs);
+        Host.RunFrames(2);
+        Assert.Equal(1, box.Runs);
+        Assert.InRange(box.At - start, 0.5f, 0.5f + 1f / 60f + 1e-4f);
+
+        // Once the pool holds an entry, scheduling again takes it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Schedule(0.1f, box, Ring);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Object.Destroy(t);
+        Host.RunFrames(30);
+        Assert.Equal(1, box.Runs);
     }
 
     [Fact]

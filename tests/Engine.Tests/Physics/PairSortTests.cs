@@ -5,14 +5,15 @@ namespace Engine.Tests.Physics;
 public class PairSortTests
 {
     [Fact]
-    public void Keys_come_out_in_order_with_their_places_for_any_length_and_order()
+    public void Pairs_come_out_in_key_order_each_with_its_own_sides_for_any_length_and_order()
     {
         var rnd = new Random(7);
+        var pairs = new TriggerPairs();
         for (int n = 0; n <= 300; n += n < 40 ? 1 : 13)
         {
             foreach (int shape in new[] { 0, 1, 2, 3 })
             {
-                var keys = new long[n];
+                var list = new List<ColliderPair>();
                 var set = new HashSet<long>();
                 for (int i = 0; i < n; i++)
                 {
@@ -28,16 +29,13 @@ public class PairSortTests
                         };
                     }
                     while (!set.Add(k));
-                    keys[i] = k;
+                    // The ids stand for the sides a pair carries along with its key.
+                    list.Add(new ColliderPair { Key = k, IdA = (int)(k >> 32), IdB = (int)k });
                 }
-                var original = (long[])keys.Clone();
-                var places = new int[n];
-                for (int i = 0; i < n; i++) places[i] = i;
-                if (n > 0) PhysicsWorld.SortKeys(keys, places, 0, n - 1);
-                var expected = (long[])original.Clone();
-                Array.Sort(expected);
-                Assert.Equal(expected, keys);
-                for (int i = 0; i < n; i++) Assert.Equal(original[places[i]], keys[i]);
+                var expected = list.Select(p => p.Key).Order().ToArray();
+                pairs.SortByKey(list);
+                Assert.Equal(expected, list.Select(p => p.Key));
+                Assert.All(list, p => Assert.Equal(p.Key, ((long)p.IdA << 32) | (uint)p.IdB));
             }
         }
     }

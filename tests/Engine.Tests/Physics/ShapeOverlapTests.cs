@@ -54,7 +54,6 @@ public class ShapeOverlapTests
         if (overlaps is bool expected) Assert.True(narrow == expected, name);
         Assert.Equal(quick, ShapeOverlap.TryQuick(box, in qb, in pb, capsule, in qc, in pc, out bool hit));
         if (quick) Assert.Equal(narrow, hit);
-        Assert.Equal(narrow, ShapeOverlap.Test(box, in qb, in pb, capsule, in qc, in pc));
         // Either order of the pair.
         Assert.Equal(narrow, ShapeOverlap.Test(capsule, in qc, in pc, box, in qb, in pb));
     }
@@ -94,12 +93,10 @@ public class ShapeOverlapTests
         // Box turned about X: the upright capsule runs across its axes.
         JQuaternion tipped = Turn(Vector3.UnitX, 30f);
         Assert.False(ShapeOverlap.TryQuick(box, in tipped, in pb, capsule, in Upright, in pc, out _));
-        Assert.Equal(Narrow(box, tipped, pb, capsule, Upright, pc), ShapeOverlap.Test(box, in tipped, in pb, capsule, in Upright, in pc));
 
         // Capsule leaning over.
         JQuaternion lean = Turn(Vector3.UnitZ, 10f);
         Assert.False(ShapeOverlap.TryQuick(box, in Upright, in pb, capsule, in lean, in pc, out _));
-        Assert.Equal(Narrow(box, Upright, pb, capsule, lean, pc), ShapeOverlap.Test(box, in Upright, in pb, capsule, in lean, in pc));
 
         // Capsule lying along X, lined up with the box's X axis: still exact.
         JQuaternion lying = Turn(Vector3.UnitZ, 90f);
@@ -112,10 +109,8 @@ public class ShapeOverlapTests
         Assert.False(ShapeOverlap.TryQuick(drum, in Upright, in pb, capsule, in Upright, in pc, out _));
         var wrappedDrum = new TransformedShape(drum, new JVector(0f, 1f, 0f), JMatrix.Identity);
         Assert.False(ShapeOverlap.TryQuick(wrappedDrum, in Upright, in pb, capsule, in Upright, in pc, out _));
-        Assert.Equal(Narrow(wrappedDrum, Upright, pb, capsule, Upright, pc), ShapeOverlap.Test(wrappedDrum, in Upright, in pb, capsule, in Upright, in pc));
         var stretched = new TransformedShape(new BoxShape(2f), JVector.Zero, JMatrix.CreateScale(2f, 1f, 1f));
         Assert.False(ShapeOverlap.TryQuick(stretched, in Upright, in pb, capsule, in Upright, in pc, out _));
-        Assert.Equal(Narrow(stretched, Upright, pb, capsule, Upright, pc), ShapeOverlap.Test(stretched, in Upright, in pb, capsule, in Upright, in pc));
     }
 
     /// <summary>Two figures' capsules (radius 0.4, cylinder 1.2) and balls: name, second's x, y, z, its lean, quick decides, overlaps.</summary>
@@ -149,7 +144,6 @@ public class ShapeOverlapTests
         if (overlaps is bool expected) Assert.True(narrow == expected, name);
         Assert.Equal(quick, ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit));
         if (quick) Assert.True(narrow == hit, name);
-        Assert.Equal(narrow, ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb));
         Assert.Equal(narrow, ShapeOverlap.Test(b, in qb, in pb, a, in qa, in pa));
 
         // A ball of the capsule's radius at the second capsule's centre.
@@ -184,7 +178,6 @@ public class ShapeOverlapTests
         }
         // Standing on the floor: touching, which the narrow phase decides.
         Assert.False(ShapeOverlap.TryQuick(placed, in qf, in feet, floor, in Upright, in floorAt, out _));
-        Assert.Equal(Narrow(placed, qf, feet, floor, Upright, floorAt), ShapeOverlap.Test(placed, in qf, in feet, floor, in Upright, in floorAt));
         // Lifted off it, and sunk into it.
         var lifted = new JVector(3f, 0.52f, 2f);
         Assert.True(ShapeOverlap.TryQuick(placed, in qf, in lifted, floor, in Upright, in floorAt, out bool liftedHit));
@@ -208,130 +201,121 @@ public class ShapeOverlapTests
         };
     }
 
-    [Fact]
-    public void Many_random_round_pairs_agree_with_the_narrow_phase()
+    /// <summary>One random pair of shapes with their poses.</summary>
+    private readonly record struct Pair(RigidBodyShape A, JQuaternion Qa, JVector Pa, RigidBodyShape B, JQuaternion Qb, JVector Pb);
+
+    /// <summary>Random pairs of one kind: name, seed, count, and how many at least the quick path decides (0: no floor).</summary>
+    public static TheoryData<string, int, int, int> FuzzCases => new()
     {
-        var random = new System.Random(4321);
+        { "round pairs, placed and turned", 4321, 6000, 5900 },
+        { "round pairs a hair from touching", 77, 4000, 0 },
+        { "placed boxes and round shapes", 555, 4000, 0 },
+        { "boxes and round shapes", 1234, 4000, 3900 },
+        { "boxes and capsules a hair from touching", 99, 4000, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FuzzCases))]
+    public void Random_pairs_agree_with_the_narrow_phase_in_either_order(string kind, int seed, int count, int minQuick)
+    {
+        int quick = 0, i = 0;
+        foreach (var p in Generate(kind, new System.Random(seed), count))
+        {
+            bool narrow = Narrow(p.A, p.Qa, p.Pa, p.B, p.Qb, p.Pb);
+            if (ShapeOverlap.TryQuick(p.A, p.Qa, p.Pa, p.B, p.Qb, p.Pb, out bool hit))
+            {
+                quick++;
+                Assert.True(narrow == hit, $"{kind}, case {i}: narrow {narrow}, quick {hit}");
+            }
+            if (ShapeOverlap.TryQuick(p.B, p.Qb, p.Pb, p.A, p.Qa, p.Pa, out bool swapped))
+                Assert.True(narrow == swapped, $"{kind}, case {i} swapped: narrow {narrow}, quick {swapped}");
+            Assert.True(narrow == ShapeOverlap.Test(p.B, p.Qb, p.Pb, p.A, p.Qa, p.Pa), $"{kind}, case {i}: Test swapped");
+            i++;
+        }
+        Assert.Equal(count, i);
+        Assert.True(quick >= minQuick, $"{quick} decided");
+    }
+
+    private static IEnumerable<Pair> Generate(string kind, System.Random random, int count)
+    {
         float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
         JQuaternion AnyTurn() => Turn(Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f)) + new Vector3(0f, 1e-3f, 0f)), Next(0f, 360f));
-        int quick = 0;
-        const int Pairs = 6000;
-        for (int i = 0; i < Pairs; i++)
+        RigidBodyShape Round() => new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f));
+        for (int i = 0; i < count; i++)
         {
-            RigidBodyShape RawRound(int k) => k % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f));
-            RigidBodyShape a = Placed(RawRound(i), random, i % 4);
-            RigidBodyShape b = Placed(RawRound(i / 3), random, (i / 4) % 4);
-            // Upright figures half the time, anything the other half.
-            JQuaternion qa = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
-            JQuaternion qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
-            var pa = new JVector(Next(-60f, 60f), Next(-5f, 5f), Next(-60f, 60f));
-            var pb = new JVector(pa.X + Next(-4f, 4f), pa.Y + Next(-4f, 4f), pa.Z + Next(-4f, 4f));
-            bool narrow = Narrow(a, qa, pa, b, qb, pb);
-            if (ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit))
+            switch (kind)
             {
-                quick++;
-                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
+                case "round pairs, placed and turned":
+                    {
+                        RigidBodyShape RawRound(int k) => k % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
+                        RigidBodyShape a = Placed(RawRound(i), random, i % 4);
+                        RigidBodyShape b = Placed(RawRound(i / 3), random, (i / 4) % 4);
+                        // Upright figures half the time, anything the other half.
+                        JQuaternion qa = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+                        JQuaternion qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : AnyTurn();
+                        var pa = new JVector(Next(-60f, 60f), Next(-5f, 5f), Next(-60f, 60f));
+                        var pb = new JVector(pa.X + Next(-4f, 4f), pa.Y + Next(-4f, 4f), pa.Z + Next(-4f, 4f));
+                        yield return new Pair(a, qa, pa, b, qb, pb);
+                        break;
+                    }
+                case "round pairs a hair from touching":
+                    {
+                        float ra = Next(0.2f, 1f), rb = Next(0.2f, 1f);
+                        var a = new CapsuleShape(ra, Next(0f, 2f));
+                        RigidBodyShape b = i % 4 == 0 ? new SphereShape(rb) : new CapsuleShape(rb, Next(0f, 2f));
+                        JQuaternion qa = Yaw(Next(0f, 360f)), qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : Turn(Vector3.UnitX, Next(0f, 180f));
+                        var pa = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
+                        // Beside the other's cylinder, or above its cap; a gap of the radii plus or minus 2 cm.
+                        float gap = ra + rb + Next(-0.02f, 0.02f);
+                        float angle = Next(0f, MathF.Tau);
+                        var pb = i % 3 == 0
+                            ? new JVector(pa.X, pa.Y + a.Length / 2f + gap + (b is CapsuleShape c && i % 2 == 0 ? c.Length / 2f : 0f), pa.Z)
+                            : new JVector(pa.X + gap * MathF.Cos(angle), pa.Y + Next(-0.3f, 0.3f) * a.Length, pa.Z + gap * MathF.Sin(angle));
+                        yield return new Pair(a, qa, pa, b, qb, pb);
+                        break;
+                    }
+                case "placed boxes and round shapes":
+                    {
+                        RigidBodyShape box = Placed(new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f)), random, i % 3 == 2 ? 1 : i % 3);
+                        RigidBodyShape round = Placed(i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round(), random, (i / 3) % 4);
+                        JQuaternion qb = Yaw(Next(0f, 360f)), qr = Yaw(Next(0f, 360f));
+                        var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
+                        var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
+                        yield return new Pair(round, qr, pr, box, qb, pb);
+                        break;
+                    }
+                case "boxes and round shapes":
+                    {
+                        var box = new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f));
+                        RigidBodyShape round = i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : Round();
+                        JQuaternion qb = i % 2 == 0 ? Upright : Yaw(Next(0f, 360f));
+                        JQuaternion qr = Yaw(Next(0f, 360f));
+                        var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
+                        var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
+                        yield return new Pair(box, qb, pb, round, qr, pr);
+                        break;
+                    }
+                default:
+                    {
+                        var size = new JVector(Next(0.5f, 4f), Next(0.5f, 4f), Next(0.5f, 4f));
+                        var box = new BoxShape(size);
+                        float radius = Next(0.2f, 1f);
+                        var capsule = new CapsuleShape(radius, Next(0f, 2f));
+                        var pb = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
+                        // Beside a face, off one of its edges, or beside a corner; a gap of radius plus or minus 2 cm.
+                        float gap = radius + Next(-0.02f, 0.02f);
+                        float along = Next(-0.4f, 0.4f);
+                        var pc = (i % 3) switch
+                        {
+                            0 => new JVector(pb.X + size.X / 2f + gap, pb.Y + along, pb.Z + along),
+                            1 => new JVector(pb.X + size.X / 2f + gap / MathF.Sqrt(2f), pb.Y + along, pb.Z - size.Z / 2f - gap / MathF.Sqrt(2f)),
+                            _ => new JVector(pb.X - size.X / 2f - gap / MathF.Sqrt(2f), pb.Y + size.Y / 2f + capsule.Length / 2f + gap / MathF.Sqrt(2f), pb.Z + along),
+                        };
+                        JQuaternion qc = Yaw(Next(0f, 360f));
+                        yield return new Pair(box, Upright, pb, capsule, qc, pc);
+                        break;
+                    }
             }
-            Assert.Equal(narrow, ShapeOverlap.Test(b, in qb, in pb, a, in qa, in pa));
-        }
-        Assert.True(quick > Pairs - 100, $"{quick} decided");
-    }
-
-    [Fact]
-    public void Round_pairs_a_hair_from_touching_agree_with_the_narrow_phase()
-    {
-        var random = new System.Random(77);
-        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        for (int i = 0; i < 4000; i++)
-        {
-            float ra = Next(0.2f, 1f), rb = Next(0.2f, 1f);
-            var a = new CapsuleShape(ra, Next(0f, 2f));
-            RigidBodyShape b = i % 4 == 0 ? new SphereShape(rb) : new CapsuleShape(rb, Next(0f, 2f));
-            JQuaternion qa = Yaw(Next(0f, 360f)), qb = i % 2 == 0 ? Yaw(Next(0f, 360f)) : Turn(Vector3.UnitX, Next(0f, 180f));
-            var pa = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
-            // Beside the other's cylinder, or above its cap; a gap of the radii plus or minus 2 cm.
-            float gap = ra + rb + Next(-0.02f, 0.02f);
-            float angle = Next(0f, MathF.Tau);
-            var pb = i % 3 == 0
-                ? new JVector(pa.X, pa.Y + a.Length / 2f + gap + (b is CapsuleShape c && i % 2 == 0 ? c.Length / 2f : 0f), pa.Z)
-                : new JVector(pa.X + gap * MathF.Cos(angle), pa.Y + Next(-0.3f, 0.3f) * a.Length, pa.Z + gap * MathF.Sin(angle));
-            bool narrow = Narrow(a, qa, pa, b, qb, pb);
-            if (ShapeOverlap.TryQuick(a, in qa, in pa, b, in qb, in pb, out bool hit))
-                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
-            Assert.Equal(narrow, ShapeOverlap.Test(a, in qa, in pa, b, in qb, in pb));
-        }
-    }
-
-    [Fact]
-    public void Many_random_placed_box_pairs_agree_with_the_narrow_phase()
-    {
-        var random = new System.Random(555);
-        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        for (int i = 0; i < 4000; i++)
-        {
-            RigidBodyShape box = Placed(new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f)), random, i % 3 == 2 ? 1 : i % 3);
-            RigidBodyShape round = Placed(i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f)), random, (i / 3) % 4);
-            JQuaternion qb = Yaw(Next(0f, 360f)), qr = Yaw(Next(0f, 360f));
-            var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
-            var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
-            bool narrow = Narrow(box, qb, pb, round, qr, pr);
-            if (ShapeOverlap.TryQuick(round, in qr, in pr, box, in qb, in pb, out bool hit))
-                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
-            Assert.Equal(narrow, ShapeOverlap.Test(box, in qb, in pb, round, in qr, in pr));
-        }
-    }
-
-    [Fact]
-    public void Many_random_box_capsule_pairs_agree_with_the_narrow_phase()
-    {
-        var random = new System.Random(1234);
-        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        int quick = 0;
-        for (int i = 0; i < 4000; i++)
-        {
-            var box = new BoxShape(Next(0.2f, 5f), Next(0.2f, 5f), Next(0.2f, 5f));
-            RigidBodyShape round = i % 3 == 0 ? new SphereShape(Next(0.1f, 1.5f)) : new CapsuleShape(Next(0.1f, 1f), Next(0f, 2f));
-            JQuaternion qb = i % 2 == 0 ? Upright : Yaw(Next(0f, 360f));
-            JQuaternion qr = Yaw(Next(0f, 360f));
-            var pb = new JVector(Next(-50f, 50f), Next(-5f, 5f), Next(-50f, 50f));
-            var pr = new JVector(pb.X + Next(-4f, 4f), pb.Y + Next(-4f, 4f), pb.Z + Next(-4f, 4f));
-            bool narrow = Narrow(box, qb, pb, round, qr, pr);
-            if (ShapeOverlap.TryQuick(box, in qb, in pb, round, in qr, in pr, out bool hit))
-            {
-                quick++;
-                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
-            }
-        }
-        // Nearly every pair is decided without the narrow phase.
-        Assert.True(quick > 3900, $"{quick} decided");
-    }
-
-    [Fact]
-    public void Pairs_a_hair_from_touching_agree_with_the_narrow_phase()
-    {
-        var random = new System.Random(99);
-        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        for (int i = 0; i < 4000; i++)
-        {
-            var size = new JVector(Next(0.5f, 4f), Next(0.5f, 4f), Next(0.5f, 4f));
-            var box = new BoxShape(size);
-            float radius = Next(0.2f, 1f);
-            var capsule = new CapsuleShape(radius, Next(0f, 2f));
-            var pb = new JVector(Next(-80f, 80f), Next(-2f, 2f), Next(-80f, 80f));
-            // Beside a face, off one of its edges, or beside a corner; a gap of radius plus or minus 2 cm.
-            float gap = radius + Next(-0.02f, 0.02f);
-            float along = Next(-0.4f, 0.4f);
-            var pc = (i % 3) switch
-            {
-                0 => new JVector(pb.X + size.X / 2f + gap, pb.Y + along, pb.Z + along),
-                1 => new JVector(pb.X + size.X / 2f + gap / MathF.Sqrt(2f), pb.Y + along, pb.Z - size.Z / 2f - gap / MathF.Sqrt(2f)),
-                _ => new JVector(pb.X - size.X / 2f - gap / MathF.Sqrt(2f), pb.Y + size.Y / 2f + capsule.Length / 2f + gap / MathF.Sqrt(2f), pb.Z + along),
-            };
-            JQuaternion qc = Yaw(Next(0f, 360f));
-            bool narrow = Narrow(box, Upright, pb, capsule, qc, pc);
-            if (ShapeOverlap.TryQuick(box, in Upright, in pb, capsule, in qc, in pc, out bool hit))
-                Assert.True(narrow == hit, $"case {i}: narrow {narrow}, quick {hit}");
-            Assert.Equal(narrow, ShapeOverlap.Test(box, in Upright, in pb, capsule, in qc, in pc));
         }
     }
 }

@@ -104,7 +104,12 @@ public class TriggerTrackingTests : EngineFixture
         long from = Steps;
         Host.RunFrames(5);
         Assert.Equal(stays + (int)(Steps - from), log.Entries.Count(e => e.StartsWith("TriggerStay wall", StringComparison.Ordinal)));
-        Assert.NotNull(far);
+
+        // The far zone was in the world all along, unseen: moved over the figure, it enters once.
+        far.Transform.Position = new Vector3(0f, 1f, 0f);
+        Host.RunFrames(3);
+        Assert.Equal(1, log.Entries.Count(e => e.StartsWith("TriggerEnter far", StringComparison.Ordinal)));
+        Assert.Equal(0, log.Entries.Count(e => e.StartsWith("TriggerExit far", StringComparison.Ordinal)));
     }
 
     [Fact]

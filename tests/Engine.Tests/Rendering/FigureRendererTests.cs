@@ -68,6 +68,23 @@ public class FigureRendererTests : EngineFixture
     }
 
     [Fact]
+    public void A_figure_animates_in_the_update_without_a_window()
+    {
+        FigureRenderer? figure = null;
+        StartScene(() =>
+        {
+            var (f, anim) = Figure();
+            anim.SetBool("isRun", true);
+            figure = f;
+        });
+        Host.RunFrames(30);
+        Assert.True(figure!.Weights.Run > 0.9f);
+        float swing = figure.Pose.LegSwing;
+        Host.RunFrames(7);
+        Assert.NotEqual(swing, figure.Pose.LegSwing);
+    }
+
+    [Fact]
     public void The_body_colour_follows_its_source_material_at_once()
     {
         var (figure, _) = Figure();

@@ -26,8 +26,10 @@ internal static class PhysicsBench
     private const int Tiles = 200; // 20 x 10 tiles of 4 x 4
     private const int Triggers = 100;
     private const float Dt = 0.02f;
-    private const int WarmSteps = 500;
-    private const int Steps = 1000;
+    // Warm-up long enough in time for the runtime to have optimised both sides' hot code (it waits about 100 ms of
+    // calls, then compiles in the background), so neither side is measured half-tiered.
+    private const int WarmSteps = 1500;
+    private const int Steps = 3000;
 
     private sealed class Wanderer : Component
     {
@@ -95,7 +97,15 @@ internal static class PhysicsBench
         bare.Dispose();
         EngineRuntime.Reset();
         double engineMedian = Median(engineTimes), bareMedian = Median(bareTimes);
-        double ratio = Math.Round(engineMedian / bareMedian, 3);
+        // The ratio of each pair of blocks run back to back, then the median of those: load that comes and goes
+        // between blocks lands on both sides of a pair, and a pair that caught a spike does not move the median.
+        var blockRatios = new double[(Steps + Block - 1) / Block];
+        for (int b = 0; b < blockRatios.Length; b++)
+        {
+            int from = b * Block, n = Math.Min(Block, Steps - from);
+            blockRatios[b] = Median(engineTimes[from..(from + n)]) / Median(bareTimes[from..(from + n)]);
+        }
+        double ratio = Math.Round(Median(blockRatios), 3);
         double perStep = Math.Round(bytes / (double)Steps, 2);
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -107,7 +117,7 @@ internal static class PhysicsBench
             allocBytesPerStep = perStep,
             triggerEnters = enters,
         }));
-        return ratio <= 1.2 && perStep == 0 ? 0 : 1;
+        return ratio <= 1.1 && perStep == 0 ? 0 : 1;
     }
 
     /// <summary>The engine's scene, one frame of one physics step at a time, recording the agents' poses.</summary>

@@ -39,37 +39,9 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
         doll.GetComponent<Animator>()?.SetBool("isDead", true);
         Doll? d = doll.GetComponent<Doll>();
         if (d != null) d.target = null;
-        HideLater hide = _hides.Count > 0 ? _hides.Pop() : new HideLater(_hides);
-        hide.doll = doll;
-        StartPooledCoroutine(hide);
-    }
-
-    /// <summary>Shared by every scene's system, so a new race reuses the last one's routines.</summary>
-    private static readonly Stack<HideLater> _hides = new();
-    private static readonly WaitForSeconds HideWait = new(HideDelay);
-
-    /// <summary>Waits <see cref="HideDelay"/>, then hides the doll if it still exists; reused once done.</summary>
-    private sealed class HideLater(Stack<HideLater> pool) : System.Collections.IEnumerator
-    {
-        public GameObject doll = null!;
-        private bool _waited;
-
-        public object? Current => _waited ? HideWait : null;
-
-        public bool MoveNext()
+        Schedule(HideDelay, doll, static dead =>
         {
-            if (!_waited)
-            {
-                _waited = true;
-                return true;
-            }
-            if (Object.IsAlive(doll)) doll.SetActive(false);
-            doll = null!;
-            _waited = false;
-            pool.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+            if (Object.IsAlive(dead)) dead.SetActive(false);
+        });
     }
 }

@@ -28,9 +28,9 @@ namespace Source.Scripts.Systems.Game
             fillAmountP = game.playerTeammates.Count / (float)n;
             fillAmountB = game.botTeammates.Count / (float)n;
             if (fillAmountP != lastPFillAmount)
-                StartPooledCoroutine(fillAmountP > lastPFillAmount ? GainWidth(playerBar, fillAmountP) : LoseWidth(playerBar, fillAmountP));
+                StartCoroutine(fillAmountP > lastPFillAmount ? GainWidth(playerBar, fillAmountP) : LoseWidth(playerBar, fillAmountP));
             if (fillAmountB != lastBFillAmount)
-                StartPooledCoroutine(fillAmountB > lastBFillAmount ? GainWidth(botBar, fillAmountB) : LoseWidth(botBar, fillAmountB));
+                StartCoroutine(fillAmountB > lastBFillAmount ? GainWidth(botBar, fillAmountB) : LoseWidth(botBar, fillAmountB));
             lastPFillAmount = fillAmountP;
             lastBFillAmount = fillAmountB;
         }

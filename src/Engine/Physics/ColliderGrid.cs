@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -6,20 +5,22 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// Colliders (triggers, or the static solids that triggers on bodies meet) bucketed by their world boxes in a uniform
-/// grid over the ground plane (a flat spatial hash of X and Z; height is left to the box test, levels are mostly flat),
-/// so that a moving collider finds what it may overlap without a query of the whole world tree. Rebuilt only when one
-/// of them moved, changed or came or went. Buffers are reused; nothing is allocated in steady state.
+/// A set of colliders (static triggers, triggers on bodies, or the static solids that triggers on bodies meet)
+/// bucketed by their world boxes in a uniform grid over the ground plane (a flat spatial hash of X and Z; height is
+/// left to the box test, levels are mostly flat), so that a moving collider finds what it may overlap without a query
+/// of the whole world tree. The grid owns its members and what it last saw of each, so a collider's place in one grid
+/// says nothing of another. Rebuilt only when a member moved, changed or came or went. Buffers are reused; nothing is
+/// allocated in steady state.
 /// </summary>
-internal sealed class TriggerGrid
+internal sealed class ColliderGrid
 {
     /// <summary>Slack around boxes: candidates are a superset of what the narrow phase calls overlapping.</summary>
     private const float Pad = 1e-3f;
 
-    /// <summary>A trigger covering more cells than this is tested against every query instead.</summary>
+    /// <summary>A member covering more cells than this is tested against every query instead.</summary>
     private const int MaxCellsPerItem = 64;
 
-    /// <summary>A trigger of the grid with its box as of the last rebuild.</summary>
+    /// <summary>A member with its box as of the last update, and the shape and pose it was last tracked at.</summary>
     internal struct Slot
     {
         public JBoundingBox Box;
@@ -27,12 +28,19 @@ internal sealed class TriggerGrid
         public RigidBodyShape Shape;
         public RigidBody Body;
         public int Stamp;
+
+        public bool Tracked;
+        public RigidBodyShape? TrackedShape;
+        public JVector TrackedPosition;
+        public JQuaternion TrackedOrientation;
     }
 
     /// <summary>Changed boxes past this many in a step: every collider looks again instead of testing against them.</summary>
     private const int MaxDirty = 64;
 
+    private readonly List<Collider> _members = new();
     private Slot[] _items = new Slot[16];
+    private bool _membersChanged;
     private readonly List<JBoundingBox> _dirty = new();
     private bool _dirtyOverflow;
     private readonly List<JBoundingBox> _gone = new();
@@ -49,34 +57,62 @@ internal sealed class TriggerGrid
 
     public ref Slot this[int index] => ref _items[index];
 
-    /// <summary>Takes in the triggers' current boxes; the buckets are rebuilt only if any of them differs.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Update(List<Collider> triggers)
+    /// <summary>Members in the order they came.</summary>
+    public List<Collider> Members => _members;
+
+    public int Count => _members.Count;
+
+    /// <summary>A collider joins; its box counts as changed at the next update.</summary>
+    public void Add(Collider c)
+    {
+        _members.Add(c);
+        _membersChanged = true;
+    }
+
+    /// <summary>A collider leaves: where it was last seen, pairs change at the next update.</summary>
+    public void Remove(Collider c)
+    {
+        int i = _members.IndexOf(c);
+        if (i < 0) return;
+        _members.RemoveAt(i);
+        _membersChanged = true;
+        // Slots exist for the members of the last update only; one that came since has none.
+        if (i >= _count) return;
+        if (_items[i].Tracked)
+        {
+            if (_gone.Count < MaxDirty) _gone.Add(_items[i].Box);
+            else _goneOverflow = true;
+        }
+        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+        _items[--_count] = default;
+    }
+
+    /// <summary>Takes in the members' current boxes; the buckets are rebuilt only if any of them differs.</summary>
+    public void Update()
     {
         Settle();
-        int n = 0;
-        bool changed = !_built;
-        for (int i = 0; i < triggers.Count; i++)
+        int n = _members.Count;
+        bool changed = !_built || _membersChanged;
+        _membersChanged = false;
+        if (_items.Length < n) Array.Resize(ref _items, Math.Max(n, _items.Length * 2));
+        for (int i = 0; i < n; i++)
         {
-            var t = triggers[i];
-            if (t.Shape == null) continue;
-            if (n == _items.Length) Array.Resize(ref _items, n * 2);
-            ref Slot it = ref _items[n++];
-            JBoundingBox box = t.Shape.WorldBoundingBox;
-            Track(t, in box);
-            if (!changed && (!ReferenceEquals(it.Shape, t.Shape) || !SameBox(in it.Box, in box))) changed = true;
+            var t = _members[i];
+            ref Slot it = ref _items[i];
+            RigidBodyShape shape = t.Shape!;
+            JBoundingBox box = shape.WorldBoundingBox;
+            Track(ref it, t, in box);
+            if (!changed && (!ReferenceEquals(it.Shape, shape) || !SameBox(in it.Box, in box))) changed = true;
             it.Box = box;
             it.Collider = t;
-            it.Shape = t.Shape;
+            it.Shape = shape;
             it.Body = t.Body!;
         }
-        if (n != _count) changed = true;
-        for (int i = n; i < _count; i++) _items[i] = default;
         _count = n;
         if (changed) Rebuild();
     }
 
-    /// <summary>Starts an update with no trigger looked at: only the boxes of triggers that left count as changed.</summary>
+    /// <summary>Starts an update with no member looked at: only the boxes of members that left count as changed.</summary>
     public void Settle()
     {
         _dirty.Clear();
@@ -87,23 +123,21 @@ internal sealed class TriggerGrid
     }
 
     /// <summary>
-    /// Notes a trigger that came, moved, turned or changed shape since the last update: its old and new boxes are
+    /// Notes a member that came, moved, turned or changed shape since the last update: its old and new boxes are
     /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Track(Collider t, in JBoundingBox box)
+    private void Track(ref Slot it, Collider t, in JBoundingBox box)
     {
         RigidBody body = t.Body!;
         JVector p = body.Position;
         JQuaternion q = body.Orientation;
-        if (t.InGrid && ReferenceEquals(t.GridShape, t.Shape) && Same(in t.GridPosition, in p) && Same(in t.GridOrientation, in q)) return;
-        if (t.InGrid) MarkDirty(in t.GridBox);
+        if (it.Tracked && ReferenceEquals(it.TrackedShape, t.Shape) && Same(in it.TrackedPosition, in p) && Same(in it.TrackedOrientation, in q)) return;
+        if (it.Tracked) MarkDirty(in it.Box);
         MarkDirty(in box);
-        t.InGrid = true;
-        t.GridShape = t.Shape;
-        t.GridPosition = p;
-        t.GridOrientation = q;
-        t.GridBox = box;
+        it.Tracked = true;
+        it.TrackedShape = t.Shape;
+        it.TrackedPosition = p;
+        it.TrackedOrientation = q;
     }
 
     private void MarkDirty(in JBoundingBox box)
@@ -112,18 +146,7 @@ internal sealed class TriggerGrid
         else _dirtyOverflow = true;
     }
 
-    /// <summary>A trigger leaves the world: where it was, pairs change at the next update.</summary>
-    public void Forget(Collider t)
-    {
-        if (!t.InGrid) return;
-        t.InGrid = false;
-        t.GridShape = null;
-        if (_gone.Count < MaxDirty) _gone.Add(t.GridBox);
-        else _goneOverflow = true;
-    }
-
-    /// <summary>True when no trigger that came, went, moved or turned at the last update touches box.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>True when no member that came, went, moved or turned at the last update touches box.</summary>
     public bool Unchanged(in JBoundingBox box)
     {
         if (_dirtyOverflow) return false;
@@ -132,9 +155,11 @@ internal sealed class TriggerGrid
         return true;
     }
 
-    /// <summary>Forgets every trigger.</summary>
+    /// <summary>Forgets every member.</summary>
     public void Clear()
     {
+        _members.Clear();
+        _membersChanged = false;
         _dirty.Clear();
         _gone.Clear();
         _dirtyOverflow = true;
@@ -145,8 +170,7 @@ internal sealed class TriggerGrid
         _built = false;
     }
 
-    /// <summary>Indices of the triggers whose boxes touch box, each once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Indices of the members whose boxes touch box, each once, as of the last update.</summary>
     public void Query(in JBoundingBox box, List<int> hits)
     {
         hits.Clear();
@@ -154,7 +178,7 @@ internal sealed class TriggerGrid
         int stamp = NextStamp();
         if (!Span(in box, 0f, out int x0, out int z0, out int x1, out int z1) || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _count)
         {
-            // A query box wider than the crowd of triggers: looking at each is cheaper.
+            // A query box wider than the crowd of members: looking at each is cheaper.
             for (int i = 0; i < _count; i++) Test(i, in box, stamp, hits);
             return;
         }
@@ -191,13 +215,12 @@ internal sealed class TriggerGrid
         return _stamp;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Rebuild()
     {
         _built = true;
         _large.Clear();
         if (_count == 0) return;
-        // Cells about as large as the average trigger: most triggers sit in a few cells, queries visit few.
+        // Cells about as large as the average member: most members sit in a few cells, queries visit few.
         float extent = 0f;
         for (int i = 0; i < _count; i++)
         {
