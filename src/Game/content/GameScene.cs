@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
@@ -215,7 +216,7 @@ public static class GameScene
             {
                 if (state != type) continue;
                 foreach (Type system in systems)
-                    made[system] = (GameSystem)new GameObject(system.Name, setuper.Transform).AddComponent(system);
+                    made[system] = AddSystem(new GameObject(system.Name, setuper.Transform), system);
             }
         }
         foreach (GameSystem system in made.Values) Configure(system, refs, made);
@@ -227,6 +228,10 @@ public static class GameScene
         installer.gameStatesOrder = StartOrder;
         installer.firstGameState = StartOrder[0];
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067",
+        Justification = "The systems of the table are the game's own classes, and the published builds root the game's assembly whole (TrimmerRootAssembly), so their constructors are kept.")]
+    private static GameSystem AddSystem(GameObject go, Type system) => (GameSystem)go.AddComponent(system);
 
     /// <summary>Each system's scene-set fields.</summary>
     private static void Configure(GameSystem system, SceneRefs refs, Dictionary<Type, GameSystem> made)
