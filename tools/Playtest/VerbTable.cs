@@ -38,6 +38,9 @@ internal static class VerbTable
             Int("runs", "timed runs (20)"), Int("warmup-runs", "runs before timing (2)"), Int("seed", "seed of the first run (1)"),
             Int("processes", "first-frame processes of each kind (5)"), Int("fighters", "fighters a side in the big battle (1000)"),
             Flag("by-run", "a line per run too"));
+        Verb(bench, "start", "start-up of the published game against a bare Raylib-cs window published the same way (whole processes, in turns)", StartBench.Run,
+            Int("runs", "pairs of processes to time (9)"), Text("build", "native|r2r", "how both are published (native)"),
+            Text("game", "DIR", "a published game folder (publishes into artifacts/start)"), Text("bare", "DIR", "a published BareWindow folder"));
         Verb(bench, "battle", "the big battle of bench game alone, ms per frame", BattleVerb.Run,
             Int("fighters", "fighters a side (1000)"), Int("repeats", "battles to time (3)"));
         Verb(bench, "render", "the race frame in the real window against a bare Raylib loop drawing the same", RenderBench.Run,

@@ -67,9 +67,13 @@ public sealed class DesktopHost
     /// <summary>Saves the next drawn frame as a PNG at path.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>The log line written once the first frame is on screen (start-up timing reads it).</summary>
+    public const string FirstFrameLine = "First frame drawn";
+
     /// <summary>Opens the window, loads the scene and runs until the window closes (or MaxFrames).</summary>
     public void Run(int sceneIndex)
     {
+        long started = Stopwatch.GetTimestamp();
         OpenLog();
         StartJitProfile();
         UiFont.Prepare();
@@ -110,6 +114,7 @@ public sealed class DesktopHost
                 _loop.EndFrame();
 
                 _frameMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                if (frame == 0) Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the host started.");
                 frame++;
                 AfterFrame?.Invoke(this, frame);
                 if (MaxFrames > 0 && frame >= MaxFrames) break;
