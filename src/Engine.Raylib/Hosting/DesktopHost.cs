@@ -77,6 +77,10 @@ public sealed class DesktopHost
         OpenLog();
         StartJitProfile();
         UiFont.Prepare();
+        // The sound device and the synthesised sounds come up on a worker while the window opens; the loop plugs them
+        // in once ready (the menu's first frames play no sound).
+        Task<RaylibAudio?>? opening = Silent ? null : Task.Run(RaylibAudio.Open);
+        RaylibAudio? audio = null;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(WindowFlags(Unthrottled));
         RaylibApi.InitWindow(_width, _height, _title);
@@ -85,8 +89,6 @@ public sealed class DesktopHost
         RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
-        RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
-        Engine.Audio.Audio.Backend = audio;
         try
         {
             _loop.Start(sceneIndex);
@@ -101,6 +103,7 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+                if (opening is { IsCompleted: true }) audio = TakeAudio(ref opening);
                 ReadInput();
                 BeforeFrame?.Invoke(this, frame + 1);
                 _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
@@ -123,6 +126,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (opening != null) audio = TakeAudio(ref opening);
             Engine.Audio.Audio.Backend = null;
             audio?.Close();
             UiRenderer.Unload();
@@ -130,6 +134,24 @@ public sealed class DesktopHost
             RaylibApi.CloseWindow();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Waits for the audio worker (done when called in the loop) and plugs in its device, or logs that there is none.</summary>
+    private static RaylibAudio? TakeAudio(ref Task<RaylibAudio?>? opening)
+    {
+        RaylibAudio? audio = null;
+        try
+        {
+            audio = opening!.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The audio device could not be opened: {e.Message}");
+        }
+        opening = null;
+        if (audio == null) Log.Info(RaylibAudio.NoDevice);
+        Engine.Audio.Audio.Backend = audio;
+        return audio;
     }
 
     /// <summary>

@@ -14,6 +14,12 @@ internal static class UiFont
     private const int Padding = 4;
 
     private static readonly int[] _sizes = { 24, 48, 96, 160 };
+
+    /// <summary>
+    /// The largest atlas holds the printable ASCII glyphs only: the full set at that size was the biggest single cost of
+    /// the first frame (about a third of the UI's memory and upload). Text with other characters uses the next size.
+    /// </summary>
+    private const int AsciiOnlyBucket = 3;
     private static readonly Font[] _fonts = new Font[_sizes.Length];
     private static readonly bool[] _loaded = new bool[_sizes.Length];
     private static readonly Task<Raster>?[] _rasters = new Task<Raster>?[_sizes.Length];
@@ -33,15 +39,30 @@ internal static class UiFont
         return _sizes.Length - 1;
     }
 
-    /// <summary>The atlas for text of this pixel height and its bucket (0 once loading fell back to the built-in font).</summary>
-    public static Font For(float pixelSize, out int bucket)
+    /// <summary>
+    /// The atlas for this text at this pixel height and its bucket (0 once loading fell back to the built-in font); text
+    /// the ASCII-only atlas cannot show gets the next size.
+    /// </summary>
+    public static Font For(float pixelSize, string text, out int bucket)
     {
         bucket = BucketFor(pixelSize);
+        if (bucket == AsciiOnlyBucket && !IsAscii(text)) bucket--;
         Font font = Get(bucket);
         // Loading may have fallen back to the built-in font, which has one size only.
-        bucket = BucketFor(pixelSize);
+        if (_useDefault) bucket = 0;
         return font;
     }
+
+    private static bool IsAscii(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] < ' ' ? text[i] != '\n' : text[i] > '~') return false;
+        return true;
+    }
+
+    private static int[] CodepointsFor(int bucket) => bucket == AsciiOnlyBucket ? Ascii : _codepoints ??= BuildCodepoints();
+
+    private static readonly int[] Ascii = Enumerable.Range(32, 127 - 32).ToArray();
 
     public static Font Get(int bucket)
     {
@@ -55,12 +76,11 @@ internal static class UiFont
     {
         if (!File.Exists(Path)) return;
         string path = Path;
-        _codepoints ??= BuildCodepoints();
-        int[] codepoints = _codepoints;
         for (int i = 0; i < _sizes.Length; i++)
         {
             if (_loaded[i] || _rasters[i] != null) continue;
             int size = _sizes[i];
+            int[] codepoints = CodepointsFor(i);
             _rasters[i] = Task.Run(() => Raster.Make(path, size, codepoints));
         }
     }
@@ -91,8 +111,8 @@ internal static class UiFont
             FallBack($"UI font '{Path}' was not found; text uses the built-in font.");
             return;
         }
-        _codepoints ??= BuildCodepoints();
-        Font f = TakeRaster(bucket, out Font prepared) ? prepared : Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], _codepoints, _codepoints.Length);
+        int[] codepoints = CodepointsFor(bucket);
+        Font f = TakeRaster(bucket, out Font prepared) ? prepared : Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], codepoints, codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             FallBack($"UI font '{Path}' could not be loaded; text uses the built-in font.");

@@ -8,7 +8,7 @@ namespace Playtest.Bench;
 /// Start-up as a player sees it: whole processes of the published game, timed from their start to the log line of
 /// the first window frame, in turns with a bare Raylib-cs program published the same way that opens the same window
 /// with the same flags (tools/BareWindow). Medians of first-frame time and of peak resident memory, one JSON line.
-/// Publishes both into artifacts/start/BUILD unless --game and --bare name published folders.
+/// Publishes both afresh into artifacts/start/BUILD, unless --game and --bare name published folders.
 /// bench start [--runs N] [--build native|r2r] [--game DIR] [--bare DIR]
 /// </summary>
 internal static class StartBench
@@ -30,10 +30,10 @@ internal static class StartBench
             return 2;
         }
         string? root = RepositoryRoot();
-        string gameDir = opts.String("game", root == null ? "" : Path.Combine(root, "artifacts", "start", build, "game"));
-        string bareDir = opts.String("bare", root == null ? "" : Path.Combine(root, "artifacts", "start", build, "bare"));
-        string game = Path.Combine(gameDir, "Game"), bare = Path.Combine(bareDir, "BareWindow");
-        if (!File.Exists(game) || !File.Exists(bare))
+        string gameDir = opts.String("game", "");
+        string bareDir = opts.String("bare", "");
+        bool given = gameDir.Length > 0 && bareDir.Length > 0;
+        if (!given)
         {
             if (root == null)
             {
@@ -42,8 +42,16 @@ internal static class StartBench
                 Console.Error.WriteLine("then bench start --game GAME --bare BARE");
                 return 2;
             }
-            if (!File.Exists(game) && !Publish(root, "src/Game", gameDir, build)) return 1;
-            if (!File.Exists(bare) && !Publish(root, "tools/BareWindow", bareDir, build)) return 1;
+            // Published afresh each time, so the figures are those of the source as it is.
+            gameDir = Path.Combine(root, "artifacts", "start", build, "game");
+            bareDir = Path.Combine(root, "artifacts", "start", build, "bare");
+            if (!Publish(root, "src/Game", gameDir, build) || !Publish(root, "tools/BareWindow", bareDir, build)) return 1;
+        }
+        string game = Path.Combine(gameDir, "Game"), bare = Path.Combine(bareDir, "BareWindow");
+        if (!File.Exists(game) || !File.Exists(bare))
+        {
+            Console.Error.WriteLine($"bench start: no Game in '{gameDir}' or no BareWindow in '{bareDir}'.");
+            return 2;
         }
 
         string flags = ((int)DesktopHost.WindowFlags(unthrottled: false)).ToString(CultureInfo.InvariantCulture);
