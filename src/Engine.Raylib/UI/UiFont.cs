@@ -16,10 +16,11 @@ internal static class UiFont
     private static readonly int[] _sizes = { 24, 48, 96, 160 };
 
     /// <summary>
-    /// The largest atlas holds the printable ASCII glyphs only: the full set at that size was the biggest single cost of
-    /// the first frame (about a third of the UI's memory and upload). Text with other characters uses the next size.
+    /// The atlases from this size up hold printable ASCII and the typographic marks only: the full set at those sizes
+    /// was the biggest single cost of the first frame in memory and upload. Text with other letters uses the largest
+    /// full atlas, scaled.
     /// </summary>
-    private const int AsciiOnlyBucket = 3;
+    private const int FirstShortBucket = 2;
     private static readonly Font[] _fonts = new Font[_sizes.Length];
     private static readonly bool[] _loaded = new bool[_sizes.Length];
     private static readonly Task<Raster>?[] _rasters = new Task<Raster>?[_sizes.Length];
@@ -45,24 +46,38 @@ internal static class UiFont
     /// </summary>
     public static Font For(float pixelSize, string text, out int bucket)
     {
-        bucket = BucketFor(pixelSize);
-        if (bucket == AsciiOnlyBucket && !IsAscii(text)) bucket--;
+        bucket = BucketFor(pixelSize, text);
         Font font = Get(bucket);
         // Loading may have fallen back to the built-in font, which has one size only.
         if (_useDefault) bucket = 0;
         return font;
     }
 
-    private static bool IsAscii(string text)
+    /// <summary>The atlas for this text at this pixel height: by size, then down to a full one if text needs it.</summary>
+    internal static int BucketFor(float pixelSize, string text)
+    {
+        int bucket = BucketFor(pixelSize);
+        return bucket >= FirstShortBucket && !IsShort(text) ? FirstShortBucket - 1 : bucket;
+    }
+
+    /// <summary>True when every character of text is in the short atlases.</summary>
+    private static bool IsShort(string text)
     {
         for (int i = 0; i < text.Length; i++)
-            if (text[i] < ' ' ? text[i] != '\n' : text[i] > '~') return false;
+        {
+            char c = text[i];
+            if (c is >= ' ' and <= '~' or '\n') continue;
+            if (Array.IndexOf(Marks, (int)c) < 0) return false;
+        }
         return true;
     }
 
-    private static int[] CodepointsFor(int bucket) => bucket == AsciiOnlyBucket ? Ascii : _codepoints ??= BuildCodepoints();
+    private static int[] CodepointsFor(int bucket) => bucket >= FirstShortBucket ? ShortSet : _codepoints ??= BuildCodepoints();
 
-    private static readonly int[] Ascii = Enumerable.Range(32, 127 - 32).ToArray();
+    /// <summary>Dashes, quotes, bullet, ellipsis, euro, minus and star.</summary>
+    private static readonly int[] Marks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 };
+
+    private static readonly int[] ShortSet = Enumerable.Range(32, 127 - 32).Concat(Marks).ToArray();
 
     public static Font Get(int bucket)
     {
@@ -159,7 +174,7 @@ internal static class UiFont
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 });
+        list.AddRange(Marks);
         return list.ToArray();
     }
 
