@@ -21,6 +21,14 @@ internal sealed class Options
 
     public bool Flag(string name) => Read<bool>(name, out var v) && v;
 
+    /// <summary>The word declared with <see cref="VerbTable.Word"/> under this name.</summary>
+    public string Word(string name)
+    {
+        foreach (Argument a in _result.CommandResult.Command.Arguments)
+            if (a.Name == name && a is Argument<string> word) return _result.GetValue(word) ?? "";
+        throw new InvalidOperationException($"The verb reads the word {name}, which VerbTable does not declare for it.");
+    }
+
     /// <summary>A "WxH" size; the table's validator has already refused a malformed one.</summary>
     public (int W, int H) Size(string name, int w, int h) =>
         Read<string>(name, out var v) && TryParseSize(v, out var s) ? s : (w, h);

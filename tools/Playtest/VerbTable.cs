@@ -8,7 +8,8 @@ namespace Playtest;
 /// The tool's whole command line, in one place. Each verb is one <see cref="Verb"/> line: its name, what it does, the
 /// method that runs it and its options. To add a verb, add its line; to add an option, add an
 /// <see cref="Int"/>/<see cref="Float"/>/<see cref="Text"/>/<see cref="Flag"/>/<see cref="Size"/> entry to its verb's
-/// line and read it in the verb through <see cref="Options"/> by the same name with the verb's default.
+/// line and read it in the verb through <see cref="Options"/> by the same name with the verb's default; a word without
+/// dashes ("replay FILE") is a <see cref="Word"/>, read with <see cref="Options.Word"/>.
 /// Every verb gets --help; an unknown option, a missing value or a bad number is a parse error (exit 1) naming it.
 /// </summary>
 internal static class VerbTable
@@ -57,14 +58,21 @@ internal static class VerbTable
         return root;
     }
 
-    private static Command Verb(Command parent, string name, string description, Func<Options, int> run, params Option[] options)
+    private static Command Verb(Command parent, string name, string description, Func<Options, int> run, params Symbol[] symbols)
     {
         var command = new Command(name, description);
-        foreach (Option o in options) command.Options.Add(o);
+        foreach (Symbol s in symbols)
+        {
+            if (s is Option o) command.Options.Add(o);
+            else if (s is Argument a) command.Arguments.Add(a);
+        }
         command.SetAction(result => run(new Options(result)));
         parent.Subcommands.Add(command);
         return command;
     }
+
+    /// <summary>A required word in its place on the line, such as a file name.</summary>
+    internal static Argument<string> Word(string name, string description) => new(name) { Description = description };
 
     private static Option<int> Int(string name, string description) => new("--" + name) { Description = description, HelpName = "N" };
 

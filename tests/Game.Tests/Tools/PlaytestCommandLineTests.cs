@@ -43,4 +43,18 @@ public class PlaytestCommandLineTests
         Assert.False(o.Flag("linger"));
         Assert.Throws<InvalidOperationException>(() => o.Int("frames", 0));
     }
+
+    [Fact]
+    public void A_word_in_its_place_is_read_by_name_and_a_missing_one_is_an_error()
+    {
+        var verb = new System.CommandLine.Command("replay");
+        verb.Arguments.Add(VerbTable.Word("FILE", "a recorded run"));
+        var root = new System.CommandLine.RootCommand();
+        root.Subcommands.Add(verb);
+
+        var given = root.Parse(new[] { "replay", "run.json" });
+        Assert.Empty(given.Errors);
+        Assert.Equal("run.json", new Options(given).Word("FILE"));
+        Assert.NotEmpty(root.Parse(new[] { "replay" }).Errors);
+    }
 }
