@@ -15,7 +15,7 @@ internal static class SelfProcess
             UseShellExecute = false,
         };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(typeof(SelfProcess).Assembly.Location);
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Playtest.dll"));
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment[Engine.Storage.DataFolder.OverrideVariable] = dataDir;
         return info;

@@ -10,6 +10,8 @@ namespace Engine.Raylib.Audio;
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
+    public const string NoDevice = "No audio device: the game plays silently.";
+
     private const int SampleRate = 44100;
     private const int Voices = 3;
 
@@ -22,18 +24,17 @@ internal sealed class RaylibAudio : IAudioBackend
         _next = new int[sounds.Length];
     }
 
-    /// <summary>Opens the device and makes every sound; null (after one log line) when there is no device.</summary>
+    /// <summary>
+    /// Opens the device and makes every sound; null when there is no device. Touches neither the window nor the log, so
+    /// the host runs it on a worker while the window opens; the host logs <see cref="NoDevice"/> when it gets null.
+    /// </summary>
     public static unsafe RaylibAudio? Open()
     {
         // Without a sound card the audio library fills the console with its own errors; skip it then.
         bool noCard = OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd")
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
         if (!noCard) Raylib_cs.Raylib.InitAudioDevice();
-        if (noCard || !Raylib_cs.Raylib.IsAudioDeviceReady())
-        {
-            Log.Info("No audio device: the game plays silently.");
-            return null;
-        }
+        if (noCard || !Raylib_cs.Raylib.IsAudioDeviceReady()) return null;
         SoundId[] ids = Enum.GetValues<SoundId>();
         var sounds = new Sound[ids.Length][];
         foreach (SoundId id in ids)

@@ -79,15 +79,23 @@ public sealed class DesktopHost
     /// <summary>Saves the next drawn frame as a PNG at path.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>The log line written once the first frame is on screen (start-up timing reads it).</summary>
+    public const string FirstFrameLine = "First frame drawn";
+
     /// <summary>Opens the window, loads the scene and runs until the window closes (or MaxFrames).</summary>
     public void Run(int sceneIndex)
     {
         // A host run before this one in the process (tools) may have ended paused or asked to quit.
         Application.Reset();
         GamePause.Set(false);
+        long started = Stopwatch.GetTimestamp();
         OpenLog();
         StartJitProfile();
         UiFont.Prepare();
+        // The sound device and the synthesised sounds come up on a worker while the window opens; the loop plugs them
+        // in once ready (the menu's first frames play no sound).
+        Task<RaylibAudio?>? opening = Silent ? null : Task.Run(RaylibAudio.Open);
+        RaylibAudio? audio = null;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(WindowFlags(Unthrottled));
         RaylibApi.InitWindow(_width, _height, _title);
@@ -99,8 +107,6 @@ public sealed class DesktopHost
         RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
-        RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
-        Engine.Audio.Audio.Backend = audio;
         try
         {
             _loop.Start(sceneIndex);
@@ -115,6 +121,7 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+                if (opening is { IsCompleted: true }) audio = TakeAudio(ref opening);
                 ReadInput();
                 BeforeFrame?.Invoke(this, frame + 1);
                 _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
@@ -129,6 +136,7 @@ public sealed class DesktopHost
                 _loop.EndFrame();
 
                 _frameMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                if (frame == 0) Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms after the host started.");
                 frame++;
                 AfterFrame?.Invoke(this, frame);
                 if (MaxFrames > 0 && frame >= MaxFrames) break;
@@ -138,6 +146,7 @@ public sealed class DesktopHost
         finally
         {
             if (KeepWindow) SaveWindow();
+            if (opening != null) audio = TakeAudio(ref opening);
             Engine.Audio.Audio.Backend = null;
             audio?.Close();
             UiRenderer.Unload();
@@ -145,6 +154,24 @@ public sealed class DesktopHost
             RaylibApi.CloseWindow();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Waits for the audio worker (done when called in the loop) and plugs in its device, or logs that there is none.</summary>
+    private static RaylibAudio? TakeAudio(ref Task<RaylibAudio?>? opening)
+    {
+        RaylibAudio? audio = null;
+        try
+        {
+            audio = opening!.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The audio device could not be opened: {e.Message}");
+        }
+        opening = null;
+        if (audio == null) Log.Info(RaylibAudio.NoDevice);
+        Engine.Audio.Audio.Backend = audio;
+        return audio;
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ internal static class TextMeshRenderer
         // Too small to read, or so close that it would cover the window many times over.
         if (px < 1f || px > 4f * Engine.Rendering.Screen.Height) return;
 
-        Font font = UiFont.For(px, out int bucket);
+        Font font = UiFont.For(px, value, out int bucket);
         float basePx = font.BaseSize > 0 ? font.BaseSize : px;
         if (label.RenderCache is not TextLayout layout)
         {

@@ -14,6 +14,13 @@ internal static class UiFont
     private const int Padding = 4;
 
     private static readonly int[] _sizes = { 24, 48, 96, 160 };
+
+    /// <summary>
+    /// The atlases from this size up hold printable ASCII and the typographic marks only: the full set at those sizes
+    /// was the biggest single cost of the first frame in memory and upload. Text with other letters uses the largest
+    /// full atlas, scaled.
+    /// </summary>
+    private const int FirstShortBucket = 2;
     private static readonly Font[] _fonts = new Font[_sizes.Length];
     private static readonly bool[] _loaded = new bool[_sizes.Length];
     private static readonly Task<Raster>?[] _rasters = new Task<Raster>?[_sizes.Length];
@@ -33,15 +40,44 @@ internal static class UiFont
         return _sizes.Length - 1;
     }
 
-    /// <summary>The atlas for text of this pixel height and its bucket (0 once loading fell back to the built-in font).</summary>
-    public static Font For(float pixelSize, out int bucket)
+    /// <summary>
+    /// The atlas for this text at this pixel height and its bucket (0 once loading fell back to the built-in font); text
+    /// the ASCII-only atlas cannot show gets the next size.
+    /// </summary>
+    public static Font For(float pixelSize, string text, out int bucket)
     {
-        bucket = BucketFor(pixelSize);
+        bucket = BucketFor(pixelSize, text);
         Font font = Get(bucket);
         // Loading may have fallen back to the built-in font, which has one size only.
-        bucket = BucketFor(pixelSize);
+        if (_useDefault) bucket = 0;
         return font;
     }
+
+    /// <summary>The atlas for this text at this pixel height: by size, then down to a full one if text needs it.</summary>
+    internal static int BucketFor(float pixelSize, string text)
+    {
+        int bucket = BucketFor(pixelSize);
+        return bucket >= FirstShortBucket && !IsShort(text) ? FirstShortBucket - 1 : bucket;
+    }
+
+    /// <summary>True when every character of text is in the short atlases.</summary>
+    private static bool IsShort(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c is >= ' ' and <= '~' or '\n') continue;
+            if (Array.IndexOf(Marks, (int)c) < 0) return false;
+        }
+        return true;
+    }
+
+    private static int[] CodepointsFor(int bucket) => bucket >= FirstShortBucket ? ShortSet : _codepoints ??= BuildCodepoints();
+
+    /// <summary>Dashes, quotes, bullet, ellipsis, euro, minus and star.</summary>
+    private static readonly int[] Marks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 };
+
+    private static readonly int[] ShortSet = Enumerable.Range(32, 127 - 32).Concat(Marks).ToArray();
 
     public static Font Get(int bucket)
     {
@@ -55,12 +91,11 @@ internal static class UiFont
     {
         if (!File.Exists(Path)) return;
         string path = Path;
-        _codepoints ??= BuildCodepoints();
-        int[] codepoints = _codepoints;
         for (int i = 0; i < _sizes.Length; i++)
         {
             if (_loaded[i] || _rasters[i] != null) continue;
             int size = _sizes[i];
+            int[] codepoints = CodepointsFor(i);
             _rasters[i] = Task.Run(() => Raster.Make(path, size, codepoints));
         }
     }
@@ -91,8 +126,8 @@ internal static class UiFont
             FallBack($"UI font '{Path}' was not found; text uses the built-in font.");
             return;
         }
-        _codepoints ??= BuildCodepoints();
-        Font f = TakeRaster(bucket, out Font prepared) ? prepared : Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], _codepoints, _codepoints.Length);
+        int[] codepoints = CodepointsFor(bucket);
+        Font f = TakeRaster(bucket, out Font prepared) ? prepared : Raylib_cs.Raylib.LoadFontEx(Path, _sizes[bucket], codepoints, codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             FallBack($"UI font '{Path}' could not be loaded; text uses the built-in font.");
@@ -139,7 +174,7 @@ internal static class UiFont
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 });
+        list.AddRange(Marks);
         return list.ToArray();
     }
 

@@ -102,7 +102,7 @@ internal static class UiRenderer
         float px = MathF.Round(text.FontSize * scale);
         if (px < 1f) return;
         URect r = text.LaidOutRect;
-        Font font = UiFont.For(px, out int bucket);
+        Font font = UiFont.For(px, value, out int bucket);
 
         if (text.RenderCache is not TextLayout layout)
         {

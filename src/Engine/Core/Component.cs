@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Core;
 
@@ -10,6 +11,11 @@ namespace Engine.Core;
 /// <see cref="OnEnable"/>, <see cref="Start"/> before the first update, then <see cref="FixedUpdate"/> per physics step
 /// and <see cref="Update"/> per frame; <see cref="OnDisable"/> and <see cref="OnDestroy"/> on the way out.
 /// </summary>
+/// <remarks>
+/// The engine makes components from their class, copies their fields and calls their methods by name, so every
+/// component class keeps its constructors, fields and methods in a trimmed build.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentTypeInfo.Kept)]
 public abstract partial class Component : Object
 {
     // Life-cycle flags. Only the loop's bookkeeping (this class, ComponentRegistry, ComponentList) writes them.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Physics;
 
@@ -6,10 +7,16 @@ namespace Engine.Core;
 /// <summary>What the loop needs to know about a component class, worked out once per class.</summary>
 internal sealed class ComponentTypeInfo
 {
+    /// <summary>What reflection reads of a component class: made from its class, copied field by field, invoked by name.</summary>
+    public const DynamicallyAccessedMemberTypes Kept =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, ComponentTypeInfo> _cache = new();
     private readonly Dictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
 
-    private ComponentTypeInfo(Type type)
+    private ComponentTypeInfo([DynamicallyAccessedMembers(Kept)] Type type)
     {
         Type = type;
         RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
@@ -20,6 +27,7 @@ internal sealed class ComponentTypeInfo
         IsTransform = type == typeof(Transform);
     }
 
+    [DynamicallyAccessedMembers(Kept)]
     public Type Type { get; }
     public int RunOrder { get; }
     public bool HasUpdate { get; }
@@ -30,7 +38,7 @@ internal sealed class ComponentTypeInfo
     /// <summary>The physics messages the class overrides a handler for; the worlds send only those.</summary>
     public PhysicsMessages Messages { get; }
 
-    public static ComponentTypeInfo Get(Type type)
+    public static ComponentTypeInfo Get([DynamicallyAccessedMembers(Kept)] Type type)
     {
         if (!_cache.TryGetValue(type, out var info))
         {
@@ -45,7 +53,7 @@ internal sealed class ComponentTypeInfo
     {
         if (_methods.TryGetValue(name, out var m)) return m;
         m = null;
-        for (Type? t = Type; t != null && t != typeof(object); t = t.BaseType)
+        for (Type? t = Type; t != null && t != typeof(object); t = BaseComponentClass(t))
         {
             m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 binder: null, types: Type.EmptyTypes, modifiers: null);
@@ -55,7 +63,20 @@ internal sealed class ComponentTypeInfo
         return m;
     }
 
-    private static PhysicsMessages MessagesOf(Type type)
+    /// <summary>
+    /// The base class of a component class, or null above <see cref="Component"/>. Walks of the class chain read each
+    /// level's own (also private) members through this.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073",
+        Justification = "Every class between a component class and Component derives from Component, whose class-level annotation keeps these members on each of them.")]
+    [return: DynamicallyAccessedMembers(Kept)]
+    public static Type? BaseComponentClass(Type type)
+    {
+        Type? b = type.BaseType;
+        return b != null && typeof(Component).IsAssignableFrom(b) ? b : null;
+    }
+
+    private static PhysicsMessages MessagesOf([DynamicallyAccessedMembers(Kept)] Type type)
     {
         var m = PhysicsMessages.None;
         if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) m |= PhysicsMessages.TriggerEnter;
@@ -70,7 +91,7 @@ internal sealed class ComponentTypeInfo
         return m;
     }
 
-    private static bool Overrides(Type type, string method, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(Kept)] Type type, string method, params Type[] parameters)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, binder: null, parameters, modifiers: null);
         return m != null && m.DeclaringType != typeof(Component);

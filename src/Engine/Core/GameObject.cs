@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -137,7 +139,8 @@ public sealed class GameObject : Object
         return c;
     }
 
-    public Component AddComponent(Type type)
+    /// <summary>Adds a component of a class known only at run time (its parameterless constructor, of any access, makes it).</summary>
+    public Component AddComponent([DynamicallyAccessedMembers(ComponentTypeInfo.Kept)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -8,19 +9,30 @@ namespace Engine.Core;
 /// Deep copy of a hierarchy. Each component is constructed afresh, then every instance field its class and base
 /// classes declare (public or private) is copied from the original as it is at that moment, so run-time state
 /// travels with the copy, not only what the template was set up with. Carried: values, strings, engine objects and
-/// assets, interfaces, types, one-dimensional arrays, <see cref="List{T}"/>, <see cref="Dictionary{TKey,TValue}"/>
-/// and <see cref="HashSet{T}"/> (new containers with the original's comparer), and [Serializable] game classes (deep).
+/// assets, interfaces, types, one-dimensional arrays, <see cref="List{T}"/> and <see cref="Dictionary{TKey,TValue}"/>
+/// (the copy's own container, made by its class's constructor, is filled; so it keeps the comparer that constructor
+/// gives), and [Serializable] game classes (deep).
 /// References to objects inside the copied hierarchy are remapped to their copies, also as elements, keys and values;
 /// references outside are kept. Not carried, keeping the new component's initial value: [NonSerialized] fields,
 /// delegates and events, and plain classes that are not [Serializable]. A collection that cannot be carried whole
-/// (another collection type, or elements of a type a copy cannot carry) refuses the copy with an error naming the
-/// class and field, before anything is created.
+/// (another collection type, a set, or elements of a type a copy cannot carry) refuses the copy with an error naming
+/// the class and field, before anything is created; so does a filled list or dictionary whose class's constructor
+/// makes no container of its own for the copy, before the copy joins the scene.
 /// </summary>
+/// <remarks>
+/// Trimmed builds: component classes keep their constructors and fields through <see cref="Component"/>'s class
+/// annotation. The [Serializable] classes and structs reached through fields are the engine's and the game's own
+/// (never System types), and the published builds root those assemblies whole, so their members are there too.
+/// New containers are never made from a run-time type, which a trimmed build could not promise to have.
+/// </remarks>
 internal static class ObjectCloner
 {
-    private enum FieldKind { Value, Reference, Array, List, Dictionary, Set, Deep, DeepStruct, Refused }
+    private enum FieldKind { Value, Reference, Array, List, Dictionary, Deep, DeepStruct, Refused }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
+
+    private const string RootedReason =
+        "The [Serializable] classes and structs a copy walks into are the engine's and the game's own (System types are never walked), and the published builds root those assemblies whole (TrimmerRootAssembly), so their constructors and fields are kept.";
 
     private static readonly Dictionary<Type, FieldPlan[]> _plans = new();
     private static readonly HashSet<Type> _planning = new();
@@ -107,11 +119,44 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<Object, Object> map)
     {
-        foreach (var plan in PlanFor(from.GetType()))
+        CopyPlanned(PlanFor(from.GetType()), from, to, map, 0);
+    }
+
+    private static void CopyPlanned(FieldPlan[] plans, object from, object to, Dictionary<Object, Object> map, int depth)
+    {
+        foreach (var plan in plans)
         {
             object? v = plan.Field.GetValue(from);
-            plan.Field.SetValue(to, CopyValue(v, plan.Kind, map, 0));
+            if (plan.Kind is FieldKind.List or FieldKind.Dictionary)
+                plan.Field.SetValue(to, Refill(v, plan.Field.GetValue(to), plan, from, map, depth));
+            else
+                plan.Field.SetValue(to, CopyValue(v, plan.Kind, map, depth));
         }
+    }
+
+    /// <summary>Fills the copy's own container (made by its constructor) with the original's remapped entries.</summary>
+    private static object? Refill(object? src, object? dst, FieldPlan plan, object owner, Dictionary<Object, Object> map, int depth)
+    {
+        if (src == null) return null;
+        if (dst == null || ReferenceEquals(dst, src) || dst.GetType() != src.GetType())
+            throw new InvalidOperationException(
+                $"{owner.GetType().Name} cannot be copied: its field '{plan.Field.Name}' ({Describe(plan.Field.FieldType)}) holds entries, but its constructor " +
+                (dst == null ? "makes no container for the copy" : ReferenceEquals(dst, src) ? "gives every instance the same container" : "makes a container of another type") +
+                "; give the field its own new container in its initializer, or mark it [NonSerialized].");
+        if (plan.Kind == FieldKind.List)
+        {
+            var from = (IList)src;
+            var to = (IList)dst;
+            to.Clear();
+            for (int i = 0; i < from.Count; i++) to.Add(Remap(from[i], map, depth));
+        }
+        else
+        {
+            var to = (IDictionary)dst;
+            to.Clear();
+            foreach (DictionaryEntry e in (IDictionary)src) to.Add(Remap(e.Key, map, depth)!, Remap(e.Value, map, depth));
+        }
+        return dst;
     }
 
     private static object? CopyValue(object? v, FieldKind kind, Dictionary<Object, Object> map, int depth)
@@ -125,39 +170,9 @@ internal static class ObjectCloner
                 return Remap(v, map, depth);
             case FieldKind.Array:
             {
-                var src = (Array)v;
-                var dst = Array.CreateInstance(src.GetType().GetElementType()!, src.Length);
-                for (int i = 0; i < src.Length; i++) dst.SetValue(Remap(src.GetValue(i), map, depth), i);
-                return dst;
-            }
-            case FieldKind.List:
-            {
-                var src = (IList)v;
-                var dst = (IList)Activator.CreateInstance(v.GetType(), src.Count)!;
-                for (int i = 0; i < src.Count; i++) dst.Add(Remap(src[i], map, depth));
-                return dst;
-            }
-            case FieldKind.Dictionary:
-            {
-                var src = (IDictionary)v;
-                Type t = v.GetType();
-                object comparer = t.GetProperty("Comparer")!.GetValue(v)!;
-                var dst = (IDictionary)Activator.CreateInstance(t, src.Count, comparer)!;
-                foreach (DictionaryEntry e in src) dst.Add(Remap(e.Key, map, depth)!, Remap(e.Value, map, depth));
-                return dst;
-            }
-            case FieldKind.Set:
-            {
-                Type t = v.GetType();
-                object comparer = t.GetProperty("Comparer")!.GetValue(v)!;
-                object dst = Activator.CreateInstance(t, comparer)!;
-                MethodInfo add = t.GetMethod("Add")!;
-                var args = new object?[1];
-                foreach (object? e in (IEnumerable)v)
-                {
-                    args[0] = Remap(e, map, depth);
-                    add.Invoke(dst, args);
-                }
+                // A clone has the original's element type, so no array is made from a run-time type.
+                var dst = (Array)((Array)v).Clone();
+                for (int i = 0; i < dst.Length; i++) dst.SetValue(Remap(dst.GetValue(i), map, depth), i);
                 return dst;
             }
             case FieldKind.Deep:
@@ -183,28 +198,31 @@ internal static class ObjectCloner
         return v;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedReason)]
     private static object? DeepCopy(object v, Dictionary<Object, Object> map, int depth)
     {
         // Serialized data nests shallowly; a deeper chain is a cycle, which keeps the reference.
         if (depth > 16) return v;
         Type t = v.GetType();
-        // A struct is copied in its box; a class without a parameterless constructor is made without one.
-        object copy = t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null
-            ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t)
-            : Activator.CreateInstance(t, nonPublic: true)!;
-        foreach (var plan in PlanFor(t))
-            plan.Field.SetValue(copy, CopyValue(plan.Field.GetValue(v), plan.Kind, map, depth));
+        object copy = NewLike(t);
+        CopyPlanned(PlanFor(t), v, copy, map, depth);
         return copy;
     }
 
-    private static FieldPlan[] PlanFor(Type type)
+    /// <summary>A struct is copied in its box; a class without a parameterless constructor is made without one.</summary>
+    private static object NewLike([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type t) =>
+        t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null
+            ? System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t)
+            : Activator.CreateInstance(t, nonPublic: true)!;
+
+    private static FieldPlan[] PlanFor([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         if (_plans.TryGetValue(type, out var plan)) return plan;
         var list = new List<FieldPlan>();
         _planning.Add(type);
         try
         {
-            for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
+            for (Type? t = type; t != null && t != typeof(Component) && t != typeof(Object) && t != typeof(object); t = BaseOf(t))
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -218,7 +236,7 @@ internal static class ObjectCloner
                     list.Add(new FieldPlan(f, kind.Value));
                     // Nested serialized classes are planned now too, so their refusals also come before the copy.
                     foreach (Type inner in DeepTypesOf(f.FieldType))
-                        if (!_planning.Contains(inner)) PlanFor(inner);
+                        if (!_planning.Contains(inner)) PlanFor(Walked(inner));
                 }
             }
         }
@@ -230,6 +248,17 @@ internal static class ObjectCloner
         _plans[type] = plan;
         return plan;
     }
+
+    /// <summary>The base class whose own fields a plan reads next.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073",
+        Justification = "Component classes keep their fields through Component's class annotation (every base up to Component is one); for the rest: " + RootedReason)]
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
+    private static Type? BaseOf(Type t) => t.BaseType;
+
+    /// <summary>A [Serializable] class or struct reached through a field, whose fields a copy walks.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = RootedReason)]
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
+    private static Type Walked(Type t) => t;
 
     private static IEnumerable<Type> DeepTypesOf(Type ft)
     {
@@ -260,7 +289,6 @@ internal static class ObjectCloner
             Type[] args = ft.GetGenericArguments();
             if (def == typeof(List<>)) return Carried(args[0]) ? FieldKind.List : FieldKind.Refused;
             if (def == typeof(Dictionary<,>)) return Carried(args[0]) && Carried(args[1]) ? FieldKind.Dictionary : FieldKind.Refused;
-            if (def == typeof(HashSet<>)) return Carried(args[0]) ? FieldKind.Set : FieldKind.Refused;
         }
         if (IsDeepType(ft)) return FieldKind.Deep;
         // Any other collection would arrive empty or missing: refuse rather than copy less than there is.
@@ -281,10 +309,10 @@ internal static class ObjectCloner
         if (_structsWithReferences.TryGetValue(t, out bool known)) return known;
         _structsWithReferences[t] = false; // a struct cannot contain itself; this only guards odd generic cases
         bool carries = false;
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var f in Walked(t).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             Type ft = f.FieldType;
-            if (ft.IsValueType ? CarriesReferences(ft) : ft != typeof(string) && Classify(ft) is FieldKind.Reference or FieldKind.Array or FieldKind.List or FieldKind.Dictionary or FieldKind.Set or FieldKind.Deep)
+            if (ft.IsValueType ? CarriesReferences(ft) : ft != typeof(string) && Classify(ft) is FieldKind.Reference or FieldKind.Array or FieldKind.List or FieldKind.Dictionary or FieldKind.Deep)
             {
                 carries = true;
                 break;

@@ -9,23 +9,37 @@ namespace Engine.Storage;
 /// <summary>
 /// JSON of a record's public instance fields (properties are not part of it). Reading invalid JSON throws
 /// <see cref="JsonException"/>; members the text names but the record lacks are ignored.
+/// Records are described by source-generated contexts (<see cref="JsonSerializerContext"/> with IncludeFields) that
+/// the game registers once with <see cref="Register"/>, so trimmed and native builds read and write exactly as the
+/// others do; a record of a type no context describes is a <see cref="NotSupportedException"/> naming the type.
+/// Main thread only.
 /// </summary>
 public static class JsonUtility
 {
+    private static readonly Resolvers _resolvers = new();
     private static readonly JsonSerializerOptions _options = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions _indented = CreateOptions(indented: true);
+
+    /// <summary>Adds a source-generated context whose types the record methods may read and write; twice is once.</summary>
+    public static void Register(IJsonTypeInfoResolver context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (!_resolvers.List.Contains(context)) _resolvers.List.Add(context);
+    }
 
     public static string ToJson(object value, bool prettyPrint = false)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return JsonSerializer.Serialize(value, value.GetType(), prettyPrint ? _indented : _options);
+        JsonSerializerOptions options = prettyPrint ? _indented : _options;
+        return JsonSerializer.Serialize(value, InfoFor(value.GetType(), options));
     }
 
     /// <summary>A new record built from the text; fields it does not name keep their initial values.</summary>
     public static T FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("The JSON text is null.");
+        var info = (JsonTypeInfo<T>)InfoFor(typeof(T), _options);
+        return JsonSerializer.Deserialize(json, info) ?? throw new JsonException("The JSON text is null.");
     }
 
     /// <summary>Overwrites, in place, the public fields of target that the text names; all others keep their values.</summary>
@@ -34,24 +48,36 @@ public static class JsonUtility
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
         var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The JSON text is not an object.");
-        Type type = target.GetType();
+        JsonTypeInfo info = InfoFor(target.GetType(), _options);
         // Read every member first, so a bad one leaves the record untouched.
-        var values = new List<(FieldInfo Field, object? Value)>();
+        var values = new List<(JsonPropertyInfo Field, object? Value)>();
         foreach (var (name, node) in root)
         {
-            FieldInfo? f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
-            if (f == null || f.IsInitOnly) continue;
-            object? v = node == null ? null : node.Deserialize(f.FieldType, _options);
-            if (v == null && f.FieldType.IsValueType && Nullable.GetUnderlyingType(f.FieldType) == null) continue;
+            JsonPropertyInfo? f = FieldNamed(info, name);
+            if (f?.Set == null || f.AttributeProvider is FieldInfo { IsInitOnly: true }) continue;
+            object? v = node == null ? null : node.Deserialize(InfoFor(f.PropertyType, _options));
+            if (v == null && f.PropertyType.IsValueType && Nullable.GetUnderlyingType(f.PropertyType) == null) continue;
             values.Add((f, v));
         }
-        foreach (var (f, v) in values) f.SetValue(target, v);
+        foreach (var (f, v) in values) f.Set!(target, v);
+    }
+
+    private static JsonPropertyInfo? FieldNamed(JsonTypeInfo info, string name)
+    {
+        for (int i = 0; i < info.Properties.Count; i++)
+            if (string.Equals(info.Properties[i].Name, name, StringComparison.Ordinal)) return info.Properties[i];
+        return null;
+    }
+
+    private static JsonTypeInfo InfoFor(Type type, JsonSerializerOptions options)
+    {
+        if (options.TryGetTypeInfo(type, out JsonTypeInfo? info)) return info;
+        throw new NotSupportedException($"JsonUtility: no registered JSON context describes {type.FullName}; add it to the game's context ([JsonSerializable]) and register that with JsonUtility.Register.");
     }
 
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(static info =>
+        IJsonTypeInfoResolver resolver = _resolvers.WithAddedModifier(static info =>
         {
             if (info.Kind != JsonTypeInfoKind.Object) return;
             for (int i = info.Properties.Count - 1; i >= 0; i--)
@@ -64,5 +90,21 @@ public static class JsonUtility
             TypeInfoResolver = resolver,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         };
+    }
+
+    /// <summary>The registered contexts, asked in the order they came; the list may grow after the options are in use.</summary>
+    private sealed class Resolvers : IJsonTypeInfoResolver
+    {
+        public readonly List<IJsonTypeInfoResolver> List = new();
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            for (int i = 0; i < List.Count; i++)
+            {
+                JsonTypeInfo? info = List[i].GetTypeInfo(type, options);
+                if (info != null) return info;
+            }
+            return null;
+        }
     }
 }

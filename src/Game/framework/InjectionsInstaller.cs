@@ -11,8 +11,6 @@ namespace Tabrel;
 [RunOrder(StartOrder.Injections)]
 public sealed class InjectionsInstaller : Component
 {
-    private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
-
     /// <summary>Extra objects to inject, after <see cref="Bootstrap.itemsToInject"/>.</summary>
     public Engine.Storage.Asset?[] additionalInjections = Array.Empty<Engine.Storage.Asset?>();
 
@@ -32,7 +30,7 @@ public sealed class InjectionsInstaller : Component
         int empty = Array.FindIndex(injections, static x => x is null || (x is Object o && o.IsDestroyed));
         if (empty >= 0 && systems.Length > 0)
         {
-            FieldInfo[] fields = InjectableFields(systems[0].GetType());
+            FieldInfo[] fields = InjectableFieldTable.For(systems[0]);
             string where = fields.Length > 0 ? $"field '{fields[0].Name}' of" : "";
             string which = empty < fromBootstrap
                 ? $"Bootstrap.itemsToInject[{empty}] (is Bootstrap.config assigned?)"
@@ -57,7 +55,7 @@ public sealed class InjectionsInstaller : Component
         ArgumentNullException.ThrowIfNull(injections);
         foreach (GameSystem system in systems)
         {
-            FieldInfo[] fields = InjectableFields(system.GetType());
+            FieldInfo[] fields = InjectableFieldTable.For(system);
             for (int f = 0; f < fields.Length; f++)
             {
                 for (int x = 0; x < injections.Length; x++)
@@ -68,24 +66,5 @@ public sealed class InjectionsInstaller : Component
                 }
             }
         }
-    }
-
-    /// <summary>Own instance fields of any access, then the non-private ones of game base classes; worked out once per type.</summary>
-    internal static FieldInfo[] InjectableFields(Type type)
-    {
-        if (fieldsByType.TryGetValue(type, out FieldInfo[]? cached)) return cached;
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        var list = new List<FieldInfo>();
-        foreach (FieldInfo f in type.GetFields(declared))
-            if (!f.FieldType.IsValueType) list.Add(f);
-        // The engine's own bookkeeping is not the game's to inject into.
-        for (Type? t = type.BaseType; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (FieldInfo f in t.GetFields(declared))
-                if (!f.IsPrivate && !f.FieldType.IsValueType) list.Add(f);
-        }
-        FieldInfo[] result = list.ToArray();
-        fieldsByType[type] = result;
-        return result;
     }
 }

@@ -5,6 +5,8 @@ namespace Tabrel;
 /// <summary>Reads and writes a record's public fields as JSON in the preferences store under a key. Invalid JSON throws.</summary>
 public static class SaveExtension
 {
+    static SaveExtension() => JsonUtility.Register(SaveJsonContext.Default);
+
     public static void Save<T>(T value, string id)
     {
         ArgumentNullException.ThrowIfNull(value);

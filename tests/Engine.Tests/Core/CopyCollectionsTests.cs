@@ -15,7 +15,6 @@ public class CopyCollectionsTests : EngineFixture
     {
         public Dictionary<string, Transform> ByName = new(StringComparer.OrdinalIgnoreCase);
         public Dictionary<GameObject, Tally> Tallies = new();
-        public HashSet<Transform> Seen = new();
         public Dictionary<Type, int> ByType = new();
         private int _hits;
         [NonSerialized] public int Cached;
@@ -30,6 +29,16 @@ public class CopyCollectionsTests : EngineFixture
         public Queue<int> Pending = new();
     }
 
+    private sealed class Seeing : Component
+    {
+        public HashSet<Transform> Seen = new();
+    }
+
+    private sealed class Unmade : Component
+    {
+        public List<Transform>? Points;
+    }
+
     [Serializable]
     public sealed class Bag
     {
@@ -42,7 +51,7 @@ public class CopyCollectionsTests : EngineFixture
     }
 
     [Fact]
-    public void Dictionaries_and_sets_arrive_as_new_containers_with_their_comparer_and_remapped_keys_and_values()
+    public void Dictionaries_arrive_as_new_containers_with_their_comparer_and_remapped_keys_and_values()
     {
         var template = GameObject.CreateTemplate("Runner");
         var arm = new GameObject("Arm", template.Transform);
@@ -52,8 +61,6 @@ public class CopyCollectionsTests : EngineFixture
         index.ByName["outside"] = outside.Transform;
         index.Tallies[template] = new Tally { Count = 2 };
         index.Tallies[outside] = new Tally { Count = 5 };
-        index.Seen.Add(arm.Transform);
-        index.Seen.Add(outside.Transform);
         index.ByType[typeof(Index)] = 1;
 
         var copy = Object.Instantiate(template);
@@ -66,7 +73,6 @@ public class CopyCollectionsTests : EngineFixture
         Assert.Equal(new[] { 2, 5 }, new[] { c.Tallies[copy].Count, c.Tallies[outside].Count });
         Assert.NotSame(index.Tallies[template], c.Tallies[copy]);
         Assert.False(c.Tallies.ContainsKey(template));
-        Assert.Equal(new[] { copiedArm, outside.Transform }.ToHashSet(), c.Seen);
         Assert.Equal(1, c.ByType[typeof(Index)]);
     }
 
@@ -86,6 +92,7 @@ public class CopyCollectionsTests : EngineFixture
 
     [Theory]
     [InlineData(typeof(Waiting), "Waiting", "Pending", "Queue<Int32>")]
+    [InlineData(typeof(Seeing), "Seeing", "Seen", "HashSet<Transform>")]
     [InlineData(typeof(HoldsBag), "Bag", "Handlers", "Dictionary<String, Action>")]
     public void A_collection_a_copy_cannot_carry_refuses_the_copy_naming_class_and_field_before_anything_is_made(
         Type component, string owner, string field, string type)
@@ -99,5 +106,19 @@ public class CopyCollectionsTests : EngineFixture
         Assert.Contains($"'{field}' ({type})", e.Message);
         Assert.Null(GameObject.Find("Thing"));
         Assert.Equal(before, Object.FindObjectsOfType<Component>().Count);
+    }
+
+    [Fact]
+    public void A_filled_list_whose_class_makes_no_container_for_the_copy_refuses_it_and_an_empty_one_copies()
+    {
+        var template = GameObject.CreateTemplate("Thing");
+        var unmade = template.AddComponent<Unmade>();
+        Assert.Null(Object.Instantiate(template).GetComponent<Unmade>()!.Points);
+
+        unmade.Points = new List<Transform> { template.Transform };
+        var e = Assert.Throws<InvalidOperationException>(() => Object.Instantiate(template));
+        Assert.Contains("Unmade cannot be copied", e.Message);
+        Assert.Contains("'Points' (List<Transform>)", e.Message);
+        Assert.Single(Object.FindObjectsOfType<Unmade>()); // only the first copy joined the scene
     }
 }

@@ -7,6 +7,8 @@ namespace Engine.Tests.Storage;
 
 public class JsonAndResourcesTests : EngineFixture
 {
+    public JsonAndResourcesTests() => JsonUtility.Register(RecordJsonContext.Default);
+
     public sealed class Record
     {
         public int earnedLevel;
@@ -47,6 +49,13 @@ public class JsonAndResourcesTests : EngineFixture
         var r = new Record { earnedLevel = 1, name = "mine" };
         Assert.ThrowsAny<JsonException>(() => JsonUtility.FromJsonOverwrite("{\"earnedLevel\":2,\"name\":\"b\",\"speed\":\"oops\"}", r));
         Assert.Equal((1, "mine"), (r.earnedLevel, r.name));
+    }
+
+    [Fact]
+    public void A_record_no_registered_context_describes_is_refused_by_name()
+    {
+        var e = Assert.Throws<NotSupportedException>(() => JsonUtility.ToJson(new PoolAsset()));
+        Assert.Contains(typeof(PoolAsset).FullName!, e.Message);
     }
 
     [Theory]

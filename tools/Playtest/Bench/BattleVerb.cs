@@ -3,12 +3,10 @@ using System.Globalization;
 namespace Playtest.Bench;
 
 /// <summary>The 1,000 v 1,000 battle of bench game alone, for profiling it: bench battle [--fighters N] [--repeats N].</summary>
-[Verb("bench battle", "the big battle of bench game alone, ms per frame (--fighters N --repeats N)")]
 internal static class BattleVerb
 {
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int fighters = opts.Int("fighters", 1000);
         int repeats = opts.Int("repeats", 3);
         var ci = CultureInfo.InvariantCulture;

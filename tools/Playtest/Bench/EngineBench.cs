@@ -9,7 +9,6 @@ namespace Playtest.Bench;
 /// Frame cost of the bare loop: 2,000 objects with an Update and 500 with a FixedUpdate, 10,000 headless frames
 /// after a warm-up of at least 600 frames and one second. Prints one JSON object.
 /// </summary>
-[Verb("bench engine", "frame cost of the loop with 2,000 updating and 500 stepping objects (--frames N)")]
 internal static class EngineBench
 {
     private sealed class Updater : Component
@@ -26,9 +25,8 @@ internal static class EngineBench
         protected internal override void FixedUpdate() => Value += Time.DeltaTime;
     }
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int frames = opts.Int("frames", 10_000);
         Log.ToConsole = false;
         EngineRuntime.Reset();

@@ -19,12 +19,10 @@ namespace Playtest.Bench;
 /// restart from the button, peak resident memory, and a 1,000 v 1,000 battle.
 /// bench game [--runs N] [--warmup-runs N] [--seed S] [--processes N] [--fighters N] [--by-run]
 /// </summary>
-[Verb("bench game", "the game's frame cost, allocation, first frame, restart, memory and a big battle (--runs N --seed S)")]
 internal static class GameBench
 {
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int runs = opts.Int("runs", 20);
         int warmupRuns = opts.Int("warmup-runs", 2);
         int seed = opts.Int("seed", 1);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
@@ -19,7 +19,6 @@ namespace Playtest.Bench;
 /// velocities that reach the recorded poses, the step, and the trigger overlap queries a bare program needs.
 /// The two take turns in blocks of steps, the bare world always replaying the block the engine just ran.
 /// </summary>
-[Verb("bench physics", "engine physics step against a bare Jitter2 world: ms per step, ratio, bytes per step")]
 internal static class PhysicsBench
 {
     private const int Agents = 300;
@@ -68,7 +67,7 @@ internal static class PhysicsBench
     /// <summary>Steps of one world run back to back before the other world takes its turn.</summary>
     private const int Block = 50;
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
         Log.ToConsole = false;
         var poses = new (Vector3 P, Quaternion Q)[WarmSteps + Steps + 1, Agents];
@@ -107,16 +106,16 @@ internal static class PhysicsBench
         }
         double ratio = Math.Round(Median(blockRatios), 3);
         double perStep = Math.Round(bytes / (double)Steps, 2);
-        Console.WriteLine(JsonSerializer.Serialize(new
+        Console.WriteLine(new JsonObject
         {
-            bench = "physics",
-            engineMsPerStepMedian = Math.Round(engineMedian, 4),
-            engineMsPerStepP99 = Math.Round(Percentile(engineTimes, 0.99), 4),
-            bareMsPerStepMedian = Math.Round(bareMedian, 4),
-            ratio,
-            allocBytesPerStep = perStep,
-            triggerEnters = enters,
-        }));
+            ["bench"] = "physics",
+            ["engineMsPerStepMedian"] = Math.Round(engineMedian, 4),
+            ["engineMsPerStepP99"] = Math.Round(Percentile(engineTimes, 0.99), 4),
+            ["bareMsPerStepMedian"] = Math.Round(bareMedian, 4),
+            ["ratio"] = ratio,
+            ["allocBytesPerStep"] = perStep,
+            ["triggerEnters"] = enters,
+        }.ToJsonString());
         return ratio <= 1.1 && perStep == 0 ? 0 : 1;
     }
 

@@ -23,7 +23,6 @@ namespace Playtest.Bench;
 /// see the same machine load. Both without vsync or frame cap. Needs a display.
 /// bench render [--frames N] [--size WxH] [--figures N] [--warmup N] [--seed S]
 /// </summary>
-[Verb("bench render", "the race frame in the real window against a bare Raylib loop drawing the same (--frames N --size WxH)")]
 internal static class RenderBench
 {
     private const int MenuFrames = 20;
@@ -31,9 +30,8 @@ internal static class RenderBench
     /// <summary>Frames of the game drawn before the bare loop draws them again.</summary>
     private const int Block = 50;
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int frames = opts.Int("frames", 600);
         int figures = opts.Int("figures", 60);
         int warmup = opts.Int("warmup", 90);

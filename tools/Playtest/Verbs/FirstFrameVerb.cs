@@ -12,14 +12,12 @@ namespace Playtest.Verbs;
 /// (bare), or the game headless (headless), runs one frame, writes "first-frame" to stdout and exits. The parent
 /// times from starting the process to reading that line.
 /// </summary>
-[Verb("first-frame", "one frame of the game or of a bare window, for bench game (--mode game|bare|headless)", Hidden = true)]
 internal static class FirstFrameVerb
 {
     public const string Line = "first-frame";
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         string mode = opts.String("mode", "game");
         switch (mode)
         {

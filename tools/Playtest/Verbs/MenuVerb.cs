@@ -11,12 +11,10 @@ namespace Playtest.Verbs;
 /// Child process of the crash tests: starts the game headless on a data folder, waits for the menu and writes the level
 /// it shows as one JSON line. menu --data-dir DIR
 /// </summary>
-[Verb("menu", "start the game headless and print the level the menu shows (--data-dir DIR)", Hidden = true)]
 internal static class MenuVerb
 {
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         string dataDir = opts.String("data-dir", "");
         if (dataDir.Length > 0) Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
         Log.ToConsole = false;

@@ -19,16 +19,14 @@ namespace Playtest.Verbs;
 /// --hold-after-win writes the first run won in the battle and then waits, on the win screen, until the process is killed
 /// (the crash tests kill it there, before any button).
 /// </summary>
-[Verb("run", "play whole runs headless with an autoplay driver (--runs N --seed S --driver skilled|rush|idle --data-dir DIR --level E --max-seconds T)")]
 internal static class RunVerb
 {
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int runs = opts.Int("runs", 1);
         int seed = opts.Int("seed", 1);
         int level = opts.Int("level", -1);
-        float maxSeconds = float.Parse(opts.String("max-seconds", "240"), CultureInfo.InvariantCulture);
+        float maxSeconds = opts.Float("max-seconds", 240f);
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
         bool hold = opts.Flag("hold-after-win");

@@ -10,15 +10,13 @@ namespace Playtest.Verbs;
 /// what the store holds, and writes "saved N" after each save has returned, until killed (or --saves run out).
 /// save-loop --data-dir DIR [--saves N]
 /// </summary>
-[Verb("save-loop", "save progress in a loop until killed, for the crash tests (--data-dir DIR --saves N)", Hidden = true)]
 internal static class SaveLoopVerb
 {
     public const string StartLine = "start";
     public const string SavedLine = "saved";
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         string dataDir = opts.String("data-dir", "");
         int saves = opts.Int("saves", int.MaxValue);
         if (dataDir.Length == 0)

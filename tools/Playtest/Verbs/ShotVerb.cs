@@ -14,12 +14,10 @@ namespace Playtest.Verbs;
 /// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data
 /// folder, seeded by --seed, and menu.png, race.png, pickup.png, battle.png and outcome.png are written there.
 /// </summary>
-[Verb("shot", "run the game in a window and save a screenshot (--frames N --out file.png --size 540x960), or a run's moments (--out DIR [--seed S])")]
 internal static class ShotVerb
 {
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int frames = opts.Int("frames", 90);
         string output = opts.String("out", "screenshots/shot.png");
         var (w, h) = opts.Size("size", 540, 960);

@@ -20,14 +20,12 @@ namespace Playtest.Verbs;
 /// --kills N then kills a saving child process N times and checks the save after each kill.
 /// The last line is one JSON object.
 /// </summary>
-[Verb("soak", "many runs in one process with growth per run, and crash-safe saving (--runs N --seed S --every K --kills N)")]
 internal static class SoakVerb
 {
     private readonly record struct Sample(int Runs, long Bytes, int Objects, int Items);
 
-    public static int Run(string[] args)
+    public static int Run(Options opts)
     {
-        var opts = Options.Parse(args);
         int runs = opts.Int("runs", 1000);
         int seed = opts.Int("seed", 1);
         int every = Math.Max(1, opts.Int("every", 100));

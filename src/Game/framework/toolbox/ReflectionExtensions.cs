@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tabrel;
@@ -5,12 +6,14 @@ namespace Tabrel;
 /// <summary>
 /// Reaching members by name. A member is looked up on the type and then on each base type in turn, stopping at the
 /// first level that declares it (public or not). A member that is not found is a caller error, except in the two lookups.
+/// A type passed in keeps all its members in a trimmed build; the overloads that start from an object's run-time class
+/// cannot promise that and say so.
 /// </summary>
 public static class ReflectionExtensions
 {
     private const BindingFlags AnyAccess = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static FieldInfo? GetFieldRecursive(Type type, string field, bool isStatic)
+    public static FieldInfo? GetFieldRecursive([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string field, bool isStatic)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(field);
@@ -23,7 +26,7 @@ public static class ReflectionExtensions
         return null;
     }
 
-    public static PropertyInfo? GetPropertyRecursive(Type type, string property, bool isStatic)
+    public static PropertyInfo? GetPropertyRecursive([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string property, bool isStatic)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(property);
@@ -36,18 +39,20 @@ public static class ReflectionExtensions
         return null;
     }
 
-    public static object? FetchField(Type type, string field)
+    public static object? FetchField([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string field)
         => (GetFieldRecursive(type, field, true) ?? throw Missing(type, "static field", field)).GetValue(null);
 
+    [RequiresUnreferencedCode("Reaches members of the object's run-time class, which trimming may have removed.")]
     public static object? FetchField(object obj, string field)
     {
         ArgumentNullException.ThrowIfNull(obj);
         return (GetFieldRecursive(obj.GetType(), field, false) ?? throw Missing(obj.GetType(), "field", field)).GetValue(obj);
     }
 
-    public static object? FetchProperty(Type type, string property)
+    public static object? FetchProperty([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string property)
         => (GetPropertyRecursive(type, property, true) ?? throw Missing(type, "static property", property)).GetValue(null);
 
+    [RequiresUnreferencedCode("Reaches members of the object's run-time class, which trimming may have removed.")]
     public static object? FetchProperty(object obj, string property)
     {
         ArgumentNullException.ThrowIfNull(obj);
@@ -55,7 +60,7 @@ public static class ReflectionExtensions
     }
 
     /// <summary>Calls the static method declared by type (public or not) whose parameters accept parameters.</summary>
-    public static object? CallMethod(Type type, string method, object?[]? parameters)
+    public static object? CallMethod([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string method, object?[]? parameters)
     {
         ArgumentNullException.ThrowIfNull(type);
         object?[] args = parameters ?? Array.Empty<object?>();
@@ -64,6 +69,7 @@ public static class ReflectionExtensions
     }
 
     /// <summary>Calls the instance method of obj: declared by its class (any access) or inherited and not private.</summary>
+    [RequiresUnreferencedCode("Reaches members of the object's run-time class, which trimming may have removed.")]
     public static object? CallMethod(object obj, string method, object?[]? parameters)
     {
         ArgumentNullException.ThrowIfNull(obj);
@@ -73,7 +79,7 @@ public static class ReflectionExtensions
     }
 
     /// <summary>A new object made with the public constructor whose parameter types are exactly the arguments' types.</summary>
-    public static object CreateInstance(Type type, object[] parameters)
+    public static object CreateInstance([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, object[] parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var types = new Type[parameters.Length];
@@ -82,7 +88,7 @@ public static class ReflectionExtensions
         return CreateInstance(type, types, parameters);
     }
 
-    public static object CreateInstance(Type type, Type[] parameterTypes, object?[] parameters)
+    public static object CreateInstance([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, Type[] parameterTypes, object?[] parameters)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(parameterTypes);
