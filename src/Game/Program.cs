@@ -1,5 +1,8 @@
 using Engine.Raylib.Hosting;
+using Engine.Replays;
+using Tabrel.Analytics;
 using Tabrel.Content;
+using Tabrel.Replays;
 
 namespace Tabrel;
 
@@ -13,7 +16,10 @@ internal static class Program
             Console.Error.WriteLine("No display found (DISPLAY is not set); the game needs a window.");
             return 1;
         }
-        new DesktopHost(GameScenes.Title).Run(0);
+        // Every run is recorded; the analytics copies let each replay note the events its run sent.
+        var analytics = new RecordingAnalyticsClient(new FileAnalyticsClient());
+        GAInitializer.Client = analytics;
+        new DesktopHost(GameScenes.Title) { Recorder = new ReplayRecorder(new RunRecording(analytics)) }.Run(0);
         return 0;
     }
 }

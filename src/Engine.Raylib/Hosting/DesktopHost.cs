@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Raylib.Audio;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.UI;
+using Engine.Replays;
 using Engine.Storage;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
@@ -47,6 +48,12 @@ public sealed class DesktopHost
     /// <summary>Called after the devices are read and before the frame runs (tools use it to drive the input state).</summary>
     public Action<DesktopHost, int>? BeforeFrame { get; set; }
 
+    /// <summary>Called after the frame's updates and before drawing, with the frame number (replay playback checks here).</summary>
+    public Action<DesktopHost, int>? AfterUpdate { get; set; }
+
+    /// <summary>Records every run into the data folder's replays (the game sets it; tools leave it off).</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
 
@@ -83,6 +90,7 @@ public sealed class DesktopHost
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         RaylibAudio? audio = Silent ? null : RaylibAudio.Open();
         Engine.Audio.Audio.Backend = audio;
+        Recorder?.Attach(_loop);
         try
         {
             _loop.Start(sceneIndex);
@@ -91,15 +99,19 @@ public sealed class DesktopHost
             int frame = 0;
             while (!RaylibApi.WindowShouldClose())
             {
-                double now = clock.Elapsed.TotalSeconds;
-                double real = now - last;
-                last = now;
+                // One clock for game and real time, in whole microseconds, so a replay gives the loop the same floats.
+                uint micros = FrameClock.ToMicros(clock.Elapsed.TotalSeconds - last);
+                last += micros / 1e6;
                 long t0 = Stopwatch.GetTimestamp();
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
                 ReadInput();
                 BeforeFrame?.Invoke(this, frame + 1);
-                _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
+                float seconds = FixedFrameSeconds > 0f ? FixedFrameSeconds : FrameClock.Seconds(micros);
+                Recorder?.BeginFrame(seconds);
+                _loop.RunFrame(seconds, seconds);
+                Recorder?.AfterUpdates();
+                AfterUpdate?.Invoke(this, frame + 1);
 
                 RaylibApi.BeginDrawing();
                 SceneRenderer.Draw();
@@ -114,6 +126,7 @@ public sealed class DesktopHost
                 AfterFrame?.Invoke(this, frame);
                 if (MaxFrames > 0 && frame >= MaxFrames) break;
             }
+            Recorder?.Detach();
             _loop.Quit();
         }
         finally
@@ -211,9 +224,9 @@ public sealed class DesktopHost
         if (InputState.WasPressed(Key.M)) Engine.Audio.Audio.ToggleMute();
 
         if (RaylibApi.GetTouchPointCount() > 0)
-            InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);
+            InputState.SetPointer(WholePixels(RaylibApi.GetTouchPosition(0)), down: true);
         else
-            InputState.SetPointer(RaylibApi.GetMousePosition(), RaylibApi.IsMouseButtonDown(MouseButton.Left));
+            InputState.SetPointer(WholePixels(RaylibApi.GetMousePosition()), RaylibApi.IsMouseButtonDown(MouseButton.Left));
 
         Vector2 stick = Vector2.Zero;
         if (RaylibApi.IsGamepadAvailable(0))
@@ -224,6 +237,9 @@ public sealed class DesktopHost
         }
         InputState.SetGamepadStick(stick);
     }
+
+    /// <summary>Pointer positions in whole pixels: nothing finer matters to the game, and a replay stores them as small steps.</summary>
+    private static Vector2 WholePixels(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
     private string _overlayText = "";
     private int _overlayFrame;

@@ -20,6 +20,19 @@ public sealed class EngineLoop
     private long _stepTicks;
     private long _physicsTicks;
 
+    /// <summary>
+    /// True while the game is paused; the host sets it before the frame. Replays record it every frame and set it again
+    /// on playback.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Frame time not yet spent on fixed steps; carried over scene loads, so replays record and restore it.</summary>
+    internal float Accumulator
+    {
+        get => _accumulator;
+        set => _accumulator = value;
+    }
+
     /// <summary>Fixed steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 
