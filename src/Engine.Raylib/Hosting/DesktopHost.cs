@@ -42,6 +42,9 @@ public sealed class DesktopHost
     /// <summary>Game seconds each frame advances (0: the real frame time). Tools set it to play as the headless host does.</summary>
     public float FixedFrameSeconds { get; set; }
 
+    /// <summary>Gives each frame's game seconds instead of the clock, read after <see cref="BeforeFrame"/> (replay playback).</summary>
+    public Func<float>? FrameTime { get; set; }
+
     /// <summary>Opens no audio device (tools and tests that only look).</summary>
     public bool Silent { get; set; }
 
@@ -100,14 +103,15 @@ public sealed class DesktopHost
             while (!RaylibApi.WindowShouldClose())
             {
                 // One clock for game and real time, in whole microseconds, so a replay gives the loop the same floats.
-                uint micros = FrameClock.ToMicros(clock.Elapsed.TotalSeconds - last);
-                last += micros / 1e6;
+                double now = clock.Elapsed.TotalSeconds;
+                uint micros = FrameClock.ToMicros(now - last);
+                last = micros == FrameClock.MaxMicros ? now : last + micros / 1e6;
                 long t0 = Stopwatch.GetTimestamp();
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
                 ReadInput();
                 BeforeFrame?.Invoke(this, frame + 1);
-                float seconds = FixedFrameSeconds > 0f ? FixedFrameSeconds : FrameClock.Seconds(micros);
+                float seconds = FrameTime?.Invoke() ?? (FixedFrameSeconds > 0f ? FixedFrameSeconds : FrameClock.Seconds(micros));
                 Recorder?.BeginFrame(seconds);
                 _loop.RunFrame(seconds, seconds);
                 Recorder?.AfterUpdates();

@@ -64,6 +64,18 @@ public sealed class ReplayFile
         return file.ToArray();
     }
 
+    /// <summary>This replay as a file again (tools and tests that alter a replay).</summary>
+    internal byte[] ToBytes()
+    {
+        var frames = new MemoryStream();
+        using (var w = new BinaryWriter(frames, Encoding.UTF8, leaveOpen: true))
+        {
+            var codec = new ReplayFrameCodec();
+            foreach (ReplayFrame f in Frames) codec.Write(w, f);
+        }
+        return Encode(Header, frames.GetBuffer().AsSpan(0, (int)frames.Length), Frames.Length, Digests, EndReason, End);
+    }
+
     /// <summary>Reads a replay made by gameVersion; on failure error says why in one line and file is null.</summary>
     public static bool TryRead(ReadOnlySpan<byte> data, string gameVersion, out ReplayFile? file, out string error)
     {

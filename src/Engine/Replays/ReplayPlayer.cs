@@ -57,8 +57,6 @@ public sealed class ReplayPlayer
     {
         PrepareStart(host.Loop);
         host.Draw = AfterUpdates;
-        bool inFrame = _file.Header.BuiltInFrame;
-        Time.InFrame = inFrame;
         host.Start(_file.Header.SceneIndex);
         FinishStart();
     }
@@ -86,6 +84,8 @@ public sealed class ReplayPlayer
         _content.RestoreStart(h.GameStart);
         Engine.Core.Random.InitState(h.Seed);
         _content.RunStarting();
+        // A reload builds the scene inside a frame, the first load outside one.
+        Time.InFrame = h.BuiltInFrame;
         Frame = 0;
         _nextDigest = 0;
         FirstMismatch = -1;
