@@ -27,7 +27,7 @@ public sealed class ReplayFile
     /// <summary>Why the recording stopped: "outcome", "reload" or "quit".</summary>
     public string EndReason { get; private init; } = "";
     /// <summary>The game's end record, in its own form.</summary>
-    public byte[] End { get; private init; } = Array.Empty<byte>();
+    public byte[] End { get; set; } = Array.Empty<byte>();
 
     /// <summary>The whole file of a run whose frames were written by a <see cref="ReplayFrameCodec"/>.</summary>
     internal static byte[] Encode(ReplayHeader header, ReadOnlySpan<byte> frames, int frameCount, ReadOnlySpan<ReplayDigest> digests, string endReason, ReadOnlySpan<byte> end)
@@ -65,7 +65,7 @@ public sealed class ReplayFile
     }
 
     /// <summary>This replay as a file again (tools and tests that alter a replay).</summary>
-    internal byte[] ToBytes()
+    public byte[] ToBytes()
     {
         var frames = new MemoryStream();
         using (var w = new BinaryWriter(frames, Encoding.UTF8, leaveOpen: true))
