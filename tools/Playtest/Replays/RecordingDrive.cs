@@ -28,6 +28,12 @@ internal sealed class RecordingDrive
     private Vector2 _dragOrigin;
     private bool _warm;
 
+    /// <summary>Frame times as a vsync'd window gives them (16,667 µs with a little jitter) instead of 8 to 40 ms.</summary>
+    public bool Vsync { get; init; }
+
+    /// <summary>The driver waits out one kill window on every roulette (longer runs).</summary>
+    public bool Linger { get; init; }
+
     public RecordingDrive(string dataDir, int seed, Steering steering, int width = 540, int height = 960)
     {
         Recording = new RunRecording(ReplayPlayback.FreshEngine(dataDir));
@@ -71,7 +77,7 @@ internal sealed class RecordingDrive
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
         GameData game = Bootstrap.itemsToInject.OfType<GameData>().Last();
-        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>());
+        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = Linger };
         Joystick stick = Find<Joystick>();
         _dragOrigin = new Vector2(MathF.Round(Engine.Rendering.Screen.Width * 0.5f), MathF.Round(Engine.Rendering.Screen.Height * 0.72f));
         double start = Seconds;
@@ -142,10 +148,10 @@ internal sealed class RecordingDrive
         Frame();
     }
 
-    /// <summary>One frame of 8 to 40 ms, in whole microseconds as the window's clock gives them.</summary>
+    /// <summary>One frame of 8 to 40 ms (or about 1/60 s), in whole microseconds as the window's clock gives them.</summary>
     private void Frame()
     {
-        Host.FrameSeconds = FrameClock.Seconds((uint)_frameTimes.Next(8_000, 40_000));
+        Host.FrameSeconds = FrameClock.Seconds((uint)(Vsync ? 16_667 + _frameTimes.Next(-400, 401) : _frameTimes.Next(8_000, 40_000)));
         _callTicks = 0;
         _callBytes = 0;
         bool wrote = false;
