@@ -41,10 +41,13 @@ public sealed class ReplayRecorder
     {
         _content = content ?? throw new ArgumentNullException(nameof(content));
         _writer = new BinaryWriter(_frames);
-        Folder = folder ?? Path.Combine(DataFolder.Path, "replays");
+        _folder = folder;
     }
 
-    public string Folder { get; }
+    private string? _folder;
+
+    /// <summary>Where the files go; resolved at the first write, so a data folder that cannot be made costs only the replays.</summary>
+    public string Folder => _folder ??= Path.Combine(DataFolder.Path, "replays");
 
     /// <summary>Where each run's seed comes from; any source will do, as the seed is recorded.</summary>
     public Func<int> NextSeed { get; set; } = static () => System.Random.Shared.Next();
@@ -90,13 +93,24 @@ public sealed class ReplayRecorder
     public void AfterUpdates()
     {
         if (!_recording || _frameCount == 0) return;
-        _content.AfterUpdates(_lastSeconds);
-        _sinceDigest += Math.Clamp(_lastSeconds, 0f, EngineLoop.MaxFrameTime);
-        bool decided = _content.Decided;
-        if (_sinceDigest >= DigestSeconds || decided)
+        bool decided;
+        try
         {
-            _sinceDigest = _sinceDigest >= DigestSeconds ? _sinceDigest - DigestSeconds : _sinceDigest;
-            AddDigest(new ReplayDigest(_frameCount - 1, _content.Digest()));
+            _content.AfterUpdates(_lastSeconds);
+            _sinceDigest += Math.Clamp(_lastSeconds, 0f, EngineLoop.MaxFrameTime);
+            decided = _content.Decided;
+            if (_sinceDigest >= DigestSeconds || decided)
+            {
+                _sinceDigest = _sinceDigest >= DigestSeconds ? _sinceDigest - DigestSeconds : _sinceDigest;
+                AddDigest(new ReplayDigest(_frameCount - 1, _content.Digest()));
+            }
+        }
+        catch (Exception e)
+        {
+            // The recording must never stop the game: this run goes unrecorded.
+            Log.Warning($"Replay of this run dropped: following the run failed: {e.Message}");
+            _recording = false;
+            return;
         }
         if (decided) Finish("outcome");
     }
@@ -106,12 +120,22 @@ public sealed class ReplayRecorder
     {
         if (!_recording || _header == null) return;
         _recording = false;
-        _writer.Flush();
-        byte[] bytes = ReplayFile.Encode(_header, _frames.GetBuffer().AsSpan(0, (int)_frames.Length), _frameCount,
-            _digests.AsSpan(0, _digestCount), reason, _content.CaptureEnd());
-        string path = Path.Combine(Folder, FileName(_header.CreatedUtcTicks));
+        byte[] bytes;
         try
         {
+            _writer.Flush();
+            bytes = ReplayFile.Encode(_header, _frames.GetBuffer().AsSpan(0, (int)_frames.Length), _frameCount,
+                _digests.AsSpan(0, _digestCount), reason, _content.CaptureEnd());
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Replay of this run dropped: it could not be put together: {e.Message}");
+            return;
+        }
+        string path = FileName(_header.CreatedUtcTicks);
+        try
+        {
+            path = Path.Combine(Folder, path);
             AtomicFile.WriteAllBytes(path, bytes);
             LastWritten = path;
         }
@@ -129,6 +153,19 @@ public sealed class ReplayRecorder
         Finish("reload");
         int seed = NextSeed();
         Engine.Core.Random.InitState(seed);
+        try
+        {
+            Begin(index, seed);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Replay of this run not recorded: its start could not be noted: {e.Message}");
+            _recording = false;
+        }
+    }
+
+    private void Begin(int index, int seed)
+    {
         _header = new ReplayHeader
         {
             GameVersion = _content.Version,
