@@ -24,6 +24,11 @@ internal static class ReplayVerb
         }
         string path = args[0];
         bool window = Options.Parse(args[1..]).Flag("window");
+        if (window && !DesktopHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine($"replay '{path}': --window needs a display (DISPLAY is not set)");
+            return 2;
+        }
         if (!ReplayPlayback.TryOpen(path, out ReplayFile? file, out RunRecord? recorded, out string error))
         {
             Console.Error.WriteLine($"replay '{path}': {error}");
@@ -46,7 +51,6 @@ internal static class ReplayVerb
 
     private static ReplayPlayback.Result PlayInWindow(ReplayFile file, RunRecord recorded, string dataDir)
     {
-        if (!DesktopHost.DisplayAvailable) throw new InvalidOperationException("--window needs a display.");
         var recording = new RunRecording(ReplayPlayback.FreshEngine(dataDir));
         var player = new ReplayPlayer(file, recording);
         // Two seconds on the outcome after the recording ends, then the window closes.
