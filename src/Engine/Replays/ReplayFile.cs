@@ -33,7 +33,8 @@ public sealed class ReplayFile
     internal static byte[] Encode(ReplayHeader header, ReadOnlySpan<byte> frames, int frameCount, ReadOnlySpan<ReplayDigest> digests, string endReason, ReadOnlySpan<byte> end)
     {
         var body = new MemoryStream(frames.Length + 4096);
-        using (var brotli = new BrotliStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        // Brotli at its middle quality: a fifth larger than its smallest, but a fiftieth of the time on the outcome frame.
+        using (var brotli = new BrotliStream(body, CompressionLevel.Optimal, leaveOpen: true))
         using (var w = new BinaryWriter(brotli, Encoding.UTF8, leaveOpen: true))
         {
             header.Write(w);

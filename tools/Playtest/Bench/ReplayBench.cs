@@ -14,6 +14,13 @@ namespace Playtest.Bench;
 [Verb("bench replay", "recording cost per frame, its allocation, and replay size per minute (--runs N --seed S --vsync --linger)")]
 internal static class ReplayBench
 {
+    private static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return 0;
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
     public static int Run(string[] args)
     {
         var opts = Options.Parse(args);
@@ -55,7 +62,7 @@ internal static class ReplayBench
                 if (ReplayPlayback.PlayHeadless(file, recorded!, Path.Combine(dir, "play")).Matches) matches++;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"replay\":{{\"runs\":{files.Count},\"pace\":\"{(vsync ? "vsync" : "uneven 8-40 ms")}\",\"measuredFrames\":{drive.MeasuredFrames},\"recorderUsPerFrame\":{recUs:0.00},\"frameUs\":{frameUs:0.0},\"shareOfSimulatedFrame\":\"{recUs / frameUs * 100:0.00} %\",\"shareOf60FpsFrame\":\"{recUs / 16_667 * 100:0.000} %\",\"recorderBytesSteady\":{drive.RecorderBytes},\"fileBytesAverage\":{bytes / Math.Max(1, files.Count)},\"secondsRecorded\":{seconds:0.0},\"bytesPerMinute\":{bytes / Math.Max(1e-9, seconds) * 60:0},\"longestRunSeconds\":{longest:0.0},\"longestRunBytes\":{longestBytes},\"playedBackMatching\":{matches}}}}}"));
+                $"{{\"replay\":{{\"runs\":{files.Count},\"pace\":\"{(vsync ? "vsync" : "uneven 8-40 ms")}\",\"measuredFrames\":{drive.MeasuredFrames},\"recorderUsPerFrame\":{recUs:0.00},\"frameUs\":{frameUs:0.0},\"shareOfSimulatedFrame\":\"{recUs / frameUs * 100:0.00} %\",\"shareOf60FpsFrame\":\"{recUs / 16_667 * 100:0.000} %\",\"recorderBytesSteady\":{drive.RecorderBytes},\"outcomeFrameWriteMsMedian\":{Median(drive.WriteMs):0.00},\"fileBytesAverage\":{bytes / Math.Max(1, files.Count)},\"secondsRecorded\":{seconds:0.0},\"bytesPerMinute\":{bytes / Math.Max(1e-9, seconds) * 60:0},\"longestRunSeconds\":{longest:0.0},\"longestRunBytes\":{longestBytes},\"playedBackMatching\":{matches}}}}}"));
             return matches == files.Count ? 0 : 1;
         }
         finally

@@ -59,6 +59,9 @@ internal sealed class RecordingDrive
     public long FrameTicks { get; private set; }
     /// <summary>Managed bytes the recorder's calls allocated in the measured frames.</summary>
     public long RecorderBytes { get; private set; }
+    /// <summary>Milliseconds of the recorder's calls in each frame that wrote a replay (the outcome frames).</summary>
+    public List<double> WriteMs { get; } = new();
+
     /// <summary>Game seconds played.</summary>
     public double Seconds { get; private set; }
 
@@ -161,6 +164,7 @@ internal sealed class RecordingDrive
         long t1 = Stopwatch.GetTimestamp();
         wrote = Recorder.LastWritten != last;
         Seconds += Math.Min(Host.FrameSeconds, EngineLoop.MaxFrameTime);
+        if (wrote) WriteMs.Add(_callTicks * 1000.0 / Stopwatch.Frequency);
         if (_warm && !wrote && Recorder.Recording)
         {
             MeasuredFrames++;
