@@ -92,6 +92,7 @@ public sealed class ReplayFile
             error = $"replay format {format}; this game reads format {FormatVersion}";
             return false;
         }
+        bool inBody = false;
         try
         {
             using var outer = new BinaryReader(new MemoryStream(data.ToArray(), writable: false), Encoding.UTF8);
@@ -121,9 +122,15 @@ public sealed class ReplayFile
                 error = "corrupt: the body's checksum does not match";
                 return false;
             }
+            inBody = true;
             file = ReadBody(payload);
             error = "";
             return true;
+        }
+        catch (EndOfStreamException) when (!inBody)
+        {
+            error = "truncated: the file ends inside its header";
+            return false;
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
         {

@@ -84,7 +84,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "cut by one byte", "truncated" },
-        { "cut to ten bytes", "corrupt" },
+        { "cut to ten bytes", "truncated: the file ends inside its header" },
         { "flipped body byte", "checksum" },
         { "next format", "replay format 2" },
         { "other game version", "recorded by game version '0.0.1'" },
