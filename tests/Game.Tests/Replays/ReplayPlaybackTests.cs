@@ -31,7 +31,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
     [InlineData("keys", 9)]
     public void Runs_steered_through_the_window_input_at_uneven_frame_times_play_back_to_the_same_end(string steering, int seed)
     {
-        var drive = new RecordingDrive(Sub("record"), seed, steering == "keys" ? RecordingDrive.Steering.Keys : RecordingDrive.Steering.Drag);
+        using var drive = new RecordingDrive(Sub("record"), seed, steering == "keys" ? RecordingDrive.Steering.Keys : RecordingDrive.Steering.Drag);
         drive.Start();
         string first = drive.PlayRun()!;
         drive.Restart();
@@ -59,7 +59,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
     [InlineData("crowd", "crowds")]
     public void A_run_that_goes_otherwise_does_not_match_and_says_where(string change, string difference)
     {
-        var drive = new RecordingDrive(Sub("record"), 5, RecordingDrive.Steering.Drag);
+        using var drive = new RecordingDrive(Sub("record"), 5, RecordingDrive.Steering.Drag);
         drive.Start();
         var (file, recorded) = Open(drive.PlayRun()!);
         if (change == "seed") file.Header.Seed++;
@@ -99,7 +99,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
     [MemberData(nameof(BrokenFiles))]
     public void A_broken_or_foreign_file_gives_one_line_and_exit_code_2(string damage, string message)
     {
-        var drive = new RecordingDrive(Sub("record"), 3, RecordingDrive.Steering.Drag);
+        using var drive = new RecordingDrive(Sub("record"), 3, RecordingDrive.Steering.Drag);
         drive.Start();
         drive.Host.RunFrames(120);
         drive.Recorder.Finish("quit");

@@ -27,7 +27,7 @@ public sealed class WindowRecordingTests : FrameworkFixture
     [DisplayFact]
     public void A_run_in_the_window_is_recorded_at_its_real_frame_times_and_plays_back_headless_to_matches()
     {
-        var recording = new RunRecording(ReplayPlayback.FreshEngine(Path.Combine(_dir, "window")));
+        using var recording = new RunRecording(ReplayPlayback.FreshEngine(Path.Combine(_dir, "window")));
         var recorder = new ReplayRecorder(recording, Path.Combine(_dir, "window", "replays"));
         var host = new DesktopHost(GameScenes.Title, 270, 480) { Silent = true, KeepSize = true, Unthrottled = true, MaxFrames = 3000, Recorder = recorder };
         int raceFrames = 0;

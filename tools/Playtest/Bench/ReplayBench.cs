@@ -30,7 +30,7 @@ internal static class ReplayBench
         string dir = Path.Combine(Path.GetTempPath(), "tabrel-bench-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var drive = new RecordingDrive(Path.Combine(dir, "record"), seed, RecordingDrive.Steering.Drag) { Vsync = vsync, Linger = opts.Flag("linger") };
+            using var drive = new RecordingDrive(Path.Combine(dir, "record"), seed, RecordingDrive.Steering.Drag) { Vsync = vsync, Linger = opts.Flag("linger") };
             drive.Start();
             var files = new List<string>();
             for (int i = 0; i < runs; i++)

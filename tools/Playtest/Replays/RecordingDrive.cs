@@ -17,7 +17,7 @@ namespace Playtest.Replays;
 /// pointer, and the autoplay steers by dragging the on-screen stick or by holding the arrow keys. Times what the
 /// recorder costs each frame and counts what it allocates.
 /// </summary>
-internal sealed class RecordingDrive
+internal sealed class RecordingDrive : IDisposable
 {
     /// <summary>How the autoplay's stick reaches the game.</summary>
     public enum Steering { Drag, Keys }
@@ -69,6 +69,8 @@ internal sealed class RecordingDrive
     private long _callBytes;
 
     public void Start() => Host.Start(0);
+
+    public void Dispose() => Recording.Dispose();
 
     /// <summary>Plays one run from its menu to its outcome (or maxSeconds); returns the replay it wrote, or null.</summary>
     public string? PlayRun(float maxSeconds = 240f)

@@ -30,7 +30,8 @@ internal static class ReplayPlayback
         if (!ReplayFile.TryLoad(path, RunRecording.GameVersion, out file, out error)) return false;
         recorded = RunRecord.FromBytes(file!.End, out error);
         if (recorded == null) return false;
-        string? content = new ReplayPlayer(file, new RunRecording(new RecordingAnalyticsClient(null))).ContentDifference();
+        using var recording = new RunRecording(new RecordingAnalyticsClient(null));
+        string? content = new ReplayPlayer(file, recording).ContentDifference();
         if (content != null)
         {
             error = content;
@@ -62,7 +63,7 @@ internal static class ReplayPlayback
 
     public static Result PlayHeadless(ReplayFile file, RunRecord recorded, string dataDir)
     {
-        var recording = new RunRecording(FreshEngine(dataDir));
+        using var recording = new RunRecording(FreshEngine(dataDir));
         var host = new HeadlessHost(file.Header.Width, file.Header.Height);
         var player = new ReplayPlayer(file, recording);
         player.Start(host);

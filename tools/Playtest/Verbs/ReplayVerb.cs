@@ -51,7 +51,7 @@ internal static class ReplayVerb
 
     private static ReplayPlayback.Result PlayInWindow(ReplayFile file, RunRecord recorded, string dataDir)
     {
-        var recording = new RunRecording(ReplayPlayback.FreshEngine(dataDir));
+        using var recording = new RunRecording(ReplayPlayback.FreshEngine(dataDir));
         var player = new ReplayPlayer(file, recording);
         // Two seconds on the outcome after the recording ends, then the window closes.
         var host = new DesktopHost(GameScenes.Title, file.Header.Width, file.Header.Height) { KeepSize = true, MaxFrames = file.Frames.Length + 120 };

@@ -16,7 +16,7 @@ namespace Tabrel.Replays;
 /// digest of the runners, the crowds and the dolls. The desktop game records with it and playback compares with it.
 /// Main thread only.
 /// </summary>
-public sealed class RunRecording : IReplayContent
+public sealed class RunRecording : IReplayContent, IDisposable
 {
     private readonly RecordingAnalyticsClient _analytics;
     private readonly byte[] _digestBuffer = new byte[4096];
@@ -39,6 +39,13 @@ public sealed class RunRecording : IReplayContent
         typeof(Bootstrap).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public string Version => GameVersion;
+
+    /// <summary>Stops counting error lines (tools and tests; the game keeps one for the whole process).</summary>
+    public void Dispose()
+    {
+        if (_listening) Log.Written -= OnLog;
+        _listening = false;
+    }
 
     /// <summary>The level files, hashed once: the game builds each template once a process, so later edits are not read.</summary>
     public IReadOnlyList<ReplayContentFile> ContentFiles => _files ??= HashLevelFiles(LevelLibrary.Directory);
