@@ -130,11 +130,12 @@ public sealed class DesktopHost
                 AfterFrame?.Invoke(this, frame);
                 if (MaxFrames > 0 && frame >= MaxFrames) break;
             }
-            Recorder?.Detach();
             _loop.Quit();
         }
         finally
         {
+            // Also when the loop fails: the replay of a run that broke is the one most worth having.
+            Recorder?.Detach();
             Engine.Audio.Audio.Backend = null;
             audio?.Close();
             UiRenderer.Unload();
