@@ -1,6 +1,9 @@
 using Engine.Raylib.Hosting;
 using Engine.Storage;
+using Engine.Replays;
+using Tabrel.Analytics;
 using Tabrel.Content;
+using Tabrel.Replays;
 
 namespace Tabrel;
 
@@ -21,7 +24,10 @@ internal static class Program
             Console.Error.WriteLine("No display found (DISPLAY is not set); the game needs a window.");
             return 1;
         }
-        new DesktopHost(GameScenes.Title) { KeepWindow = true, Fullscreen = options.Fullscreen, MaxFrames = options.Frames }.Run(0);
+        // Every run is recorded; the analytics copies let each replay note the events its run sent.
+        var analytics = new RecordingAnalyticsClient(new FileAnalyticsClient());
+        GAInitializer.Client = analytics;
+        new DesktopHost(GameScenes.Title) { KeepWindow = true, Fullscreen = options.Fullscreen, MaxFrames = options.Frames, Recorder = new ReplayRecorder(new RunRecording(analytics)) }.Run(0);
         return 0;
     }
 }

@@ -27,6 +27,8 @@ internal static class VerbTable
             Int("frames", "frames before the screenshot (90)"), Text("out", "PATH", "file.png, or a folder for the moments (screenshots/shot.png)"),
             Size("size", "window size (540x960)"), Text("states", "LIST", "states to switch through first, comma-separated"),
             Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", "seed of the run (1)"));
+        Verb(root, "replay", "play a recorded run back headless and check it ends as recorded (exit 0 matches, 1 differs, 2 unreadable)", ReplayVerb.Run,
+            Word("FILE", "a file from the data folder's replays/"), Flag("window", "play it in the window at the recorded pace, for watching"));
         Verb(root, "soak", "many runs in one process with growth per run, and crash-safe saving", SoakVerb.Run,
             Int("runs", "runs to play (1000)"), Int("seed", "seed of the first run (1)"), Int("every", "runs between memory samples (100)"),
             Int("kills", "saving processes to kill mid-write (0)"));
@@ -43,6 +45,9 @@ internal static class VerbTable
         Verb(bench, "start", "start-up of the published game against a bare Raylib-cs window published the same way (whole processes, in turns)", StartBench.Run,
             Int("runs", "pairs of processes to time (9)"), Text("build", "native|r2r", "how both are published (native)"),
             Text("game", "DIR", "a published game folder (publishes into artifacts/start)"), Text("bare", "DIR", "a published BareWindow folder"));
+        Verb(bench, "replay", "recording cost per frame, its allocation, and replay size per minute", ReplayBench.Run,
+            Int("runs", "runs to record (6)"), Int("seed", "seed of the first run (1)"), Flag("vsync", "frames at a 60 fps pace with jitter instead of uneven 8-40 ms"),
+            Flag("linger", "wait out one kill window on every roulette"));
         Verb(bench, "battle", "the big battle of bench game alone, ms per frame", BattleVerb.Run,
             Int("fighters", "fighters a side (1000)"), Int("repeats", "battles to time (3)"));
         Verb(bench, "render", "the race frame in the real window against a bare Raylib loop drawing the same", RenderBench.Run,

@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Raylib.Audio;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.UI;
+using Engine.Replays;
 using Engine.Storage;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
@@ -47,11 +48,20 @@ public sealed class DesktopHost
     /// <summary>Game seconds each frame advances (0: the real frame time). Tools set it to play as the headless host does.</summary>
     public float FixedFrameSeconds { get; set; }
 
+    /// <summary>Gives each frame's game seconds instead of the clock, read after <see cref="BeforeFrame"/> (replay playback).</summary>
+    public Func<float>? FrameTime { get; set; }
+
     /// <summary>Opens no audio device (tools and tests that only look).</summary>
     public bool Silent { get; set; }
 
     /// <summary>Called after the devices are read and before the frame runs (tools use it to drive the input state).</summary>
     public Action<DesktopHost, int>? BeforeFrame { get; set; }
+
+    /// <summary>Called after the frame's updates and before drawing, with the frame number (replay playback checks here).</summary>
+    public Action<DesktopHost, int>? AfterUpdate { get; set; }
+
+    /// <summary>Records every run into the data folder's replays (the game sets it; tools leave it off).</summary>
+    public ReplayRecorder? Recorder { get; set; }
 
     /// <summary>Called after each frame is drawn with the frame number (tools use it to take screenshots).</summary>
     public Action<DesktopHost, int>? AfterFrame { get; set; }
@@ -107,6 +117,7 @@ public sealed class DesktopHost
         RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        Recorder?.Attach(_loop);
         try
         {
             _loop.Start(sceneIndex);
@@ -115,16 +126,21 @@ public sealed class DesktopHost
             int frame = 0;
             while (!RaylibApi.WindowShouldClose() && !Application.QuitRequested)
             {
+                // One clock for game and real time, in whole microseconds, so a replay gives the loop the same floats.
                 double now = _clock.Elapsed.TotalSeconds;
-                double real = now - last;
-                last = now;
+                uint micros = FrameClock.ToMicros(now - last);
+                last = micros == FrameClock.MaxMicros ? now : last + micros / 1e6;
                 long t0 = Stopwatch.GetTimestamp();
 
                 Engine.Rendering.Screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
                 if (opening is { IsCompleted: true }) audio = TakeAudio(ref opening);
                 ReadInput();
                 BeforeFrame?.Invoke(this, frame + 1);
-                _loop.RunFrame(FixedFrameSeconds > 0f ? FixedFrameSeconds : RaylibApi.GetFrameTime(), real);
+                float seconds = FrameTime?.Invoke() ?? (FixedFrameSeconds > 0f ? FixedFrameSeconds : FrameClock.Seconds(micros));
+                Recorder?.BeginFrame(seconds);
+                _loop.RunFrame(seconds, seconds);
+                Recorder?.AfterUpdates();
+                AfterUpdate?.Invoke(this, frame + 1);
 
                 RaylibApi.BeginDrawing();
                 SceneRenderer.Draw();
@@ -147,6 +163,8 @@ public sealed class DesktopHost
         {
             if (KeepWindow) SaveWindow();
             if (opening != null) audio = TakeAudio(ref opening);
+            // Also when the loop fails: the replay of a run that broke is the one most worth having.
+            Recorder?.Detach();
             Engine.Audio.Audio.Backend = null;
             audio?.Close();
             UiRenderer.Unload();
@@ -347,9 +365,9 @@ public sealed class DesktopHost
         if (InputState.WasPressed(Key.Equal)) ShowVolume(Engine.Audio.Audio.ChangeVolume(+1));
 
         if (RaylibApi.GetTouchPointCount() > 0)
-            InputState.SetPointer(RaylibApi.GetTouchPosition(0), down: true);
+            InputState.SetPointer(WholePixels(RaylibApi.GetTouchPosition(0)), down: true);
         else
-            InputState.SetPointer(RaylibApi.GetMousePosition(), RaylibApi.IsMouseButtonDown(MouseButton.Left));
+            InputState.SetPointer(WholePixels(RaylibApi.GetMousePosition()), RaylibApi.IsMouseButtonDown(MouseButton.Left));
 
         Vector2 stick = Vector2.Zero;
         if (pad)
@@ -360,6 +378,9 @@ public sealed class DesktopHost
         }
         InputState.SetGamepadStick(stick);
     }
+
+    /// <summary>Pointer positions in whole pixels: nothing finer matters to the game, and a replay stores them as small steps.</summary>
+    private static Vector2 WholePixels(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
     private string _overlayText = "";
     private int _overlayFrame;

@@ -23,6 +23,9 @@ public static class SceneManager
     /// <summary>Raised after a scene was built and woken.</summary>
     public static event Action<int>? SceneLoaded;
 
+    /// <summary>Raised once the old scene is gone and right before the new one is built (replays seed and record here).</summary>
+    public static event Action<int>? SceneBuilding;
+
     /// <summary>Registers (or replaces) the builder of a scene. The builder creates the scene's objects.</summary>
     public static void RegisterScene(int index, string name, Action build)
     {
@@ -68,6 +71,7 @@ public static class SceneManager
         if (HasNonSurvivors()) Log.Error($"LoadScene: objects kept appearing while scene '{ActiveSceneName}' was unloaded; some were left in place.");
         ActiveSceneIndex = index;
         ActiveSceneName = scene.Name;
+        SceneBuilding?.Invoke(index);
         int batch = ComponentRegistry.BeginBatch();
         try
         {
@@ -226,6 +230,7 @@ public static class SceneManager
         ActiveSceneIndex = -1;
         ActiveSceneName = "";
         SceneLoaded = null;
+        SceneBuilding = null;
         if (!keepRegistrations) _scenes.Clear();
     }
 }

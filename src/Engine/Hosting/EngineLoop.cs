@@ -22,6 +22,13 @@ public sealed class EngineLoop
     private long _physicsTicks;
     private bool _pausedFrame;
 
+    /// <summary>Frame time not yet spent on fixed steps; carried over scene loads, so replays record and restore it.</summary>
+    internal float Accumulator
+    {
+        get => _accumulator;
+        set => _accumulator = value;
+    }
+
     /// <summary>Fixed steps run by the last frame.</summary>
     public int LastFrameSteps { get; private set; }
 

@@ -30,6 +30,9 @@ public sealed class HeadlessHost
 
     public EngineLoop Loop => _loop;
 
+    /// <summary>Runs once the frame's input is written and before the loop runs the frame (a recorder captures it here).</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Runs after the frame's updates and before its end, where a window would draw.</summary>
     public Action? Draw { get; set; }
 
@@ -86,6 +89,7 @@ public sealed class HeadlessHost
         foreach (Key k in _allKeys) InputState.SetKey(k, _keys.Contains(k));
         InputState.SetGamepadStick(_stick);
         InputState.SetFocus(_focused);
+        BeforeFrame?.Invoke();
         _loop.RunFrame(FrameSeconds, FrameSeconds);
         Draw?.Invoke();
         _loop.EndFrame();

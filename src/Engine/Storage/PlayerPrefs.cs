@@ -131,6 +131,20 @@ public static class PlayerPrefs
         _nextReadTry = 0;
     }
 
+    /// <summary>The whole store in its file form, as the game would read it now (replays record it at each run's start).</summary>
+    internal static string Snapshot()
+    {
+        EnsureLoaded();
+        return Serialize();
+    }
+
+    /// <summary>Makes text, a store in its file form, the file of the current data folder and reads it afresh (replay playback).</summary>
+    internal static void Restore(string text)
+    {
+        Unload();
+        AtomicFile.WriteAllText(FilePath, text);
+    }
+
     private static void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -15,7 +15,7 @@ public sealed class Bootstrap : Component
     public GameConfig? config;
 
     /// <summary>The state that was current when the last change was requested; 0 (no state) before the first one.</summary>
-    public static EGamestate lastState { get; private set; }
+    public static EGamestate lastState { get; internal set; }
 
     /// <summary>The state whose systems the passes run; published by the state installer.</summary>
     public static GameState? currentState { get; internal set; }
