@@ -309,7 +309,11 @@ public static class GameScene
                 s.dollFTag = GameTags.DollFloor;
                 s.bms = Get<BotMovementSystem>();
                 break;
-            case DollKillZoneCollision s: s.killZoneTag = GameTags.DollKillZone; break;
+            case DollKillZoneCollision s:
+                s.killZoneTag = GameTags.DollKillZone;
+                s.dollsCountPlayer = refs.Screens.playerCount;
+                s.dollsCountBot = refs.Screens.botCount;
+                break;
             case PlayerFinishCollisionSystem s:
                 s.finishTag = GameTags.WinPlatformCollider;
                 s.cms = Get<CameraMovementSystem>();
@@ -332,10 +336,12 @@ public static class GameScene
             case PlayerTeammateCollisionSystem s:
                 s.enemyTag = GameTags.BotTeammate;
                 s.spot = refs.Effects.Spot;
+                s.enemyCount = refs.Screens.botCount;
                 break;
             case BotTeammateCollisionSystem s:
                 s.enemyTag = GameTags.PlayerTeammate;
                 s.spot = refs.Effects.Spot;
+                s.enemyCount = refs.Screens.playerCount;
                 break;
         }
     }

@@ -89,6 +89,82 @@ public class BattleTests : RaceFixture
         Assert.Equal(5, Player.earnedLevel);
     }
 
+    /// <summary>Puts each fighter of the crowd on a spot of its own, in a row dz from the battle point.</summary>
+    private static void Spread(List<GameObject> crowd, Vector3 battlePoint, float dz)
+    {
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = battlePoint + new Vector3(-12f + 1.5f * i, 0f, dz);
+    }
+
+    /// <summary>
+    /// Fighters piled on one point meet in one physics step: the player's side first lies there, then the opponent's
+    /// comes onto it. The members named come first in their lists; a side's runner is the last entry of its list.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(2, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(16, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(1, false, 16, false, 1, 1, EGamestate.Battle)]
+    // A runner carries no battle handler: it is removed and removes nobody.
+    [InlineData(0, true, 3, false, 1, 0, EGamestate.Battle)]
+    // Equal armies, runners and all: every fighter goes, and that is a win.
+    [InlineData(3, true, 3, true, 4, 4, EGamestate.Win)]
+    public void A_contact_costs_each_side_one_fighter_however_many_are_piled_on_the_point(
+        int playerMembers, bool playerRunner, int botMembers, bool botRunner, int playerLoss, int botLoss, EGamestate after)
+    {
+        // Outside the pile each side keeps a fighter, unless the whole army is piled.
+        int spare = after == EGamestate.Win ? 0 : 1;
+        MoveCroudSystem battle = StartBattle(playerMembers + spare, botMembers + spare);
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        List<GameObject> players = Game.playerTeammates, bots = Game.botTeammates;
+        Assert.Equal(playerMembers + spare + 1, players.Count);
+        Assert.Equal(botMembers + spare + 1, bots.Count);
+        battle.move = false;
+        Vector3 point = battle.battlePoint.Position;
+        Spread(players, point, 8f);
+        Spread(bots, point, -8f);
+        Host.RunFrames(2);
+        int p0 = players.Count, b0 = bots.Count;
+
+        List<GameObject> Pile(List<GameObject> crowd, int members, bool runner) =>
+            crowd.Take(members).Concat(runner ? new[] { crowd[^1] } : Array.Empty<GameObject>()).ToList();
+        List<GameObject> playerPile = Pile(players, playerMembers, playerRunner), botPile = Pile(bots, botMembers, botRunner);
+        foreach (GameObject f in playerPile) f.Transform.Position = point;
+        Host.RunFrames(2);
+        foreach (GameObject f in botPile) f.Transform.Position = point;
+        Host.RunFrames(3);
+
+        Assert.Equal(p0 - playerLoss, players.Count);
+        Assert.Equal(b0 - botLoss, bots.Count);
+        Assert.Equal(playerLoss, playerPile.Count(f => !f.ActiveSelf));
+        Assert.Equal(botLoss, botPile.Count(f => !f.ActiveSelf));
+        // One effect for each removal, nothing for the contacts that came to nothing.
+        Assert.Equal(playerLoss + botLoss, Object.FindObjectsOfType<Puff>().Count(e => Vector3.Distance(e.Transform.Position, point + Vector3.UnitY) < 0.01f));
+        Assert.Equal(after, Bootstrap.GetCurrentGamestate());
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them()
+    {
+        MoveCroudSystem battle = StartBattle(4, 2);
+        var bars = System<Source.Scripts.Systems.Game.StickmansBarSystem>();
+        Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount, botCount = System<BotDollCollisionSystem>().dollsCount;
+        Assert.Equal(("5", "3"), (playerCount.Value, botCount.Value));
+        var seen = new List<(string, string)>();
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && seen.Count < 60 * 30)
+        {
+            Host.RunFrames(1);
+            if (!battle.battleStarted) continue;
+            Assert.Equal(Game.playerTeammates.Count.ToString(), playerCount.Value);
+            Assert.Equal(Game.botTeammates.Count.ToString(), botCount.Value);
+            if (Game.playerTeammates.Count + Game.botTeammates.Count > 0) Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
+            seen.Add((playerCount.Value, botCount.Value));
+        }
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("0", botCount.Value);
+        Assert.True(seen.Distinct().Count() >= 3, "the labels went down during the fight");
+    }
+
     [Fact]
     public void A_removed_fighter_is_switched_off_and_leaves_the_effect_one_above_where_it_stood()
     {

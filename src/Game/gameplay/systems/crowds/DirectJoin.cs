@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -24,7 +23,6 @@ internal static class DirectJoin
         doll.Tag = teammateTag;
         game.activeDolls++;
         crowd.Add(doll);
-        // The runner counts with its crowd.
-        countLabel.Value = CountText.Of(crowd.Count + 1);
+        CrowdCount.Show(countLabel, crowd, runner.GameObject, teammateTag);
     }
 }

@@ -46,7 +46,7 @@ public sealed class TeammateDollCollisionSystem : GameSystem
         doll.Tag = teammate.Tag;
         game.activeDolls++;
         teammates.Add(doll);
-        // Members without the runner: one less than a direct join shows for the same list.
-        countTxt.Value = CountText.Of(count + 1);
+        // Counted as a direct join counts, runner included: "count + 1" alone read one less after every chain join.
+        CrowdCount.Show(countTxt, teammates, objTransform.GameObject, doll.Tag);
     }
 }
