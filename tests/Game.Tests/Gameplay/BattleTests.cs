@@ -166,6 +166,52 @@ public class BattleTests : RaceFixture
     }
 
     [Fact]
+    public void Members_dropped_at_the_finish_sink_to_the_seabed_stay_listed_and_fly_onto_the_battle_point_to_fight()
+    {
+        StartRace(SmallCourseWithDolls(3));
+        Disarm();
+        GameObject[] dolls = Game.dolls.ToArray();
+        System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(dolls[0].Transform);
+        System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(dolls[1].Transform);
+        System<BotDollCollisionSystem>().BotDollCollisionCheck(dolls[2].Transform);
+        dolls[2].GetComponent<Doll>()!.onFinish = true;
+        GameObject[] sunk = { dolls[0], dolls[1] };
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+        float water = Game.level.GetComponent<LevelScript>()!.waterPos.Y;
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+
+        Assert.All(sunk, m =>
+        {
+            Assert.True(m.ActiveSelf);
+            Assert.Contains(m, Game.playerTeammates);
+            Assert.InRange(m.Transform.Position.Y, water - 4f, water - 2f);
+            Assert.False(m.GetComponent<Animator>()!.GetBool("isDead"));
+        });
+        Assert.Equal("3", System<PlayerDollCollisionSystem>().dollsCount.Value);
+
+        MoveCroudSystem battle = System<MoveCroudSystem>();
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        Assert.Equal(3, Game.playerTeammates.Count);
+        var closest = sunk.ToDictionary(m => m, _ => float.MaxValue);
+        var heights = sunk.ToDictionary(m => m, m => new List<float> { m.Transform.Position.Y });
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && Time.TimeSinceStart < 60f)
+        {
+            Host.RunFrames(1);
+            foreach (GameObject m in sunk)
+            {
+                if (!m.ActiveSelf) continue;
+                closest[m] = MathF.Min(closest[m], Vector3.Distance(m.Transform.Position, battle.battlePoint.Position));
+                heights[m].Add(m.Transform.Position.Y);
+            }
+        }
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        // Straight up onto the point, nothing holding them: each rose all the way and fought there.
+        Assert.All(sunk, m => Assert.InRange(closest[m], 0f, 1f));
+        Assert.All(sunk, m => Assert.Equal(heights[m].OrderBy(y => y), heights[m]));
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
     public void A_removed_fighter_is_switched_off_and_leaves_the_effect_one_above_where_it_stood()
     {
         StartBattle(1, 1);

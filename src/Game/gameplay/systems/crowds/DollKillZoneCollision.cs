@@ -39,7 +39,13 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
     {
         if (!doll.ActiveSelf) return;
         bool player = game.playerTeammates.Contains(doll), bot = game.botTeammates.Contains(doll);
-        if ((player || bot) && game.end) return;
+        if ((player || bot) && game.end)
+        {
+            // Sinking, as onto a new floor: the seabed's landing floor catches it.
+            Doll? sinking = doll.GetComponent<Doll>();
+            if (sinking != null) sinking.fall = true;
+            return;
+        }
         game.dolls.Remove(doll);
         if (player)
         {
