@@ -53,6 +53,59 @@ public class BattleTests : RaceFixture
         Assert.True(Game.playerObj.GetComponent<Collider>()!.IsTrigger);
     }
 
+    /// <summary>Members around their runner, standing on the finish, in rings.</summary>
+    private static void Around(IReadOnlyList<GameObject> members, Vector3 runner)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            float radius = 0.9f + 0.6f * (i / 6), angle = i * MathF.PI / 3f + (i / 6) * 0.5f;
+            members[i].GetComponent<Doll>()!.onFinish = true;
+            members[i].Transform.Position = runner + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void On_every_level_the_crowds_gather_without_a_removal_before_the_fight(int earnedLevel)
+    {
+        StartRace(earnedLevel: earnedLevel);
+        Disarm();
+        const int crowd = 10;
+        GameObject[] dolls = Game.dolls.Take(2 * crowd).ToArray();
+        foreach (GameObject d in dolls.Take(crowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(crowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        // Where the race leaves them: the player come down from the last roulette onto the middle of the fighting
+        // ground, the opponent just come down by its first way point, where it wanders until the fight.
+        RouletteScript finish = GameObject.FindWithTag(GameTags.FinishPlatform)!.GetComponent<RouletteScript>()!;
+        Vector3 centre = GameObject.FindWithTag(GameTags.BattlePoint)!.Transform.Position, wayPoint = finish.platformPoints[0].Position;
+        Game.playerObj.Transform.Position = centre;
+        Game.botAgent.Enabled = false;
+        Game.bot.Transform.Position = wayPoint + Vector3.UnitY;
+        Around(dolls.Take(crowd).ToArray(), centre);
+        Around(dolls.Skip(crowd).ToArray(), wayPoint);
+        Host.RunFrames(2);
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+
+        MoveCroudSystem? battle = null;
+        int players = Game.playerTeammates.Count, bots = Game.botTeammates.Count, removed = 0;
+        Host.RunUntil(() =>
+        {
+            // A late recruit may join; nobody may leave.
+            removed += Math.Max(0, players - Game.playerTeammates.Count) + Math.Max(0, bots - Game.botTeammates.Count);
+            players = Game.playerTeammates.Count;
+            bots = Game.botTeammates.Count;
+            if (Bootstrap.GetCurrentGamestate() == EGamestate.Battle) battle ??= System<MoveCroudSystem>();
+            return battle is { battleStarted: true };
+        }, 60 * 10, "the fight");
+        Assert.Equal(0, removed);
+        Assert.All(dolls, d => Assert.True(d.ActiveSelf));
+    }
+
     [Fact]
     public void Two_runners_alone_end_in_a_tie_once_both_stood_on_the_battle_point_for_a_while()
     {
