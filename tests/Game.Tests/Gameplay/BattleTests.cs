@@ -33,6 +33,9 @@ public class BattleTests : RaceFixture
 
     private readonly List<(EGamestate State, int Events, int Level)> _changes = new();
 
+    /// <summary>The line under the title of the outcome screen that is open.</summary>
+    private static string OutcomeText() => Object.FindObjectOfType<OutcomeLine>()!.line.Value;
+
     private void WatchChanges() => Bootstrap.OnStateChangedEvent += s => _changes.Add((s, Analytics.Events.Count, Player.earnedLevel));
 
     [Fact]
@@ -115,6 +118,7 @@ public class BattleTests : RaceFixture
         float gathered = Time.TimeSinceStart;
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 5, "the end of the battle");
         Assert.Equal(EGamestate.Tie, Bootstrap.GetCurrentGamestate());
+        Assert.Contains("BRING MORE DOLLS", OutcomeText());
         Assert.InRange(Time.TimeSinceStart - gathered, MoveCroudSystem.StandoffSeconds - 0.05f, MoveCroudSystem.StandoffSeconds + 0.1f);
         Assert.Equal(0, Player.earnedLevel);
         Assert.Empty(ErrorLines);
@@ -136,6 +140,7 @@ public class BattleTests : RaceFixture
         Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Complete, "Level 5", "Win 5"), Analytics.Events[events - 1]);
         Assert.Equal(4, level);
         Assert.Equal(5, Player.earnedLevel);
+        Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
         using (var saved = global::System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFolder.Path, "prefs.json"))))
             Assert.Equal("{\"earnedLevel\":5}", saved.RootElement.GetProperty(PlayerDataInstaller.saveKey).GetProperty("s").GetString());
         Host.RunFrames(30);
@@ -305,6 +310,7 @@ public class BattleTests : RaceFixture
         Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Fail, "Level 2", " Lose 2"), Analytics.Events[^1]);
         Assert.Equal(Analytics.Events.Count - 1, events);
         Assert.Equal(1, Player.earnedLevel);
+        Assert.Contains("CROWD WAS BIGGER", OutcomeText());
     }
 
     [Fact]
@@ -331,6 +337,22 @@ public class BattleTests : RaceFixture
         Assert.All(finish.Confetti, c => Assert.True(c.ActiveSelf));
         Host.RunFrames(10);
         Assert.NotEmpty(finish.Confetti[0].GetComponentsInChildren<Engine.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_win_because_the_opponent_fell_says_the_same_level_comes_again_and_a_fall_says_what_to_try()
+    {
+        StartRace(SmallCourse(), earnedLevel: 2);
+        var zone = new GameObject("Zone") { Tag = GameTags.KillZone };
+        System<BotKillZoneCollisionSystem>().BotKillZoneCollisionCheck(zone.Transform);
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("YOUR RIVAL FELL: LEVEL 3 COMES AGAIN, WIN ITS BATTLE TO GO ON", OutcomeText());
+        Assert.Equal(2, Player.earnedLevel);
+
+        StartRace(SmallCourse());
+        System<PlayerKillZoneCollisionSystem>().PlayerKillZoneCollisionCheck(new GameObject("Zone") { Tag = GameTags.KillZone }.Transform);
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.Contains("NO HAMMER WILL STRIKE", OutcomeText());
     }
 
     [Fact]
