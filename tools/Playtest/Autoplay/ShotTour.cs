@@ -30,7 +30,8 @@ internal sealed class ShotTour
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
     private const int PickupFrames = 10;
-    private const int BattleFrames = 75;
+    // Past the two gathering seconds: both crowds marching onto the battle point.
+    private const int BattleFrames = 190;
     private const int OutcomeFrames = 100;
     /// <summary>Frames each staged outcome screen shows before its picture (the panel fades in with the background).</summary>
     private const int StagedFrames = 20;
