@@ -17,6 +17,9 @@ public static class Log
     /// <summary>Console output on or off (tests turn it off to keep their output short).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The file lines are appended to, or null when there is none.</summary>
+    public static string? FilePath { get; private set; }
+
     /// <summary>Raised for every line, after it is written.</summary>
     public static event Action<LogEntry>? Written;
 
@@ -64,6 +67,7 @@ public static class Log
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = Path.GetFullPath(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,6 +80,7 @@ public static class Log
     {
         _file?.Dispose();
         _file = null;
+        FilePath = null;
     }
 
     public static void ClearCapture() => _captured.Clear();

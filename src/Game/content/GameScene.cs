@@ -243,6 +243,7 @@ public static class GameScene
                 s.levelTxt = refs.Screens.levelLabel;
                 s.enemyName = refs.Screens.enemyName;
                 s.water = refs.Water;
+                s.menu = refs.Screens.menu;
                 break;
             case PlayerInputSystem s:
                 s.speed = RaceSettings.PlayerSpeed;

@@ -96,6 +96,9 @@ public static class GameScreensBuilder
         Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 58f, Palette.SoftText)
             .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 80f));
         screen.tapTSBtn = BigButton(panel.Transform, "StartButton", "START", Palette.Go, 420f);
+        screen.levelsBroken = Label(panel.Transform, "LevelsBrokenText", "", 50f, Palette.Text)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -520f), new Vector2(1000f, 420f));
+        screen.levelsBroken.GameObject.SetActive(false);
         Label(panel.Transform, "Hint", "DRAG ANYWHERE TO STEER", 52f, Palette.SoftText)
             .Place(Anchors.BottomCenter, new Vector2(0f, -260f), new Vector2(1000f, 70f));
         return screen;

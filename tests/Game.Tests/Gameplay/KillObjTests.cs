@@ -13,7 +13,7 @@ public class KillObjTests : FrameworkFixture
     private GameObject _hole = null!;
     private KillObj _kill = null!;
 
-    private void Build(string sectorTag = "Sector", int radians = 90)
+    private void Build(string sectorTag = "Sector", int radians = 90, bool asleep = false)
     {
         StartScene(() =>
         {
@@ -37,6 +37,8 @@ public class KillObjTests : FrameworkFixture
             _kill = kill.AddComponent<KillObj>();
             _kill.rotObj = hammer;
             _kill.sectorTag = "Sector";
+            // A platform's rotating part sleeps until its platform becomes current.
+            if (asleep) kill.SetActive(false);
         });
         StaticValues.time = 5f;
         Host.RunFrames(3);
@@ -108,5 +110,20 @@ public class KillObjTests : FrameworkFixture
         Host.RunFrames(20);
         Assert.False(_sector.ActiveSelf);
         Assert.Equal(33f, Transform.ToEuler(_kill.rotObj.Transform.Rotation).Y, 2);
+    }
+
+    [Fact]
+    public void A_kill_object_woken_inside_the_kill_window_strikes_without_an_error()
+    {
+        Build(asleep: true);
+        StaticValues.time = 0.25f;
+        // Woken between frames, so the next frame's physics step comes before its start, as with two steps in a frame.
+        _kill.GameObject.SetActive(true);
+        Host.RunFrames(2);
+
+        Assert.Empty(ErrorLines);
+        Assert.False(_sector.ActiveSelf);
+        Assert.True(_hole.ActiveSelf);
+        Assert.False(_kill.canCollide);
     }
 }

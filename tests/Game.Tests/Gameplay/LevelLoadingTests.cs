@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Storage;
+using Engine.UI;
 using Game.Tests.Support;
 using Source.Scripts;
 using Tabrel;
@@ -11,6 +12,32 @@ namespace Game.Tests.Gameplay;
 
 public class LevelLoadingTests : RaceFixture
 {
+    private readonly string _shippedLevels = LevelLibrary.Directory;
+    private string? _levels;
+
+    /// <summary>The shipped level files in a folder of the test's own, with the first platform of file number made far too wide.</summary>
+    private void BreakLevelFile(int number)
+    {
+        _levels = Path.Combine(Path.GetTempPath(), "tabrel-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_levels);
+        foreach (string f in Directory.GetFiles(_shippedLevels, "level*.json"))
+            File.Copy(f, Path.Combine(_levels, Path.GetFileName(f)));
+        string broken = Path.Combine(_levels, LevelLibrary.FileName(number));
+        string json = File.ReadAllText(broken);
+        int at = json.IndexOf("\"radius\": ", StringComparison.Ordinal);
+        int end = json.IndexOf(',', at);
+        File.WriteAllText(broken, json[..at] + "\"radius\": 50" + json[end..]);
+        LevelLibrary.Directory = _levels;
+    }
+
+    public override void Dispose()
+    {
+        Log.CloseFile();
+        LevelLibrary.Directory = _shippedLevels;
+        if (_levels != null) Directory.Delete(_levels, recursive: true);
+        base.Dispose();
+    }
+
     [Theory]
     [InlineData(0, 6, 1, "LEVEL 1")]
     [InlineData(0, 1, 1, "LEVEL 1")]
@@ -127,18 +154,67 @@ public class LevelLoadingTests : RaceFixture
         Assert.Single(ErrorLines);
     }
 
-    [Fact]
-    public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path()
+    [Theory]
+    [InlineData("Nowhere/Level{0}", "'Nowhere/Level1'")]
+    [InlineData("Levels/Stage{0}", "'Levels/Stage1'")]
+    public void A_missing_template_stops_the_set_up_with_one_error_naming_the_path(string levelsPath, string named)
     {
         StartScene(() =>
         {
             Tabrel.Content.GameScene.Build();
-            Object.FindObjectOfType<LevelLoadingSystem>()!.levelsPath = "Nowhere/Level{0}";
+            Object.FindObjectOfType<LevelLoadingSystem>()!.levelsPath = levelsPath;
         });
         Host.RunFrames(2);
         string error = Assert.Single(ErrorLines);
-        Assert.Contains("'Nowhere/Level1'", error);
+        Assert.Contains(named, error);
         Assert.Empty(Analytics.Events);
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+    }
+
+    [Fact]
+    public void A_broken_level_file_gives_one_error_line_naming_the_file_and_the_member_and_the_first_level_stands_in()
+    {
+        BreakLevelFile(2);
+        SaveExtension.Save(new PlayerData { earnedLevel = 1 }, PlayerDataInstaller.saveKey);
+        StartScene(Tabrel.Content.GameScene.Build);
+        Host.RunFrames(2);
+
+        string error = Assert.Single(ErrorLines);
+        Assert.StartsWith("Level file 'level2.json': platforms[0].radius: 50", error);
+        Assert.Equal("Level 1", Game.level.Name);
+        Assert.Equal("LEVEL 2", Bootstrap.GetSystem<LevelLoadingSystem>().levelTxt.Value);
+        Bootstrap.ChangeGameState(EGamestate.Game);
+        Host.RunFrames(30);
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Single(ErrorLines);
+    }
+
+    [Fact]
+    public void A_broken_first_level_file_is_told_on_the_menu_and_start_begins_nothing()
+    {
+        BreakLevelFile(1);
+        Log.OpenFile(Path.Combine(DataFolder.Path, "game.log"));
+        StartScene(Tabrel.Content.GameScene.Build);
+        Host.RunFrames(2);
+        string error = Assert.Single(ErrorLines);
+        Assert.StartsWith("Level file 'level1.json': platforms[0].radius: 50", error);
+        Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+
+        MenuUiScreen menu = Object.FindObjectOfType<MenuUiScreen>()!;
+        Button start = menu.tapTSBtn!;
+        Host.SetPointer(start.RectTransform!.ScreenRect.Center, down: true);
+        Host.RunFrames(1);
+        Host.SetPointer(start.RectTransform!.ScreenRect.Center, down: false);
+        Host.RunFrames(1);
+        // However the handler is reached.
+        start.OnClick.Invoke();
+        Host.RunFrames(30);
+
+        Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+        Assert.Single(ErrorLines);
+        Assert.False(start.GameObject.ActiveInHierarchy, "no START to press");
+        Assert.True(menu.levelsBroken!.GameObject.ActiveInHierarchy);
+        Assert.Contains("LEVEL FILES ARE BROKEN", menu.levelsBroken.Value);
+        Assert.Contains("game.log", menu.levelsBroken.Value);
     }
 }

@@ -91,4 +91,25 @@ public class RouletteTests : RaceFixture
         Assert.True(StaticValues.canChange);
         Assert.True(Game.canChange);
     }
+
+    [Fact]
+    public void A_blink_ends_on_the_platform_that_started_it_and_warns_on_the_one_the_player_arrives_on()
+    {
+        StartCycling(new[] { 4 });
+        var oldZone = Game.rolls[0].GetComponent<RouletteScript>()!.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
+        var newZone = Game.rolls[1].GetComponent<RouletteScript>()!.rotatingObject.GetComponent<RedZone>()!.RedZoneAnim;
+        Host.RunUntil(() => oldZone.GetBool("isBlink"), 60 * 4, "the blink");
+        Host.RunFrames(10);
+
+        GameObject trigger = Game.rolls[1].Transform.Find("NewPlatform")!.GameObject;
+        Bootstrap.GetSystem<PlayerNewPlatformCollisionSystem>().PlayerNewPlatformCollisionCheck(trigger.Transform);
+        Assert.True(newZone.GetBool("isBlink"), "the platform arrived on strikes in this window too");
+
+        Host.RunUntil(() => !oldZone.GetBool("isBlink"), 60, "the end of the old platform's blink");
+        Assert.True(Game.time <= 0.2f + 1f / 60f);
+        Assert.False(newZone.GetBool("isBlink"));
+        // The next cycle blinks on the new platform only, and the old one stays quiet.
+        Host.RunUntil(() => newZone.GetBool("isBlink"), 60 * 5, "the next cycle's blink");
+        Assert.False(oldZone.GetBool("isBlink"));
+    }
 }

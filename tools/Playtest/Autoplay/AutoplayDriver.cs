@@ -10,7 +10,7 @@ namespace Playtest.Autoplay;
 /// exit edge; before each kill window it waits on a quarter no kill object will strike; it never steps into a hole;
 /// while falling it steers only as much as it takes to land on a safe spot of the platform below.
 /// </summary>
-internal sealed class AutoplayDriver
+internal sealed class AutoplayDriver : IRaceDriver
 {
     /// <summary>Below this much time left in the cycle the driver plans round the coming strike.</summary>
     public const float Lead = 4f;
@@ -41,11 +41,7 @@ internal sealed class AutoplayDriver
     {
         _game = game;
         _cps = cps;
-        GameObject? finish = GameObject.FindWithTag("FinishPlatform");
-        int n = game.rolls.Length;
-        _plans = new PlatformPlan[n + (finish != null ? 1 : 0)];
-        for (int i = 0; i < n; i++) _plans[i] = new PlatformPlan(game.rolls[i], isFinish: false);
-        if (finish != null) _plans[n] = new PlatformPlan(finish, isFinish: true);
+        _plans = PlatformPlan.Course(game);
     }
 
     /// <summary>Wait out one kill window on every roulette before leaving it (shows the sheltering at work).</summary>

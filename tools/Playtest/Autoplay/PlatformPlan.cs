@@ -79,6 +79,17 @@ internal sealed class PlatformPlan
         }
     }
 
+    /// <summary>The run's roulettes in the order the run meets them, then the finish platform if the level has one.</summary>
+    public static PlatformPlan[] Course(Tabrel.GameData game)
+    {
+        GameObject? finish = GameObject.FindWithTag("FinishPlatform");
+        int n = game.rolls.Length;
+        var plans = new PlatformPlan[n + (finish != null ? 1 : 0)];
+        for (int i = 0; i < n; i++) plans[i] = new PlatformPlan(game.rolls[i], isFinish: false);
+        if (finish != null) plans[n] = new PlatformPlan(finish, isFinish: true);
+        return plans;
+    }
+
     /// <summary>A quarter whose sector is gone: its hole volume stands in its place.</summary>
     public bool IsDead(int q) => Quarters[q] is { } s && !s.GameObject.ActiveSelf;
 

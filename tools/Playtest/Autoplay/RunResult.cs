@@ -9,6 +9,7 @@ namespace Playtest.Autoplay;
 internal sealed class RunResult
 {
     public int Run;
+    public string Driver = "skilled";
     public int EarnedLevel;
     public int Template;
     public string LevelLabel = "";
@@ -19,6 +20,10 @@ internal sealed class RunResult
     public double RunSeconds;
     public int PlayerCrowd;
     public int BotCrowd;
+    /// <summary>The two lists right after the runners join the fight; null when there was no battle.</summary>
+    public (int Player, int Bot)? FightersAtStart;
+    /// <summary>The two lists at the outcome.</summary>
+    public (int Player, int Bot) FightersAtEnd;
     public List<AnalyticsEvent> Analytics = new();
     public int ErrorLines;
     public string? Exception;
@@ -32,6 +37,7 @@ internal sealed class RunResult
         {
             w.WriteStartObject();
             w.WriteNumber("run", Run);
+            w.WriteString("driver", Driver);
             w.WriteNumber("earnedLevel", EarnedLevel);
             w.WriteNumber("template", Template);
             w.WriteString("levelLabel", LevelLabel);
@@ -44,6 +50,11 @@ internal sealed class RunResult
             w.WriteRawValue(Seconds(RunSeconds));
             w.WriteNumber("playerCrowd", PlayerCrowd);
             w.WriteNumber("botCrowd", BotCrowd);
+            w.WritePropertyName("fightersAtStart");
+            if (FightersAtStart is { } start) WriteSides(w, start);
+            else w.WriteNullValue();
+            w.WritePropertyName("fightersAtEnd");
+            WriteSides(w, FightersAtEnd);
             w.WriteStartArray("analytics");
             foreach (AnalyticsEvent e in Analytics)
             {
@@ -69,6 +80,14 @@ internal sealed class RunResult
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteSides(Utf8JsonWriter w, (int Player, int Bot) sides)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("player", sides.Player);
+        w.WriteNumber("bot", sides.Bot);
+        w.WriteEndObject();
     }
 
     public static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);

@@ -24,6 +24,7 @@ internal sealed class RunSession : IDisposable
     private readonly int _maxFrames;
     private readonly bool _trace;
     private readonly bool _linger;
+    private readonly DriverKind _driver;
     private int _eventStart;
     private int _errors;
     private string? _exception;
@@ -33,8 +34,9 @@ internal sealed class RunSession : IDisposable
     private bool _buttonRestart;
     private long _restartStart = -1;
 
-    public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace, bool linger)
+    public RunSession(HeadlessHost host, MemoryAnalyticsClient analytics, float maxSeconds, bool trace, bool linger, DriverKind driver = DriverKind.Skilled)
     {
+        _driver = driver;
         _host = host;
         _analytics = analytics;
         _maxFrames = (int)MathF.Round(maxSeconds / FrameSeconds);
@@ -88,7 +90,7 @@ internal sealed class RunSession : IDisposable
 
     public RunResult Play(int run)
     {
-        var r = new RunResult { Run = run };
+        var r = new RunResult { Run = run, Driver = RaceDrivers.Name(_driver) };
         _run = run;
         try
         {
@@ -223,7 +225,8 @@ internal sealed class RunSession : IDisposable
         _raceFrame = 0;
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
-        var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = _linger };
+        IRaceDriver driver = RaceDrivers.Create(_driver, game, Bootstrap.GetSystem<ChangePlatformSystem>(), _linger);
+        MoveCroudSystem battle = Bootstrap.GetSystem<MoveCroudSystem>();
         if (_trace)
             game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
             {
@@ -238,6 +241,9 @@ internal sealed class RunSession : IDisposable
         while (true)
         {
             EGamestate? state = State;
+            // Read between frames: "Battle" has just added the runners and no contact of the fight has happened yet.
+            if (r.FightersAtStart == null && battle.battleStarted)
+                r.FightersAtStart = (game.playerTeammates.Count, game.botTeammates.Count);
             if (raceEnd < 0 && (game.end || state != EGamestate.Game))
             {
                 raceEnd = Frames;
@@ -284,6 +290,7 @@ internal sealed class RunSession : IDisposable
         }
         _raceFrame = -1;
         _host.SetGamepadStick(Vector2.Zero);
+        r.FightersAtEnd = (game.playerTeammates.Count, game.botTeammates.Count);
         long endFrame = Frames;
         if (raceEnd < 0)
         {
@@ -308,6 +315,7 @@ internal sealed class RunSession : IDisposable
     private void OnLog(LogEntry e)
     {
         if (e.Level != LogLevel.Error) return;
+        if (_trace) Console.Error.WriteLine("  error line: " + e.Message);
         _errors++;
         _exception ??= ExceptionMessage(e.Message);
     }

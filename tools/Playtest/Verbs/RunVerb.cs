@@ -12,13 +12,14 @@ namespace Playtest.Verbs;
 
 /// <summary>
 /// Plays whole runs headless on one host, so progress carries from run to run:
-/// run --runs N --seed S [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
+/// run --runs N --seed S [--driver skilled|rush|idle] [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
+/// --driver picks who plays the player's side (default skilled).
 /// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
 /// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
 /// --hold-after-win writes the first run won in the battle and then waits, on the win screen, until the process is killed
 /// (the crash tests kill it there, before any button).
 /// </summary>
-[Verb("run", "play whole runs headless with the autoplay driver (--runs N --seed S --data-dir DIR --level E --max-seconds T)")]
+[Verb("run", "play whole runs headless with an autoplay driver (--runs N --seed S --driver skilled|rush|idle --data-dir DIR --level E --max-seconds T)")]
 internal static class RunVerb
 {
     public static int Run(string[] args)
@@ -31,6 +32,12 @@ internal static class RunVerb
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
         bool hold = opts.Flag("hold-after-win");
+        string driverName = opts.String("driver", "skilled");
+        if (!RaceDrivers.TryParse(driverName, out DriverKind driver))
+        {
+            Console.Error.WriteLine($"run: unknown --driver '{driverName}'; expected one of {RaceDrivers.Names}.");
+            return 2;
+        }
         string? dataDir = opts.String("data-dir", "");
         bool ownFolder = dataDir.Length == 0;
         if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
@@ -40,8 +47,8 @@ internal static class RunVerb
         if (level >= 0) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
 
         var wall = Stopwatch.StartNew();
-        int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0;
-        var session = new RunSession(host, analytics, maxSeconds, trace, linger);
+        int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0, battles = 0;
+        var session = new RunSession(host, analytics, maxSeconds, trace, linger, driver);
         try
         {
             session.Begin(seed);
@@ -63,6 +70,7 @@ internal static class RunVerb
                     default: timeouts++; break;
                 }
                 if (r.Exception != null) exceptions++;
+                if (r.FightersAtStart != null) battles++;
                 Console.WriteLine(r.ToJson());
             }
         }
@@ -78,7 +86,7 @@ internal static class RunVerb
         double seconds = wall.Elapsed.TotalSeconds;
         double sim = session.Frames * (double)RunSession.FrameSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"summary\":{{\"runs\":{runs},\"wins\":{wins},\"losses\":{losses},\"ties\":{ties},\"timeouts\":{timeouts},\"exceptions\":{exceptions},\"framesSimulated\":{session.Frames},\"wallSeconds\":{seconds:0.0},\"simSpeed\":{sim / Math.Max(seconds, 1e-6):0.0}}}}}"));
+            $"{{\"summary\":{{\"driver\":\"{RaceDrivers.Name(driver)}\",\"runs\":{runs},\"battles\":{battles},\"wins\":{wins},\"losses\":{losses},\"ties\":{ties},\"timeouts\":{timeouts},\"exceptions\":{exceptions},\"framesSimulated\":{session.Frames},\"wallSeconds\":{seconds:0.0},\"simSpeed\":{sim / Math.Max(seconds, 1e-6):0.0}}}}}"));
         return 0;
     }
 }

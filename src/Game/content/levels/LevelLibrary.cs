@@ -6,7 +6,7 @@ namespace Tabrel.Content.Levels;
 /// <summary>
 /// Serves the level files as templates in the resources store: "Levels/Level3" is built from levels/level3.json on
 /// first request and kept. A file that is missing or does not check out gives one error line naming the file and
-/// the member, and no template.
+/// the member, and no template; so does a path under the folder that names no level file.
 /// </summary>
 public static class LevelLibrary
 {
@@ -30,7 +30,10 @@ public static class LevelLibrary
     {
         string name = path[(Folder.Length + 1)..];
         if (!name.StartsWith(Prefix, StringComparison.OrdinalIgnoreCase) || !int.TryParse(name[Prefix.Length..], out int number) || number < 1)
+        {
+            Log.Error($"Level template '{path}': no level file has that name (they are {PathFormat} from 1).");
             return null;
+        }
         string file = FileName(number);
         string full = Path.Combine(Directory, file);
         if (!File.Exists(full))

@@ -43,7 +43,10 @@ public sealed class KillObj : Component
 
     private void StrikeTest(GameObject other)
     {
-        if (!other.CompareTag(sectorTag) || StaticValues.time > KillWindow || !killComp.canCollide) return;
+        if (!other.CompareTag(sectorTag) || StaticValues.time > KillWindow) return;
+        // Woken in one physics step, it can meet a sector in the next before its start has run.
+        if (killComp == null) SetKill();
+        if (!killComp!.canCollide) return;
         if (rotObj == null)
         {
             Log.Error($"KillObj '{Name}': rotObj is not set; the strike stops.");

@@ -32,6 +32,8 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
     public Text levelTxt = null!;
     public Text enemyName = null!;
     public GameObject water = null!;
+    /// <summary>Told when no level could be set up, so the player learns why START is gone.</summary>
+    public MenuUiScreen? menu;
 
     /// <summary>The 1-based template number for progress e: 1..6 (limited by maxLevel) first, then 1, 2, 3, 4, 5, 5 in turn.</summary>
     public static int TemplateNumber(int earnedLevel, int maxLevel)
@@ -62,7 +64,10 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         // A broken template must not end the game: the first one stands in, and the error line says what was wrong.
         if (!TryTemplate(number, e, out GameObject template, out LevelScript description)
             && (number == 1 || !TryTemplate(1, e, out template, out description)))
+        {
+            menu?.ShowLevelsBroken();
             return;
+        }
 
         game.level = Object.Instantiate(template, SpawnPosition, Quaternion.Identity);
         game.ga = ga;
@@ -79,6 +84,7 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         if (game.rolls.Length == 0)
         {
             Log.Error($"LevelLoadingSystem: the level copied from '{template.Name}' holds no object tagged \"Roulette\"; the level was not set up.");
+            menu?.ShowLevelsBroken();
             return;
         }
         game.currentRoulette = game.rolls[game.rouletteIndex].GetComponent<RouletteScript>()!;
@@ -90,7 +96,7 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         levelTxt.Value = "LEVEL " + (e + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The template of this number with its description, or false after one error line naming what is missing.</summary>
+    /// <summary>The template of this number with its description, or false after one error line naming what is wrong.</summary>
     private bool TryTemplate(int number, int progress, out GameObject template, out LevelScript description)
     {
         string path = string.Format(CultureInfo.InvariantCulture, levelsPath, number);
@@ -102,8 +108,18 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
             : null;
         if (problem == null) return true;
         string next = number == 1 ? "the level was not set up" : "playing template 1 instead";
-        Log.Error($"LevelLoadingSystem: {problem} at '{path}' (levelsPath '{levelsPath}', progress {progress}); {next}.");
+        // A loader that serves the path has already given the error line naming its file and member.
+        if (template == null && Resources.HasLoader(Folder(path)))
+            Log.Info($"LevelLoadingSystem: no template at '{path}' (progress {progress}); {next}.");
+        else
+            Log.Error($"LevelLoadingSystem: {problem} at '{path}' (levelsPath '{levelsPath}', progress {progress}); {next}.");
         return false;
+    }
+
+    private static string Folder(string path)
+    {
+        int slash = path.Replace('\\', '/').LastIndexOf('/');
+        return slash < 0 ? "" : path[..slash];
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -8,7 +9,9 @@ using Tabrel;
 /// <summary>
 /// Runs the roulette the player is on in cycles: a countdown from the level's cycle lengths, the rotating part
 /// spinning slower as time runs out, the countdown label, and the next cycle 0.2 s after the count reaches zero.
-/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. Also keeps the player's floating label.
+/// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. The blink belongs to the platforms that
+/// strike in that window: the one that started it, and any the player arrives on before it ends; its end stops them all.
+/// Also keeps the player's floating label.
 /// </summary>
 public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 {
@@ -43,6 +46,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public float currentRotSpeed;
 
     private bool _blinked;
+    /// <summary>The red zones blinking now, whichever platform is current when the blink ends.</summary>
+    private readonly List<Animator> _blinking = new(4);
 
     public void OnInit()
     {
@@ -100,6 +105,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
         if (useDirection) SetRandomDirection();
         currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
         rotObj.SetActive(true);
+        // Arriving during the blink: the new platform strikes in this window too, so it warns as well.
+        if (_blinking.Count > 0) Blink(RedZoneAnim(rotObj));
     }
 
     public void SetTime()
@@ -130,13 +137,23 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     /// <summary>Starts the red zone's warning; it ends a second later.</summary>
     public void Blinking()
     {
-        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", true);
+        Blink(RedZoneAnim(rotObj));
         Invoke(nameof(SetNewSector), BlinkSeconds);
     }
 
+    private void Blink(Animator? zone)
+    {
+        if (zone == null || _blinking.Contains(zone)) return;
+        zone.SetBool("isBlink", true);
+        _blinking.Add(zone);
+    }
+
+    private static Animator? RedZoneAnim(GameObject rot) => rot.GetComponent<RedZone>()?.RedZoneAnim;
+
     public void SetNewSector()
     {
-        rotObj.GetComponent<RedZone>()?.RedZoneAnim.SetBool("isBlink", false);
+        for (int i = 0; i < _blinking.Count; i++) _blinking[i].SetBool("isBlink", false);
+        _blinking.Clear();
         rotObj.SetActive(false);
         game.canChange = true;
         StaticValues.canChange = true;

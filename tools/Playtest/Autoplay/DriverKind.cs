@@ -1,0 +1,12 @@
+namespace Playtest.Autoplay;
+
+/// <summary>Who plays the player's side of a run.</summary>
+internal enum DriverKind
+{
+    /// <summary>Shelters from the strikes, collects the dolls near the way, never drops into a hole.</summary>
+    Skilled,
+    /// <summary>A new player holding forward: straight for each platform's exit at full speed.</summary>
+    Rush,
+    /// <summary>Presses START and never steers.</summary>
+    Idle,
+}

@@ -1,0 +1,35 @@
+using Tabrel;
+
+namespace Playtest.Autoplay;
+
+/// <summary>The drivers by name, as the command line gives them.</summary>
+internal static class RaceDrivers
+{
+    public const string Names = "skilled|rush|idle";
+
+    public static bool TryParse(string name, out DriverKind kind)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "skilled": kind = DriverKind.Skilled; return true;
+            case "rush": kind = DriverKind.Rush; return true;
+            case "idle": kind = DriverKind.Idle; return true;
+            default: kind = DriverKind.Skilled; return false;
+        }
+    }
+
+    public static string Name(DriverKind kind) => kind switch
+    {
+        DriverKind.Rush => "rush",
+        DriverKind.Idle => "idle",
+        _ => "skilled",
+    };
+
+    /// <summary>A driver for the race that has just begun.</summary>
+    public static IRaceDriver Create(DriverKind kind, GameData game, ChangePlatformSystem cps, bool linger) => kind switch
+    {
+        DriverKind.Rush => new RushDriver(game),
+        DriverKind.Idle => new IdleDriver(),
+        _ => new AutoplayDriver(game, cps) { Linger = linger },
+    };
+}
