@@ -73,8 +73,8 @@ internal static class FinishFactory
         var arena = new Vector3(0f, 0f, d * 0.25f);
         script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", arena + LevelGeometry.CameraOffset).Transform;
         LevelPieces.Child(root.Transform, "BattlePoint", arena, GameTags.BattlePoint);
-        // The crowds gather at the two sides, far apart: the opponent's side holds the finish way points it wanders
-        // after the race, the player's side the finish dolls, so the crowds come to their points without meeting.
+        // The crowds gather at the two sides, far apart. The level files put the finish way points, which the
+        // opponent wanders after the race, on the opponent's side, so the crowds come to their points without meeting.
         LevelPieces.Child(root.Transform, "PPoint", arena + new Vector3(-w * GatherSide, 0f, 0f), GameTags.PPoint);
         LevelPieces.Child(root.Transform, "BPoint", arena + new Vector3(w * GatherSide, 0f, 0f), GameTags.BPoint);
 
