@@ -17,6 +17,12 @@ internal struct PhysicsMessage
     public Rigidbody? SelfBody;
     public Collider Other;
     public Rigidbody? OtherBody;
+    /// <summary>Self's physics id while it was in the world when the message was made, else 0.</summary>
+    public int SelfId;
+    /// <summary>Other's physics id while it was in the world when the message was made, else 0.</summary>
+    public int OtherId;
+    /// <summary>The second entry of one contact: it goes with the first, whatever the first's handlers did.</summary>
+    public bool SecondOfContact;
 }
 
 /// <summary>Two colliders touching or overlapping; A has the lower id, Key orders pairs.</summary>

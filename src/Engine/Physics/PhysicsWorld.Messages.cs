@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> _contactEvents = new();
     private readonly List<PhysicsMessage> _messages = new();
     private readonly List<PhysicsMessage> _pending = new();
+    // Trigger contacts the last delivery dropped before anyone heard of them: their exits are not sent either.
+    private readonly List<long> _droppedEnters = new();
     private readonly Collision _collision = new();
 
     /// <summary>The step's trigger pairs against the last step's: enters, stays and exits, in that order.</summary>
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (kind == PhysicsMessageKind.TriggerExit) AddBoth(_messages, kind, prev[p]);
+                if (kind == PhysicsMessageKind.TriggerExit && !DroppedAtEnter(pk)) AddBoth(_messages, kind, prev[p]);
                 p++;
             }
         }
@@ -110,7 +112,7 @@ public sealed partial class PhysicsWorld
             _contacts.RemoveAt(i);
             Collider other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
             if (other.Registered && other.Shape != null)
-                _pending.Add(Message(PhysicsMessageKind.CollisionExit, other, c));
+                _pending.Add(Message(PhysicsMessageKind.CollisionExit, other, other.PhysicsId, c, 0));
         }
         // Contact events of this step that involve it are dropped with it.
         for (int i = _contactEvents.Count - 1; i >= 0; i--)
@@ -124,40 +126,119 @@ public sealed partial class PhysicsWorld
 
     private static bool InWorld(Collider c, int id) => c.Registered && c.PhysicsId == id && c.Shape != null;
 
-    /// <summary>Both sides of a pair, lower id first; a side that left the world is told nothing.</summary>
+    /// <summary>Both sides of a pair, lower id first, one after the other; a side that left the world is told nothing.</summary>
     private static void AddBoth(List<PhysicsMessage> into, PhysicsMessageKind kind, in ColliderPair pair)
     {
-        if (InWorld(pair.A, pair.IdA)) into.Add(Message(kind, pair.A, pair.B));
-        if (InWorld(pair.B, pair.IdB)) into.Add(Message(kind, pair.B, pair.A));
+        int a = InWorld(pair.A, pair.IdA) ? pair.IdA : 0;
+        int b = InWorld(pair.B, pair.IdB) ? pair.IdB : 0;
+        if (a != 0) into.Add(Message(kind, pair.A, a, pair.B, b));
+        if (b != 0)
+        {
+            PhysicsMessage second = Message(kind, pair.B, b, pair.A, a);
+            second.SecondOfContact = a != 0;
+            into.Add(second);
+        }
     }
 
-    private static PhysicsMessage Message(PhysicsMessageKind kind, Collider self, Collider other) => new()
+    private static PhysicsMessage Message(PhysicsMessageKind kind, Collider self, int selfId, Collider other, int otherId) => new()
     {
         Kind = kind,
         Self = self,
         SelfBody = self.BoundRigidbody,
         Other = other,
         OtherBody = other.BoundRigidbody,
+        SelfId = selfId,
+        OtherId = otherId,
     };
 
+    private bool DroppedAtEnter(long key)
+    {
+        for (int i = 0; i < _droppedEnters.Count; i++)
+            if (_droppedEnters[i] == key) return true;
+        return false;
+    }
+
     /// <summary>
-    /// Every message of the step, collected before the first is sent: a receiver switched off by an earlier
-    /// handler still gets its own messages of this step. Exits caused by removals come first, from the step before.
+    /// Nobody heard of this contact: the exit its end would bring is not sent either (for a trigger pair when the
+    /// pairs are next compared, for a collision the exit already waiting for the side still in the world).
+    /// </summary>
+    private void ForgetDropped(in PhysicsMessage m)
+    {
+        if (m.SelfId == 0 || m.OtherId == 0) return;
+        if (m.Kind == PhysicsMessageKind.TriggerEnter)
+        {
+            int lo = Math.Min(m.SelfId, m.OtherId), hi = Math.Max(m.SelfId, m.OtherId);
+            _droppedEnters.Add(((long)lo << 32) | (uint)hi);
+        }
+        else if (m.Kind == PhysicsMessageKind.CollisionEnter)
+        {
+            for (int i = _pending.Count - 1; i >= 0; i--)
+            {
+                var e = _pending[i];
+                if (e.Kind != PhysicsMessageKind.CollisionExit) continue;
+                if ((ReferenceEquals(e.Self, m.Self) && ReferenceEquals(e.Other, m.Other)) || (ReferenceEquals(e.Self, m.Other) && ReferenceEquals(e.Other, m.Self)))
+                    _pending.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>It was in the world when its message was made and has left since: a handler switched it off.</summary>
+    private static bool SwitchedOff(Collider c, int id) => id != 0 && !InWorld(c, id);
+
+    private static bool IsExit(PhysicsMessageKind kind) => kind is PhysicsMessageKind.TriggerExit or PhysicsMessageKind.CollisionExit;
+
+    /// <summary>
+    /// Every message of the step, collected before the first is sent, in a fixed order; exits caused by removals
+    /// come first, from the step before. A handler may switch objects off (deactivate, disable, remove a collider),
+    /// and the rest of the delivery honours it:
+    /// <list type="bullet">
+    /// <item>both entries of one contact (an enter or stay, trigger or collision) are delivered, even when the first
+    /// entry's handler switches the other side off, so each side hears of the contact that switched it off;</item>
+    /// <item>a receiver or sender switched off by a handler takes part in no later contact of the step: every later
+    /// enter and stay that involves it is dropped for both sides;</item>
+    /// <item>an exit still reaches a side that is in the world, whatever became of the other side; a receiver switched
+    /// off gets no exit.</item>
+    /// </list>
+    /// An enter dropped this way is never followed by its exit: the side still in the world hears nothing of that
+    /// contact at all. Main thread, inside the fixed step.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Deliver()
     {
         if (_pending.Count > 0)
         {
+            // Made earlier: only what a handler of this delivery switches off counts as switched off.
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var m = _pending[i];
+                m.SelfId = InWorld(m.Self, m.SelfId) ? m.SelfId : 0;
+                _pending[i] = m;
+            }
             _messages.InsertRange(0, _pending);
             _pending.Clear();
         }
+        // The pairs were compared before this delivery: what the last one dropped has been left out.
+        _droppedEnters.Clear();
         if (_messages.Count == 0) return;
         try
         {
+            bool dropped = false;
             for (int i = 0; i < _messages.Count; i++)
             {
                 var m = _messages[i];
+                if (IsExit(m.Kind))
+                {
+                    if (SwitchedOff(m.Self, m.SelfId)) continue;
+                }
+                else
+                {
+                    if (!m.SecondOfContact)
+                    {
+                        dropped = SwitchedOff(m.Self, m.SelfId) || SwitchedOff(m.Other, m.OtherId);
+                        if (dropped) ForgetDropped(in m);
+                    }
+                    if (dropped) continue;
+                }
                 var go = m.Self.GameObject;
                 if (!go.IsDestroyed) DeliverTo(go, in m);
                 if (m.SelfBody != null && !ReferenceEquals(m.SelfBody.GameObject, go) && !m.SelfBody.GameObject.IsDestroyed)
@@ -223,5 +304,6 @@ public sealed partial class PhysicsWorld
         _contactEvents.Clear();
         _messages.Clear();
         _pending.Clear();
+        _droppedEnters.Clear();
     }
 }

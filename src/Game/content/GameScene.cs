@@ -136,7 +136,12 @@ public static class GameScene
                 s.dollFTag = GameTags.DollFloor;
                 s.bms = refs.System<BotMovementSystem>();
             }),
-            SystemRow.Of<DollKillZoneCollision>(static (s, _) => s.killZoneTag = GameTags.DollKillZone),
+            SystemRow.Of<DollKillZoneCollision>(static (s, refs) =>
+            {
+                s.killZoneTag = GameTags.DollKillZone;
+                s.dollsCountPlayer = refs.Screens.playerCount;
+                s.dollsCountBot = refs.Screens.botCount;
+            }),
             SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
             {
                 s.finishTag = GameTags.WinPlatformCollider;
@@ -171,11 +176,13 @@ public static class GameScene
             {
                 s.enemyTag = GameTags.BotTeammate;
                 s.spot = refs.Effects.Spot;
+                s.enemyCount = refs.Screens.botCount;
             }),
             SystemRow.Of<BotTeammateCollisionSystem>(static (s, refs) =>
             {
                 s.enemyTag = GameTags.PlayerTeammate;
                 s.spot = refs.Effects.Spot;
+                s.enemyCount = refs.Screens.playerCount;
             }),
         }),
         (EGamestate.Win, new[] { SystemRow.Of<CelebrateWinSystem>() }),

@@ -171,30 +171,39 @@ public static class GameScreensBuilder
         string buttonName, string buttonLabel, Color buttonColor, out Button button) where T : UIScreen, new()
     {
         var screen = NewScreen<T>(canvas, type, useBackground: true, new Color(0f, 0f, 0f, 0.45f), out RectTransform panel);
-        Banner(panel, title, subtitle, bannerColor);
+        Text? line = Banner(panel, title, subtitle, bannerColor, subtitleLines: 2);
+        OutcomeLine outcome = panel.GameObject.AddComponent<OutcomeLine>();
+        outcome.outcome = type;
+        outcome.line = line!;
         button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, 420f);
         return screen;
     }
 
-    /// <summary>An opaque band across the whole canvas width with a large title and an optional line under it, inside the band.</summary>
-    private static void Banner(RectTransform panel, string title, string? subtitle, Color color)
+    /// <summary>
+    /// An opaque band across the whole canvas width with a large title and an optional line under it (room for
+    /// subtitleLines lines), inside the band; returns the line.
+    /// </summary>
+    private static Text? Banner(RectTransform panel, string title, string? subtitle, Color color, int subtitleLines = 1)
     {
+        const float lineHeight = 66f;
+        float extra = (subtitleLines - 1) * lineHeight;
         Image band = UIFactory.Image(panel.Transform, "Banner", color);
         RectTransform rt = band.RectTransform!;
         rt.AnchorMin = new Vector2(0f, 0f);
         rt.AnchorMax = new Vector2(1f, 0f);
         rt.Pivot = new Vector2(0.5f, 0f);
         rt.AnchoredPosition = new Vector2(0f, 480f);
-        rt.SizeDelta = new Vector2(0f, subtitle == null ? 280f : 400f);
+        rt.SizeDelta = new Vector2(0f, subtitle == null ? 280f : 400f + extra);
         band.RaycastTarget = false;
         Text text = Label(band.Transform, "Title", title, BannerFont, Palette.Text);
-        text.RectTransform!.Stretch(0f, 20f, 0f, subtitle == null ? 20f : 130f);
+        text.RectTransform!.Stretch(0f, 20f, 0f, subtitle == null ? 20f : 130f + extra);
         text.Wrap = false;
         text.OutlineWidth = 6f;
-        if (subtitle == null) return;
-        Text line = Label(band.Transform, "Subtitle", subtitle, 56f, Palette.Text);
-        line.RectTransform!.Stretch(20f, 270f, 20f, 40f);
+        if (subtitle == null) return null;
+        Text line = Label(band.Transform, "Subtitle", subtitle, subtitleLines > 1 ? 52f : 56f, Palette.Text);
+        line.RectTransform!.Stretch(40f, 270f, 40f, 40f);
         line.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        return line;
     }
 
     /// <summary>The game's name in two lines, the second larger and in the title colour.</summary>

@@ -10,6 +10,8 @@ internal sealed class MessageLog : Component
 
     public Action<Collider>? OnEnter;
 
+    public Action<Collision>? OnCollide;
+
     private static string Step => PhysicsWorld.Instance.StepCount.ToString();
 
     public int Count(string kind) => Entries.Count(e => e.StartsWith(kind + " ", StringComparison.Ordinal));
@@ -24,7 +26,11 @@ internal sealed class MessageLog : Component
 
     protected internal override void OnTriggerExit(Collider other) => Entries.Add($"TriggerExit {other.Name}@{Step}");
 
-    protected internal override void OnCollisionEnter(Collision collision) => Entries.Add($"CollisionEnter {collision.GameObject.Name}@{Step}");
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Entries.Add($"CollisionEnter {collision.GameObject.Name}@{Step}");
+        OnCollide?.Invoke(collision);
+    }
 
     protected internal override void OnCollisionExit(Collision collision) => Entries.Add($"CollisionExit {collision.GameObject.Name}@{Step}");
 }

@@ -33,6 +33,9 @@ public class BattleTests : RaceFixture
 
     private readonly List<(EGamestate State, int Events, int Level)> _changes = new();
 
+    /// <summary>The line under the title of the outcome screen that is open.</summary>
+    private static string OutcomeText() => Object.FindObjectOfType<OutcomeLine>()!.line.Value;
+
     private void WatchChanges() => Bootstrap.OnStateChangedEvent += s => _changes.Add((s, Analytics.Events.Count, Player.earnedLevel));
 
     [Fact]
@@ -53,6 +56,59 @@ public class BattleTests : RaceFixture
         Assert.True(Game.playerObj.GetComponent<Collider>()!.IsTrigger);
     }
 
+    /// <summary>Members around their runner, standing on the finish, in rings.</summary>
+    private static void Around(IReadOnlyList<GameObject> members, Vector3 runner)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            float radius = 0.9f + 0.6f * (i / 6), angle = i * MathF.PI / 3f + (i / 6) * 0.5f;
+            members[i].GetComponent<Doll>()!.onFinish = true;
+            members[i].Transform.Position = runner + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void On_every_level_the_crowds_gather_without_a_removal_before_the_fight(int earnedLevel)
+    {
+        StartRace(earnedLevel: earnedLevel);
+        Disarm();
+        const int crowd = 10;
+        GameObject[] dolls = Game.dolls.Take(2 * crowd).ToArray();
+        foreach (GameObject d in dolls.Take(crowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(crowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        // Where the race leaves them: the player come down from the last roulette onto the middle of the fighting
+        // ground, the opponent just come down by its first way point, where it wanders until the fight.
+        RouletteScript finish = GameObject.FindWithTag(GameTags.FinishPlatform)!.GetComponent<RouletteScript>()!;
+        Vector3 centre = GameObject.FindWithTag(GameTags.BattlePoint)!.Transform.Position, wayPoint = finish.platformPoints[0].Position;
+        Game.playerObj.Transform.Position = centre;
+        Game.botAgent.Enabled = false;
+        Game.bot.Transform.Position = wayPoint + Vector3.UnitY;
+        Around(dolls.Take(crowd).ToArray(), centre);
+        Around(dolls.Skip(crowd).ToArray(), wayPoint);
+        Host.RunFrames(2);
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+
+        MoveCroudSystem? battle = null;
+        int players = Game.playerTeammates.Count, bots = Game.botTeammates.Count, removed = 0;
+        Host.RunUntil(() =>
+        {
+            // A late recruit may join; nobody may leave.
+            removed += Math.Max(0, players - Game.playerTeammates.Count) + Math.Max(0, bots - Game.botTeammates.Count);
+            players = Game.playerTeammates.Count;
+            bots = Game.botTeammates.Count;
+            if (Bootstrap.GetCurrentGamestate() == EGamestate.Battle) battle ??= System<MoveCroudSystem>();
+            return battle is { battleStarted: true };
+        }, 60 * 10, "the fight");
+        Assert.Equal(0, removed);
+        Assert.All(dolls, d => Assert.True(d.ActiveSelf));
+    }
+
     [Fact]
     public void Two_runners_alone_end_in_a_tie_once_both_stood_on_the_battle_point_for_a_while()
     {
@@ -62,6 +118,7 @@ public class BattleTests : RaceFixture
         float gathered = Time.TimeSinceStart;
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 5, "the end of the battle");
         Assert.Equal(EGamestate.Tie, Bootstrap.GetCurrentGamestate());
+        Assert.Contains("BRING MORE DOLLS", OutcomeText());
         Assert.InRange(Time.TimeSinceStart - gathered, MoveCroudSystem.StandoffSeconds - 0.05f, MoveCroudSystem.StandoffSeconds + 0.1f);
         Assert.Equal(0, Player.earnedLevel);
         Assert.Empty(ErrorLines);
@@ -83,10 +140,133 @@ public class BattleTests : RaceFixture
         Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Complete, "Level 5", "Win 5"), Analytics.Events[events - 1]);
         Assert.Equal(4, level);
         Assert.Equal(5, Player.earnedLevel);
+        Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
         using (var saved = global::System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFolder.Path, "prefs.json"))))
             Assert.Equal("{\"earnedLevel\":5}", saved.RootElement.GetProperty(PlayerDataInstaller.saveKey).GetProperty("s").GetString());
         Host.RunFrames(30);
         Assert.Equal(5, Player.earnedLevel);
+    }
+
+    /// <summary>Puts each fighter of the crowd on a spot of its own, in a row dz from the battle point.</summary>
+    private static void Spread(List<GameObject> crowd, Vector3 battlePoint, float dz)
+    {
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = battlePoint + new Vector3(-12f + 1.5f * i, 0f, dz);
+    }
+
+    /// <summary>
+    /// Fighters piled on one point meet in one physics step: the player's side first lies there, then the opponent's
+    /// comes onto it. The members named come first in their lists; a side's runner is the last entry of its list.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(2, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(16, false, 1, false, 1, 1, EGamestate.Battle)]
+    [InlineData(1, false, 16, false, 1, 1, EGamestate.Battle)]
+    // A runner carries no battle handler: it is removed and removes nobody.
+    [InlineData(0, true, 3, false, 1, 0, EGamestate.Battle)]
+    // Equal armies, runners and all: every fighter goes, and that is a win.
+    [InlineData(3, true, 3, true, 4, 4, EGamestate.Win)]
+    public void A_contact_costs_each_side_one_fighter_however_many_are_piled_on_the_point(
+        int playerMembers, bool playerRunner, int botMembers, bool botRunner, int playerLoss, int botLoss, EGamestate after)
+    {
+        // Outside the pile each side keeps a fighter, unless the whole army is piled.
+        int spare = after == EGamestate.Win ? 0 : 1;
+        MoveCroudSystem battle = StartBattle(playerMembers + spare, botMembers + spare);
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        List<GameObject> players = Game.playerTeammates, bots = Game.botTeammates;
+        Assert.Equal(playerMembers + spare + 1, players.Count);
+        Assert.Equal(botMembers + spare + 1, bots.Count);
+        battle.move = false;
+        Vector3 point = battle.battlePoint.Position;
+        Spread(players, point, 8f);
+        Spread(bots, point, -8f);
+        Host.RunFrames(2);
+        int p0 = players.Count, b0 = bots.Count;
+
+        List<GameObject> Pile(List<GameObject> crowd, int members, bool runner) =>
+            crowd.Take(members).Concat(runner ? new[] { crowd[^1] } : Array.Empty<GameObject>()).ToList();
+        List<GameObject> playerPile = Pile(players, playerMembers, playerRunner), botPile = Pile(bots, botMembers, botRunner);
+        foreach (GameObject f in playerPile) f.Transform.Position = point;
+        Host.RunFrames(2);
+        foreach (GameObject f in botPile) f.Transform.Position = point;
+        Host.RunFrames(3);
+
+        Assert.Equal(p0 - playerLoss, players.Count);
+        Assert.Equal(b0 - botLoss, bots.Count);
+        Assert.Equal(playerLoss, playerPile.Count(f => !f.ActiveSelf));
+        Assert.Equal(botLoss, botPile.Count(f => !f.ActiveSelf));
+        // One effect for each removal, nothing for the contacts that came to nothing.
+        Assert.Equal(playerLoss + botLoss, Object.FindObjectsOfType<Puff>().Count(e => Vector3.Distance(e.Transform.Position, point + Vector3.UnitY) < 0.01f));
+        Assert.Equal(after, Bootstrap.GetCurrentGamestate());
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them()
+    {
+        MoveCroudSystem battle = StartBattle(4, 2);
+        var bars = System<Source.Scripts.Systems.Game.StickmansBarSystem>();
+        Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount, botCount = System<BotDollCollisionSystem>().dollsCount;
+        Assert.Equal(("5", "3"), (playerCount.Value, botCount.Value));
+        var seen = new List<(string, string)>();
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && seen.Count < 60 * 30)
+        {
+            Host.RunFrames(1);
+            if (!battle.battleStarted) continue;
+            Assert.Equal(Game.playerTeammates.Count.ToString(), playerCount.Value);
+            Assert.Equal(Game.botTeammates.Count.ToString(), botCount.Value);
+            if (Game.playerTeammates.Count + Game.botTeammates.Count > 0) Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
+            seen.Add((playerCount.Value, botCount.Value));
+        }
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("0", botCount.Value);
+        Assert.True(seen.Distinct().Count() >= 3, "the labels went down during the fight");
+    }
+
+    [Fact]
+    public void Members_dropped_at_the_finish_sink_to_the_seabed_stay_listed_and_fly_onto_the_battle_point_to_fight()
+    {
+        StartRace(SmallCourseWithDolls(3));
+        Disarm();
+        GameObject[] dolls = Game.dolls.ToArray();
+        System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(dolls[0].Transform);
+        System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(dolls[1].Transform);
+        System<BotDollCollisionSystem>().BotDollCollisionCheck(dolls[2].Transform);
+        dolls[2].GetComponent<Doll>()!.onFinish = true;
+        GameObject[] sunk = { dolls[0], dolls[1] };
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+        float water = Game.level.GetComponent<LevelScript>()!.waterPos.Y;
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+
+        Assert.All(sunk, m =>
+        {
+            Assert.True(m.ActiveSelf);
+            Assert.Contains(m, Game.playerTeammates);
+            Assert.InRange(m.Transform.Position.Y, water - 4f, water - 2f);
+            Assert.False(m.GetComponent<Animator>()!.GetBool("isDead"));
+        });
+        Assert.Equal("3", System<PlayerDollCollisionSystem>().dollsCount.Value);
+
+        MoveCroudSystem battle = System<MoveCroudSystem>();
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        Assert.Equal(3, Game.playerTeammates.Count);
+        var closest = sunk.ToDictionary(m => m, _ => float.MaxValue);
+        var heights = sunk.ToDictionary(m => m, m => new List<float> { m.Transform.Position.Y });
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && Time.TimeSinceStart < 60f)
+        {
+            Host.RunFrames(1);
+            foreach (GameObject m in sunk)
+            {
+                if (!m.ActiveSelf) continue;
+                closest[m] = MathF.Min(closest[m], Vector3.Distance(m.Transform.Position, battle.battlePoint.Position));
+                heights[m].Add(m.Transform.Position.Y);
+            }
+        }
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        // Straight up onto the point, nothing holding them: each rose all the way and fought there.
+        Assert.All(sunk, m => Assert.InRange(closest[m], 0f, 1f));
+        Assert.All(sunk, m => Assert.Equal(heights[m].OrderBy(y => y), heights[m]));
+        Assert.Empty(ErrorLines);
     }
 
     [Fact]
@@ -130,6 +310,7 @@ public class BattleTests : RaceFixture
         Assert.Equal(new AnalyticsEvent("progression", null, null, ProgressionStatus.Fail, "Level 2", " Lose 2"), Analytics.Events[^1]);
         Assert.Equal(Analytics.Events.Count - 1, events);
         Assert.Equal(1, Player.earnedLevel);
+        Assert.Contains("CROWD WAS BIGGER", OutcomeText());
     }
 
     [Fact]
@@ -156,6 +337,22 @@ public class BattleTests : RaceFixture
         Assert.All(finish.Confetti, c => Assert.True(c.ActiveSelf));
         Host.RunFrames(10);
         Assert.NotEmpty(finish.Confetti[0].GetComponentsInChildren<Engine.Rendering.MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_win_because_the_opponent_fell_says_the_same_level_comes_again_and_a_fall_says_what_to_try()
+    {
+        StartRace(SmallCourse(), earnedLevel: 2);
+        var zone = new GameObject("Zone") { Tag = GameTags.KillZone };
+        System<BotKillZoneCollisionSystem>().BotKillZoneCollisionCheck(zone.Transform);
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("YOUR RIVAL FELL: LEVEL 3 COMES AGAIN, WIN ITS BATTLE TO GO ON", OutcomeText());
+        Assert.Equal(2, Player.earnedLevel);
+
+        StartRace(SmallCourse());
+        System<PlayerKillZoneCollisionSystem>().PlayerKillZoneCollisionCheck(new GameObject("Zone") { Tag = GameTags.KillZone }.Transform);
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.Contains("NO HAMMER WILL STRIKE", OutcomeText());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public class CrowdTests : RaceFixture
         GameObject.FindWithTag(GameTags.TDCS)!.GetComponent<TeammateDollCollisionSystem>()!.AddToTeam(member, doll);
 
     [Fact]
-    public void A_direct_join_then_a_chain_join_then_a_direct_join_count_2_2_4()
+    public void A_direct_join_then_a_chain_join_then_a_direct_join_count_2_3_4_the_runner_always_counted()
     {
         GameObject[] d = StartWithDolls(3);
         Text count = Bootstrap.GetSystem<PlayerDollCollisionSystem>().dollsCount;
@@ -39,7 +39,7 @@ public class CrowdTests : RaceFixture
         PlayerTakes(d[0]);
         Assert.Equal("2", count.Value);
         Recruits(d[0], d[1]);
-        Assert.Equal("2", count.Value);
+        Assert.Equal("3", count.Value);
         PlayerTakes(d[2]);
         Assert.Equal("4", count.Value);
 
@@ -119,26 +119,62 @@ public class CrowdTests : RaceFixture
         Assert.Empty(Game.dolls);
     }
 
-    [Fact]
-    public void A_doll_in_a_kill_zone_dies_and_leaves_its_crowd_and_the_join_count()
+    private int _drowned;
+
+    /// <summary>A kill zone of the dolls' tag, away from the course and from the other dolls, and the doll put into it.</summary>
+    private void Drown(GameObject doll)
     {
-        GameObject[] d = StartWithDolls(2);
-        PlayerTakes(d[0]);
-        BotTakes(d[1]);
+        _drowned++;
         var water = new GameObject("Water") { Tag = GameTags.DollKillZone };
         water.AddComponent<BoxCollider>().IsTrigger = true;
-        water.Transform.Position = d[0].Transform.Position + new Vector3(-6f, 0f, 0f);
-        d[0].GetComponent<NavAgent>()!.Enabled = false;
-        d[0].Transform.Position = water.Transform.Position;
+        water.Transform.Position = doll.Transform.Position + new Vector3(-6f, 0f, -4f * _drowned);
+        doll.GetComponent<NavAgent>()!.Enabled = false;
+        doll.Transform.Position = water.Transform.Position;
         Host.RunFrames(3);
+    }
+
+    [Fact]
+    public void A_member_in_a_kill_zone_during_the_race_dies_and_leaves_its_crowd_its_label_and_the_join_count()
+    {
+        GameObject[] d = StartWithDolls(3);
+        PlayerTakes(d[0]);
+        PlayerTakes(d[2]);
+        BotTakes(d[1]);
+        Text count = System<PlayerDollCollisionSystem>().dollsCount;
+        Assert.Equal("3", count.Value);
+        Drown(d[0]);
 
         Assert.True(d[0].GetComponent<Animator>()!.GetBool("isDead"));
-        Assert.DoesNotContain(d[0], Game.playerTeammates);
-        Assert.Equal(1, Game.activeDolls);
+        Assert.Equal(new[] { d[2] }, Game.playerTeammates);
+        Assert.Equal("2", count.Value);
+        Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
+        Assert.Equal(2, Game.activeDolls);
         Assert.Equal(new[] { d[1] }, Game.botTeammates);
         Host.RunFrames((int)(DollKillZoneCollision.HideDelay * 60f) + 2);
         Assert.False(d[0].ActiveSelf);
         Assert.True(d[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void After_the_finish_a_member_that_falls_into_the_water_stays_listed_and_alive_and_an_idle_doll_still_drowns()
+    {
+        GameObject[] d = StartWithDolls(3);
+        PlayerTakes(d[0]);
+        BotTakes(d[1]);
+        Game.end = true;
+        Drown(d[0]);
+        Drown(d[1]);
+        Drown(d[2]);
+
+        Assert.Equal(new[] { d[0] }, Game.playerTeammates);
+        Assert.Equal(new[] { d[1] }, Game.botTeammates);
+        Assert.Equal("2", System<PlayerDollCollisionSystem>().dollsCount.Value);
+        Assert.False(d[0].GetComponent<Animator>()!.GetBool("isDead"));
+        Assert.True(d[2].GetComponent<Animator>()!.GetBool("isDead"));
+        Host.RunFrames((int)(DollKillZoneCollision.HideDelay * 60f) + 2);
+        Assert.True(d[0].ActiveSelf);
+        Assert.True(d[1].ActiveSelf);
+        Assert.False(d[2].ActiveSelf);
     }
 
     [Fact]

@@ -13,8 +13,8 @@ public class LevelFileTests : FrameworkFixture
     [InlineData(2, 4, 1)]
     [InlineData(3, 5, 2)]
     [InlineData(4, 5, 2)]
-    [InlineData(5, 6, 3)]
-    [InlineData(6, 6, 3)]
+    [InlineData(5, 6, 2)]
+    [InlineData(6, 6, 2)]
     public void Every_shipped_level_builds_into_a_template_with_its_course(int number, int roulettes, int maxKillObjects)
     {
         LevelLibrary.Register();

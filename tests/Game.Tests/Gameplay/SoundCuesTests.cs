@@ -23,6 +23,8 @@ public class SoundCuesTests : RaceFixture
     public void The_first_cycle_ticks_over_its_last_three_seconds_and_then_its_kill_objects_strike()
     {
         GameData game = StartRace();
+        // Kept on the first platform: on level 1 it may reach the finish before the first strike.
+        HoldOpponent();
         _rec.Played.Clear();
         // Past the end of the first cycle, well short of the second's countdown.
         Host.RunFrames((int)((game.timeArray[0] + 0.5f) * 60));

@@ -7,18 +7,34 @@ namespace Playtest.Autoplay;
 
 /// <summary>
 /// Plays one run in the real window with the autoplay driver and saves a picture at each moment a player would
-/// remember: the menu, the race under way, the first pickup, the battle and the outcome screen. Hooks into the desktop
-/// host's frame callbacks; stops the host once the outcome is saved or the frame limit is reached.
+/// remember: the menu, the race under way, the first pickup, the battle and the outcome screen. Then, over the same
+/// field, each outcome screen in turn with the line that outcome writes: a win by the battle, a win because the
+/// opponent fell, a loss in the battle, a loss by a fall and a tie. Hooks into the desktop host's frame callbacks;
+/// stops the host once the last picture is saved or the frame limit is reached.
 /// </summary>
 internal sealed class ShotTour
 {
-    public static readonly string[] Names = { "menu.png", "race.png", "pickup.png", "battle.png", "outcome.png" };
+    /// <summary>The outcome screens shown after the run's own: picture, screen, and the state the outcome came from.</summary>
+    private static readonly (string Name, EGamestate Outcome, EGamestate From)[] Outcomes =
+    {
+        ("win-battle.png", EGamestate.Win, EGamestate.Battle),
+        ("win-fall.png", EGamestate.Win, EGamestate.Game),
+        ("lose-battle.png", EGamestate.Lose, EGamestate.Battle),
+        ("lose-fall.png", EGamestate.Lose, EGamestate.Game),
+        ("tie.png", EGamestate.Tie, EGamestate.Battle),
+    };
+
+    public static readonly string[] Names =
+        new[] { "menu.png", "race.png", "pickup.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
 
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
     private const int PickupFrames = 10;
-    private const int BattleFrames = 75;
+    // Past the two gathering seconds: both crowds marching onto the battle point.
+    private const int BattleFrames = 190;
     private const int OutcomeFrames = 100;
+    /// <summary>Frames each staged outcome screen shows before its picture (the panel fades in with the background).</summary>
+    private const int StagedFrames = 20;
 
     private readonly string _dir;
     private readonly int _maxFrames;
@@ -30,6 +46,8 @@ internal sealed class ShotTour
     private int _pickupAt = -1;
     private Vector2 _start;
     private int _click;
+    private int _staged = -1;
+    private int _stagedFrames;
 
     public ShotTour(string dir, int maxFrames)
     {
@@ -91,10 +109,32 @@ internal sealed class ShotTour
                 break;
             case EGamestate.Win or EGamestate.Lose or EGamestate.Tie when _stateFrames == OutcomeFrames:
                 Take(host, "outcome.png");
-                host.MaxFrames = frame + 1;
+                // Staged from the next frame on, after the run's own screen is in its picture.
+                _staged = 0;
+                _stagedFrames = -2;
+                break;
+            case EGamestate.Win or EGamestate.Lose or EGamestate.Tie when _staged >= 0:
+                // The picture is taken as the next frame is drawn: the next screen waits a frame more.
+                if (++_stagedFrames == 0) Stage(Outcomes[_staged]);
+                if (_stagedFrames == StagedFrames) Take(host, Outcomes[_staged].Name);
+                if (_stagedFrames < StagedFrames + 2) break;
+                _stagedFrames = 0;
+                if (++_staged < Outcomes.Length) Stage(Outcomes[_staged]);
+                else host.MaxFrames = frame + 1;
                 break;
         }
         if (frame >= _maxFrames) host.MaxFrames = frame + 1;
+    }
+
+    /// <summary>Shows that outcome's screen alone, with the line that outcome writes at the level now stored.</summary>
+    private static void Stage((string Name, EGamestate Outcome, EGamestate From) shot)
+    {
+        foreach (UIScreen screen in Engine.Core.Object.FindObjectsOfType<UIScreen>())
+            if (screen.type is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) screen.Close();
+        UIScreen shown = Engine.Core.Object.FindObjectsOfType<UIScreen>().First(s => s.type == shot.Outcome);
+        shown.Open();
+        int level = Bootstrap.itemsToInject.OfType<PlayerData>().Last().earnedLevel;
+        shown.GetComponentInChildren<OutcomeLine>()!.line.Value = OutcomeLine.Describe(shot.Outcome, shot.From, level);
     }
 
     private void Take(DesktopHost host, string name)

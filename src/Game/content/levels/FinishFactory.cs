@@ -12,6 +12,9 @@ namespace Tabrel.Content.Levels;
 /// </summary>
 internal static class FinishFactory
 {
+    /// <summary>The gathering points lie this share of the width either side of the battle point.</summary>
+    private const float GatherSide = 0.38f;
+
     public static GameObject Build(Transform level, FinishRecord record, float lastTop)
     {
         var center = new Vector3(record.center![0], record.center[1], record.center[2]);
@@ -67,8 +70,10 @@ internal static class FinishFactory
         var arena = new Vector3(0f, 0f, d * 0.25f);
         script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", arena + LevelGeometry.CameraOffset).Transform;
         LevelPieces.Child(root.Transform, "BattlePoint", arena, GameTags.BattlePoint);
-        LevelPieces.Child(root.Transform, "PPoint", arena + new Vector3(-w * 0.3f, 0f, 0f), GameTags.PPoint);
-        LevelPieces.Child(root.Transform, "BPoint", arena + new Vector3(w * 0.3f, 0f, 0f), GameTags.BPoint);
+        // The crowds gather at the two sides, far apart. The level files put the finish way points, which the
+        // opponent wanders after the race, on the opponent's side, so the crowds come to their points without meeting.
+        LevelPieces.Child(root.Transform, "PPoint", arena + new Vector3(-w * GatherSide, 0f, 0f), GameTags.PPoint);
+        LevelPieces.Child(root.Transform, "BPoint", arena + new Vector3(w * GatherSide, 0f, 0f), GameTags.BPoint);
 
         return root;
     }

@@ -46,7 +46,9 @@ public class Doll : Component
             GameObject.FindWithTag(ChainJoinerTag)?.GetComponent<TeammateDollCollisionSystem>()?.AddToTeam(GameObject, o);
         if (o.CompareTag(FinishTag) || o.CompareTag(NewPlatformTag)) fall = true;
         if (o.CompareTag(FinishTag)) onFinish = true;
-        if (o.CompareTag(FloorTag) && fall)
+        // A landing is the end of a fall under physics; a carried doll (a fighter marching onto the battle point
+        // crosses the finish's landing floor from below) keeps going as it is carried.
+        if (o.CompareTag(FloorTag) && fall && !rb.IsKinematic)
         {
             fall = false;
             agent.Enabled = true;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 using Tabrel;
 
 namespace Source.Scripts.Systems.Battle
@@ -8,6 +9,8 @@ namespace Source.Scripts.Systems.Battle
     {
         public string enemyTag = "";
         public GameObject spot = null!;
+        /// <summary>The player crowd's count label.</summary>
+        public Text enemyCount = null!;
 
         /// <summary>One handler made with the system, not one per fighter at the battle's start.</summary>
         private Action<Transform>? _check;
@@ -22,6 +25,6 @@ namespace Source.Scripts.Systems.Battle
             for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
         }
 
-        public void BotTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.playerTeammates, spot);
+        public void BotTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.playerTeammates, spot, enemyCount, game.playerObj);
     }
 }

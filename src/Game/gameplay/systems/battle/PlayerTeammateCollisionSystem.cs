@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 using Tabrel;
 
 namespace Source.Scripts.Systems.Battle
@@ -10,6 +11,8 @@ namespace Source.Scripts.Systems.Battle
         public string enemyTag = "";
         /// <summary>Removal effect template.</summary>
         public GameObject spot = null!;
+        /// <summary>The opponent crowd's count label.</summary>
+        public Text enemyCount = null!;
 
         /// <summary>One handler made with the system, not one per fighter at the battle's start.</summary>
         private Action<Transform>? _check;
@@ -24,6 +27,6 @@ namespace Source.Scripts.Systems.Battle
             for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
         }
 
-        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.botTeammates, spot);
+        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.botTeammates, spot, enemyCount, game.bot);
     }
 }

@@ -14,21 +14,20 @@ internal static class CrowdJoin
     /// <summary>The join effect shows this far above the doll.</summary>
     public static readonly Vector3 EffectRaise = new(0f, 1.5f, 0f);
 
-    /// <summary>A runner taking an idle doll: the runner counts with its crowd on the label.</summary>
+    /// <summary>A runner taking an idle doll.</summary>
     public static void Direct(GameData game, GameObject doll, Transform runner, Color labelColor, GameObject puf, GameObject plusText,
         Material material, string teammateTag, List<GameObject> crowd, Text countLabel)
     {
         game.dolls.Remove(doll);
-        Steps(game, doll, runner, labelColor, puf, plusText, material, teammateTag, crowd);
-        countLabel.Value = CountText.Of(crowd.Count + 1);
+        Steps(game, doll, runner, labelColor, puf, plusText, material, teammateTag, crowd, countLabel);
     }
 
     /// <summary>
     /// What every join does: the label over the runner in the crowd's colour, the puff over the doll, the doll
-    /// following the runner in the crowd's material and tag, and the counts. The caller sets the count label.
+    /// following the runner in the crowd's material and tag, the counts, and the crowd's count label (runner included).
     /// </summary>
     public static void Steps(GameData game, GameObject doll, Transform runner, Color labelColor, GameObject puf, GameObject plusText,
-        Material? material, string tag, List<GameObject> crowd)
+        Material? material, string tag, List<GameObject> crowd, Text countLabel)
     {
         JoinLabel.Copy(plusText, labelColor, runner.Position);
         EffectSpawner.Spawn(puf, doll.Transform.Position + EffectRaise);
@@ -38,6 +37,7 @@ internal static class CrowdJoin
         doll.Tag = tag;
         game.activeDolls++;
         crowd.Add(doll);
+        CrowdCount.Show(countLabel, crowd, runner.GameObject, tag);
         SoundCues.Pickup();
     }
 }

@@ -1,12 +1,14 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.UI;
 using Source.Scripts;
 using Tabrel;
 
 /// <summary>
 /// Idle dolls of the level that touch a kill zone die: they play their death, leave every list they are in (a crowd
-/// member gives back its place in the join count, so the bars keep showing shares of the living) and are hidden a
-/// moment later. Only the dolls listed when the race starts are watched.
+/// member gives back its place in the join count and its crowd's label drops at once) and are hidden a moment later.
+/// During the race that is what a member lost to a kill window costs; once the race has ended no listed member dies
+/// of a fall: it sinks to the seabed and flies back to fight. Only the dolls listed when the race starts are watched.
 /// </summary>
 public sealed class DollKillZoneCollision : GameSystem, IIniting
 {
@@ -14,6 +16,8 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
     public const float HideDelay = 1.2f;
 
     public string killZoneTag = "";
+    public Text dollsCountPlayer = null!;
+    public Text dollsCountBot = null!;
 
     public void OnInit()
     {
@@ -34,8 +38,27 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
     private void Die(GameObject doll)
     {
         if (!doll.ActiveSelf) return;
+        bool player = game.playerTeammates.Contains(doll), bot = game.botTeammates.Contains(doll);
+        if ((player || bot) && game.end)
+        {
+            // Sinking, as onto a new floor: the seabed's landing floor catches it.
+            Doll? sinking = doll.GetComponent<Doll>();
+            if (sinking != null) sinking.fall = true;
+            return;
+        }
         game.dolls.Remove(doll);
-        if (game.playerTeammates.Remove(doll) | game.botTeammates.Remove(doll)) game.activeDolls--;
+        if (player)
+        {
+            game.playerTeammates.Remove(doll);
+            game.activeDolls--;
+            CrowdCount.Show(dollsCountPlayer, game.playerTeammates, game.playerObj, doll.Tag);
+        }
+        if (bot)
+        {
+            game.botTeammates.Remove(doll);
+            game.activeDolls--;
+            CrowdCount.Show(dollsCountBot, game.botTeammates, game.bot, doll.Tag);
+        }
         doll.GetComponent<Animator>()?.SetBool("isDead", true);
         Doll? d = doll.GetComponent<Doll>();
         if (d != null) d.target = null;

@@ -6,8 +6,8 @@ using Tabrel;
 namespace Source.Scripts.Systems.Game
 {
     /// <summary>
-    /// The two crowd bars: each crowd's share of all dolls picked up so far; whenever a share changes, a frame routine
-    /// slides that bar towards it at a tenth of its length per second.
+    /// The two crowd bars: each crowd's share of both crowds; whenever a share changes, a frame routine slides that bar
+    /// towards it at a tenth of its length per second.
     /// </summary>
     public sealed class StickmansBarSystem : GameSystem, IUpdating
     {
@@ -23,7 +23,10 @@ namespace Source.Scripts.Systems.Game
 
         public void OnUpdate()
         {
-            int n = game.activeDolls;
+            // The listed fighters of both sides: the same as the join count while the race runs (a member that
+            // dies gives its place back), and still shares that add up to 1 once the battle lists the runners and
+            // removes fighters.
+            int n = game.playerTeammates.Count + game.botTeammates.Count;
             if (n == 0) return;
             fillAmountP = game.playerTeammates.Count / (float)n;
             fillAmountB = game.botTeammates.Count / (float)n;

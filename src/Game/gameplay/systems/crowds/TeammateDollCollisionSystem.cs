@@ -37,8 +37,6 @@ public sealed class TeammateDollCollisionSystem : GameSystem
     private void Add(Color col, GameObject puf, Transform objTransform, GameObject doll, Text countTxt, int count, List<GameObject> teammates)
     {
         // A chain-joined doll follows the runner, not the member that recruited it, and takes the member's look.
-        CrowdJoin.Steps(game, doll, objTransform, col, puf, plusText, teammate.GetComponent<Doll>()!.mesh.Material, teammate.Tag, teammates);
-        // Members without the runner: one less than a direct join shows for the same list.
-        countTxt.Value = CountText.Of(count + 1);
+        CrowdJoin.Steps(game, doll, objTransform, col, puf, plusText, teammate.GetComponent<Doll>()!.mesh.Material, teammate.Tag, teammates, countTxt);
     }
 }

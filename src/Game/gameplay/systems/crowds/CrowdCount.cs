@@ -1,0 +1,12 @@
+using Engine.Core;
+using Engine.UI;
+
+/// <summary>
+/// A crowd's count label: its members and its runner. Until the battle makes the runner a fighter (it then carries
+/// the crowd's member tag and the list holds it, or held it until it was removed) the runner is counted on top.
+/// </summary>
+internal static class CrowdCount
+{
+    public static void Show(Text label, List<GameObject> crowd, GameObject runner, string memberTag) =>
+        label.Value = CountText.Of(crowd.Count + (runner.CompareTag(memberTag) ? 0 : 1));
+}
