@@ -23,7 +23,7 @@ public static class RaceSettings
     /// <summary>Share of the remaining turn per second.</summary>
     public const float PlayerTurnRate = 5f;
     /// <summary>The opponent's walking speed; slower than the player, who must also dodge and gather. Tuned with the autoplay (see the README).</summary>
-    public const float BotSpeed = 4.6f;
+    public const float BotSpeed = 4.7f;
     /// <summary>The player's agent, used in the battle.</summary>
     public const float PlayerAgentSpeed = 5f;
 
