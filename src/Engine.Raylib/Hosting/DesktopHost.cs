@@ -347,6 +347,11 @@ public sealed class DesktopHost
     private void ReadInput()
     {
         for (int i = 0; i < _keys.Length; i++) InputState.SetKey(_keys[i].Key, RaylibApi.IsKeyDown(_keys[i].Raylib));
+        // A tap pressed and released between two frames (a slow frame, a quick finger) is only in raylib's queue of
+        // presses: it counts as held for this one frame, so it is never lost.
+        for (int pressed = RaylibApi.GetKeyPressed(); pressed != 0; pressed = RaylibApi.GetKeyPressed())
+            for (int i = 0; i < _keys.Length; i++)
+                if ((int)_keys[i].Raylib == pressed) InputState.SetKey(_keys[i].Key, true);
         // The keypad's − and + do what the main row's do.
         if (RaylibApi.IsKeyDown(KeyboardKey.KpSubtract)) InputState.SetKey(Key.Minus, true);
         if (RaylibApi.IsKeyDown(KeyboardKey.KpAdd)) InputState.SetKey(Key.Equal, true);

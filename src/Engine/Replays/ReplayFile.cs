@@ -14,7 +14,7 @@ namespace Engine.Replays;
 public sealed class ReplayFile
 {
     /// <summary>Bumped whenever the layout changes; a file of another format is refused.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>File name ending of replays.</summary>
     public const string Extension = ".replay";

@@ -86,7 +86,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
         { "cut by one byte", "truncated" },
         { "cut to ten bytes", "truncated: the file ends inside its header" },
         { "flipped body byte", "checksum" },
-        { "next format", "replay format 2" },
+        { "next format", "replay format " + (ReplayFile.FormatVersion + 1) },
         { "other game version", "recorded by game version '0.0.1'" },
         { "other level file", "recorded with other content: level1.json" },
         { "broken end record", "corrupt end record" },

@@ -99,8 +99,8 @@ internal static class ReplayPlayback
         RunRecord p = r.Played;
         var line = new RunResult
         {
-            // A recorded run was played by a person; its file keeps the crowds at the outcome, not at the fight's start.
-            Run = 1, Driver = "replay", FightersAtEnd = (p.PlayerCrowd, p.BotCrowd), EarnedLevel = p.EarnedLevel, Template = p.Template, LevelLabel = p.LevelLabel, Opponent = p.Opponent,
+            // A recorded run was played by a person, not by a driver.
+            Run = 1, Driver = "replay", FightersAtStart = p.FightersAtStart, FightersAtEnd = p.FightersAtEnd, EarnedLevel = p.EarnedLevel, Template = p.Template, LevelLabel = p.LevelLabel, Opponent = p.Opponent,
             Outcome = p.Outcome, End = p.End == "open" ? "timeout" : p.End, RaceSeconds = p.RaceSeconds, RunSeconds = p.RunSeconds,
             PlayerCrowd = p.PlayerCrowd, BotCrowd = p.BotCrowd, Analytics = p.Analytics, ErrorLines = p.ErrorLines, Exception = p.Exception,
         }.ToJson();

@@ -5,7 +5,8 @@ namespace Tabrel.Replays;
 
 /// <summary>
 /// What one run came to, as a replay stores it at its end and as playback finds it again: the level, the outcome and
-/// how it came, the crowd sizes when the race ended, the seconds, the analytics events, the error lines.
+/// how it came, the crowd sizes when the race ended, the fighters when the fight began and at the outcome, the seconds,
+/// the analytics events, the error lines.
 /// </summary>
 public sealed class RunRecord
 {
@@ -20,14 +21,17 @@ public sealed class RunRecord
     public double RunSeconds;
     public int PlayerCrowd;
     public int BotCrowd;
+    /// <summary>The two lists right after the runners joined them, or null without a fight.</summary>
+    public (int Player, int Bot)? FightersAtStart;
+    public (int Player, int Bot) FightersAtEnd;
     public List<AnalyticsEvent> Analytics = new();
     public int ErrorLines;
     public string? Exception;
 
-    /// <summary>Same outcome, same way, same crowds, same events.</summary>
+    /// <summary>Same outcome, same way, same crowds and fighters, same events.</summary>
     public bool SameOutcome(RunRecord other) =>
         Outcome == other.Outcome && End == other.End && PlayerCrowd == other.PlayerCrowd && BotCrowd == other.BotCrowd
-        && Analytics.SequenceEqual(other.Analytics);
+        && FightersAtStart == other.FightersAtStart && FightersAtEnd == other.FightersAtEnd && Analytics.SequenceEqual(other.Analytics);
 
     /// <summary>The first of outcome, end, crowds and events where other differs, or null.</summary>
     public string? FirstDifference(RunRecord other)
@@ -36,6 +40,8 @@ public sealed class RunRecord
         if (End != other.End) return $"end {other.End}, recorded {End}";
         if (PlayerCrowd != other.PlayerCrowd || BotCrowd != other.BotCrowd)
             return $"crowds {other.PlayerCrowd} v {other.BotCrowd}, recorded {PlayerCrowd} v {BotCrowd}";
+        if (FightersAtStart != other.FightersAtStart) return $"fighters at the start {other.FightersAtStart}, recorded {FightersAtStart}";
+        if (FightersAtEnd != other.FightersAtEnd) return $"fighters at the end {other.FightersAtEnd}, recorded {FightersAtEnd}";
         if (!Analytics.SequenceEqual(other.Analytics)) return $"{other.Analytics.Count} analytics events, recorded {Analytics.Count} (or in another order)";
         return null;
     }
@@ -55,6 +61,14 @@ public sealed class RunRecord
             w.Write(RunSeconds);
             w.Write(PlayerCrowd);
             w.Write(BotCrowd);
+            w.Write(FightersAtStart.HasValue);
+            if (FightersAtStart is { } start)
+            {
+                w.Write(start.Player);
+                w.Write(start.Bot);
+            }
+            w.Write(FightersAtEnd.Player);
+            w.Write(FightersAtEnd.Bot);
             w.Write(Analytics.Count);
             foreach (AnalyticsEvent e in Analytics)
             {
@@ -90,6 +104,8 @@ public sealed class RunRecord
                 PlayerCrowd = r.ReadInt32(),
                 BotCrowd = r.ReadInt32(),
             };
+            if (r.ReadBoolean()) rec.FightersAtStart = (r.ReadInt32(), r.ReadInt32());
+            rec.FightersAtEnd = (r.ReadInt32(), r.ReadInt32());
             int n = r.ReadInt32();
             if (n < 0 || n > 10_000) throw new InvalidDataException($"{n} analytics events");
             for (int i = 0; i < n; i++)

@@ -133,6 +133,9 @@ public sealed class RunRecording : IReplayContent, IDisposable
             _run.PlayerCrowd = _game.playerTeammates.Count;
             _run.BotCrowd = _game.botTeammates.Count;
         }
+        // "Battle" has just listed the runners, before any contact of the fight.
+        if (_run.FightersAtStart == null && state == EGamestate.Battle && _game.playerTeammates.Contains(_game.playerObj))
+            _run.FightersAtStart = (_game.playerTeammates.Count, _game.botTeammates.Count);
         if (state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) Decide(state);
     }
 
@@ -181,6 +184,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
     private void Decide(EGamestate state)
     {
         _decided = true;
+        _run.FightersAtEnd = (_game!.playerTeammates.Count, _game.botTeammates.Count);
         _run.Outcome = state switch { EGamestate.Win => "Win", EGamestate.Lose => "Lose", _ => "Tie" };
         _run.End = state == EGamestate.Tie ? "standoff"
             : Bootstrap.GetLastGamestate() == EGamestate.Battle ? "battle"
