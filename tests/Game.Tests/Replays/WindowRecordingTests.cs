@@ -29,8 +29,9 @@ public sealed class WindowRecordingTests : FrameworkFixture
     {
         using var recording = new RunRecording(ReplayPlayback.FreshEngine(Path.Combine(_dir, "window")));
         var recorder = new ReplayRecorder(recording, Path.Combine(_dir, "window", "replays"));
-        var host = new DesktopHost(GameScenes.Title, 270, 480) { Silent = true, KeepSize = true, Unthrottled = true, MaxFrames = 3000, Recorder = recorder };
+        var host = new DesktopHost(GameScenes.Title, 270, 480) { Silent = true, KeepSize = true, Unthrottled = true, MaxFrames = 20000, Recorder = recorder };
         int raceFrames = 0;
+        float raceSeconds = 0f;
         Vector2 start = default;
         host.BeforeFrame = (_, frame) =>
         {
@@ -53,11 +54,13 @@ public sealed class WindowRecordingTests : FrameworkFixture
         };
         host.AfterFrame = (h, frame) =>
         {
-            if (raceFrames >= 150) h.MaxFrames = frame;
+            // Game time, not frames: unthrottled frames can be short, and a digest is kept about once a second of play.
+            if (Bootstrap.currentState?.Type == EGamestate.Game) raceSeconds += Engine.Core.Time.FrameDeltaTime;
+            if (raceSeconds >= 2.5f) h.MaxFrames = frame;
         };
         host.Run(0);
 
-        Assert.Equal(150, raceFrames);
+        Assert.True(raceSeconds >= 2.5f, $"{raceSeconds} s of race in {raceFrames} frames");
         string path = recorder.LastWritten!;
         Assert.NotNull(path);
         Assert.True(ReplayPlayback.TryOpen(path, out ReplayFile? file, out RunRecord? recorded, out string error), error);
