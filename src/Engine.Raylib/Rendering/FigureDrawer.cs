@@ -42,7 +42,7 @@ internal static class FigureDrawer
         Limb(body, new Vector3(r * 0.45f, hipY, 0f), leg, legLength * 1.08f, pose.LegSwing, 0f, dark, px);
 
         float torso = h * TorsoShare;
-        LitShader.Draw(PrimitiveMeshes.SphereFor(MathF.Max(r * 2f, torso * 1.25f) * px),
+        LitShader.Draw(PrimitiveMeshes.SphereFor(r * 2f * px, torso * 1.25f * px),
             Matrix4x4.CreateScale(r * 2f, torso * 1.25f, r * 1.6f) * Matrix4x4.CreateTranslation(0f, hipY + torso * 0.45f, 0f) * body, color);
 
         float shoulderY = hipY + torso * 0.82f, arm = r * 0.46f, armLength = h * ArmShare;
@@ -76,6 +76,6 @@ internal static class FigureDrawer
             * Matrix4x4.CreateRotationZ(Mathf.Deg2Rad * raiseDegrees)
             * Matrix4x4.CreateTranslation(pivot)
             * body;
-        LitShader.Draw(PrimitiveMeshes.SphereFor(MathF.Max(thickness, length) * px), m, color);
+        LitShader.Draw(PrimitiveMeshes.SphereFor(thickness * px, length * px), m, color);
     }
 }

@@ -38,11 +38,17 @@ internal static class PrimitiveMeshes
     }
 
     /// <summary>
-    /// The sphere to draw at this on-screen diameter in pixels: the coarser ones only where their outline lies within
-    /// about a third of a pixel of the finest. Software GL keeps every triangle of a frame until it is drawn, so the
-    /// many small figures' spheres were most of a frame's triangles, its time and its memory.
+    /// The sphere to draw as an ellipsoid this many pixels wide on screen across its poles' axis (the wider of x and z)
+    /// and this long along it (y): the coarser ones only where their outline lies within about a third of a pixel of
+    /// the finest (the segments around bound the error across, the rings the error along). Software GL keeps every
+    /// triangle of a frame until it is drawn, so the many small figures' spheres were most of a frame's triangles, its
+    /// time and its memory.
     /// </summary>
-    public static Mesh SphereFor(float pixels) => pixels >= 20f ? Sphere : pixels >= 9f ? _sphereMid : _sphereLow;
+    public static Mesh SphereFor(float across, float along) =>
+        across <= 9f && along <= 14f ? _sphereLow : across <= 20f && along <= 36f ? _sphereMid : Sphere;
+
+    /// <summary>The sphere to draw at this on-screen diameter in pixels.</summary>
+    public static Mesh SphereFor(float pixels) => SphereFor(pixels, pixels);
 
     /// <summary>The sector of this arc (clamped to a full turn); made the first time it is asked for.</summary>
     public static Mesh Sector(float arcDegrees)
