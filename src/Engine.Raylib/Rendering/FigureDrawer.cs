@@ -8,7 +8,8 @@ namespace Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a <see cref="FigureRenderer"/> from soft rounded parts (ellipsoids) bent by its pose: legs from the hips,
 /// arms from the shoulders, the torso and head riding on the lift, lean and fall of the whole figure.
-/// Proportions are shares of the figure's height and radius, so runners and dolls share one build.
+/// Proportions are shares of the figure's height and radius, so runners and dolls share one build. Each part's sphere
+/// is as fine as its size on screen needs.
 /// </summary>
 internal static class FigureDrawer
 {
@@ -16,11 +17,14 @@ internal static class FigureDrawer
     private const float TorsoShare = 0.36f;
     private const float ArmShare = 0.33f;
 
-    public static void Draw(FigureRenderer f)
+    /// <param name="pixelsPerUnit">Pixels on screen per world unit at the figure.</param>
+    public static void Draw(FigureRenderer f, float pixelsPerUnit)
     {
         FigurePose pose = f.Pose;
         float h = f.Height, r = f.Radius;
         Matrix4x4 root = f.Transform.LocalToWorldMatrix;
+        Vector3 scale = ViewVolume.Scale(root);
+        float px = pixelsPerUnit * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         // Tipping backwards about the feet, raised by the body's half depth so it lies on the floor, not in it.
         Matrix4x4 body = Matrix4x4.CreateRotationX(Mathf.Deg2Rad * pose.Lean)
             * Matrix4x4.CreateRotationX(-Mathf.Deg2Rad * 90f * pose.Fall)
@@ -34,20 +38,20 @@ internal static class FigureDrawer
 
         float legLength = h * LegShare, leg = r * 0.62f;
         float hipY = legLength;
-        Limb(body, new Vector3(-r * 0.45f, hipY, 0f), leg, legLength * 1.08f, -pose.LegSwing, 0f, dark);
-        Limb(body, new Vector3(r * 0.45f, hipY, 0f), leg, legLength * 1.08f, pose.LegSwing, 0f, dark);
+        Limb(body, new Vector3(-r * 0.45f, hipY, 0f), leg, legLength * 1.08f, -pose.LegSwing, 0f, dark, px);
+        Limb(body, new Vector3(r * 0.45f, hipY, 0f), leg, legLength * 1.08f, pose.LegSwing, 0f, dark, px);
 
         float torso = h * TorsoShare;
-        LitShader.Draw(PrimitiveMeshes.Sphere,
+        LitShader.Draw(PrimitiveMeshes.SphereFor(r * 2f * px, torso * 1.25f * px),
             Matrix4x4.CreateScale(r * 2f, torso * 1.25f, r * 1.6f) * Matrix4x4.CreateTranslation(0f, hipY + torso * 0.45f, 0f) * body, color);
 
         float shoulderY = hipY + torso * 0.82f, arm = r * 0.46f, armLength = h * ArmShare;
-        Limb(body, new Vector3(-r * 0.98f, shoulderY, 0f), arm, armLength, pose.ArmSwing, -pose.ArmRaise, color);
-        Limb(body, new Vector3(r * 0.98f, shoulderY, 0f), arm, armLength, -pose.ArmSwing, pose.ArmRaise, color);
+        Limb(body, new Vector3(-r * 0.98f, shoulderY, 0f), arm, armLength, pose.ArmSwing, -pose.ArmRaise, color, px);
+        Limb(body, new Vector3(r * 0.98f, shoulderY, 0f), arm, armLength, -pose.ArmSwing, pose.ArmRaise, color, px);
 
         float head = r * 1.55f;
         float headY = MathF.Max(shoulderY + head * 0.45f, h - head * 0.5f);
-        LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(head) * Matrix4x4.CreateTranslation(0f, headY, 0f) * body, skin);
+        LitShader.Draw(PrimitiveMeshes.SphereFor(head * px), Matrix4x4.CreateScale(head) * Matrix4x4.CreateTranslation(0f, headY, 0f) * body, skin);
     }
 
     /// <summary>A soft dark disc on the floor under the feet, smaller while the figure is in the air.</summary>
@@ -64,7 +68,7 @@ internal static class FigureDrawer
     /// <summary>
     /// An ellipsoid hanging from a pivot: swung forward about the side axis, then raised sideways about the front one.
     /// </summary>
-    private static void Limb(in Matrix4x4 body, Vector3 pivot, float thickness, float length, float swingDegrees, float raiseDegrees, RColor color)
+    private static void Limb(in Matrix4x4 body, Vector3 pivot, float thickness, float length, float swingDegrees, float raiseDegrees, RColor color, float px)
     {
         Matrix4x4 m = Matrix4x4.CreateScale(thickness, length, thickness)
             * Matrix4x4.CreateTranslation(0f, -length * 0.45f, 0f)
@@ -72,6 +76,6 @@ internal static class FigureDrawer
             * Matrix4x4.CreateRotationZ(Mathf.Deg2Rad * raiseDegrees)
             * Matrix4x4.CreateTranslation(pivot)
             * body;
-        LitShader.Draw(PrimitiveMeshes.Sphere, m, color);
+        LitShader.Draw(PrimitiveMeshes.SphereFor(thickness * px, length * px), m, color);
     }
 }

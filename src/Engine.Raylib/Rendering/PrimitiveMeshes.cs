@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// The unit shapes on the GPU, made once per window: box 1×1×1 and sphere of diameter 1 centred on the origin,
+/// The unit shapes on the GPU, made once per window: box 1×1×1 and sphere of diameter 1 centred on the origin (at
+/// three levels of detail),
 /// cylinder of diameter 1 from y = 0 to 1, plane 1×1 facing +Y, and disc sectors of diameter 1 and height 1 centred
 /// on the origin, one mesh per distinct arc (angles as the engine's headings: 0° is +Z, 90° is +X). Main thread only.
 /// </summary>
@@ -19,6 +20,8 @@ internal static class PrimitiveMeshes
 
     public static Mesh Cube { get; private set; }
     public static Mesh Sphere { get; private set; }
+    private static Mesh _sphereMid;
+    private static Mesh _sphereLow;
     public static Mesh Cylinder { get; private set; }
     public static Mesh Plane { get; private set; }
 
@@ -27,10 +30,25 @@ internal static class PrimitiveMeshes
         if (_loaded) return;
         Cube = Raylib_cs.Raylib.GenMeshCube(1f, 1f, 1f);
         Sphere = BuildSphere(12, 18);
+        _sphereMid = BuildSphere(8, 12);
+        _sphereLow = BuildSphere(5, 8);
         Cylinder = Raylib_cs.Raylib.GenMeshCylinder(0.5f, 1f, 28);
         Plane = Raylib_cs.Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _loaded = true;
     }
+
+    /// <summary>
+    /// The sphere to draw as an ellipsoid this many pixels wide on screen across its poles' axis (the wider of x and z)
+    /// and this long along it (y): the coarser ones only where their outline lies within about a third of a pixel of
+    /// the finest (the segments around bound the error across, the rings the error along). Software GL keeps every
+    /// triangle of a frame until it is drawn, so the many small figures' spheres were most of a frame's triangles, its
+    /// time and its memory.
+    /// </summary>
+    public static Mesh SphereFor(float across, float along) =>
+        across <= 9f && along <= 14f ? _sphereLow : across <= 20f && along <= 36f ? _sphereMid : Sphere;
+
+    /// <summary>The sphere to draw at this on-screen diameter in pixels.</summary>
+    public static Mesh SphereFor(float pixels) => SphereFor(pixels, pixels);
 
     /// <summary>The sector of this arc (clamped to a full turn); made the first time it is asked for.</summary>
     public static Mesh Sector(float arcDegrees)
@@ -51,6 +69,8 @@ internal static class PrimitiveMeshes
         {
             Raylib_cs.Raylib.UnloadMesh(Cube);
             Raylib_cs.Raylib.UnloadMesh(Sphere);
+            Raylib_cs.Raylib.UnloadMesh(_sphereMid);
+            Raylib_cs.Raylib.UnloadMesh(_sphereLow);
             Raylib_cs.Raylib.UnloadMesh(Cylinder);
             Raylib_cs.Raylib.UnloadMesh(Plane);
             foreach (Mesh m in _sectors.Values) Raylib_cs.Raylib.UnloadMesh(m);

@@ -63,7 +63,8 @@ internal static class SceneRenderer
         for (int i = 0; i < _figures.Count; i++)
         {
             FigureRenderer f = _figures[i];
-            if (_volume.Sees(f.Transform.Position + new Vector3(0f, f.Height * 0.5f, 0f), f.Height)) FigureDrawer.Draw(f);
+            Vector3 middle = f.Transform.Position + new Vector3(0f, f.Height * 0.5f, 0f);
+            if (_volume.Sees(middle, f.Height)) FigureDrawer.Draw(f, _volume.PixelsPerUnit(middle));
         }
 
         // See-through shapes blend over what is already drawn and never hide each other.
@@ -124,7 +125,8 @@ internal static class SceneRenderer
         if (r.Shape == PrimitiveShape.DiscSector) s.Z = s.X;
         Vector3 scale = ViewVolume.Scale(world);
         float radius = 0.5f * (s * scale).Length();
-        if (!_volume.Sees(Vector3.Transform(r.Center, world), radius)) return;
+        Vector3 center = Vector3.Transform(r.Center, world);
+        if (!_volume.Sees(center, radius)) return;
 
         RColor c = r.Color.ToRaylib();
         LitShader.SetSurface(r.Material?.Shading == Shading.Water ? LitShader.SurfaceWater : LitShader.SurfaceLit);
@@ -135,7 +137,7 @@ internal static class SceneRenderer
                 LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Sphere:
-                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(p) * world, c);
+                LitShader.Draw(PrimitiveMeshes.SphereFor(s.X * scale.X * _volume.PixelsPerUnit(center)), Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Cylinder:
                 LitShader.Draw(PrimitiveMeshes.Cylinder,
@@ -145,10 +147,11 @@ internal static class SceneRenderer
             {
                 float d = s.X;
                 float shaft = MathF.Max(0f, s.Y - d);
+                Mesh cap = PrimitiveMeshes.SphereFor(d * scale.X * _volume.PixelsPerUnit(center));
                 LitShader.Draw(PrimitiveMeshes.Cylinder,
                     Matrix4x4.CreateScale(d, shaft, d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                LitShader.Draw(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
+                LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
                 break;
             }
             case PrimitiveShape.Plane:

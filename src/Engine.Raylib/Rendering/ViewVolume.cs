@@ -15,6 +15,7 @@ internal readonly struct ViewVolume
     private readonly float _sx;
     private readonly float _sy;
     private readonly bool _sides;
+    private readonly float _pixelsPerUnit;
 
     public ViewVolume(Camera cam, float far)
     {
@@ -25,6 +26,7 @@ internal readonly struct ViewVolume
         _sx = proj.M11;
         _sy = proj.M22;
         _sides = !cam.Orthographic;
+        _pixelsPerUnit = cam.PixelsPerUnit(1f);
     }
 
     /// <summary>False only when the sphere lies wholly outside the view.</summary>
@@ -37,6 +39,14 @@ internal readonly struct ViewVolume
         if (MathF.Abs(p.X) * _sx - radius * MathF.Sqrt(1f + _sx * _sx) > p.Z) return false;
         if (MathF.Abs(p.Y) * _sy - radius * MathF.Sqrt(1f + _sy * _sy) > p.Z) return false;
         return true;
+    }
+
+    /// <summary>Pixels on screen per world unit at this point (a perspective camera's at the point's depth).</summary>
+    public float PixelsPerUnit(Vector3 at)
+    {
+        if (!_sides) return _pixelsPerUnit;
+        float z = Vector3.Transform(at, _view).Z;
+        return _pixelsPerUnit / MathF.Max(z, _near);
     }
 
     /// <summary>The lengths of a world matrix's axes (its scale, for rotations and scales alone).</summary>

@@ -4,16 +4,18 @@ using Raylib_cs;
 namespace Engine.Raylib.UI;
 
 /// <summary>
-/// The UI's TTF font at a few sizes so that text is drawn from an atlas close to its pixel size. The glyphs can be
-/// rasterised on worker threads before the window opens (<see cref="Prepare"/>); the atlases become textures on first
-/// use, which needs the window's graphics context. Main thread only, apart from the workers' own memory.
+/// The UI's TTF font at a few sizes so that text is drawn from an atlas close to its pixel size. The glyphs of all but
+/// the largest size can be rasterised on worker threads before the window opens (<see cref="Prepare"/>); the atlases
+/// become textures on first use, which needs the window's graphics context. Main thread only, apart from the workers'
+/// own memory.
 /// </summary>
 internal static class UiFont
 {
     /// <summary>Glyph padding in the atlas, as Raylib's own TTF loading uses.</summary>
     private const int Padding = 4;
 
-    private static readonly int[] _sizes = { 24, 48, 96, 160 };
+    // The third size holds the default window's biggest title (about 105 px in a 540 × 960 window) in a 1024 × 1024 atlas.
+    private static readonly int[] _sizes = { 24, 48, 112, 160 };
 
     /// <summary>
     /// The atlases from this size up hold printable ASCII and the typographic marks only: the full set at those sizes
@@ -86,12 +88,16 @@ internal static class UiFont
         return _useDefault ? Raylib_cs.Raylib.GetFontDefault() : _fonts[bucket];
     }
 
-    /// <summary>Starts rasterising every size on worker threads (no graphics calls), so first use only uploads.</summary>
+    /// <summary>
+    /// Starts rasterising the sizes on worker threads (no graphics calls), so their first use only uploads. Not the
+    /// largest: only windows taller than the default one draw text that big, and made before it is needed it was the
+    /// largest block of memory at the first frame; it is rasterised when first asked for (about 5 ms).
+    /// </summary>
     public static void Prepare()
     {
         if (!File.Exists(Path)) return;
         string path = Path;
-        for (int i = 0; i < _sizes.Length; i++)
+        for (int i = 0; i < _sizes.Length - 1; i++)
         {
             if (_loaded[i] || _rasters[i] != null) continue;
             int size = _sizes[i];

@@ -16,14 +16,27 @@ internal sealed class ComponentTypeInfo
     private static readonly Dictionary<Type, ComponentTypeInfo> _cache = new();
     private readonly Dictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
 
+    /// <summary>What each class in a chain declares itself, kept so that shared base classes are read once.</summary>
+    private static readonly Dictionary<Type, (int? RunOrder, bool Update, bool FixedUpdate, bool Quit, PhysicsMessages Messages)> _declared = new();
+
     private ComponentTypeInfo([DynamicallyAccessedMembers(Kept)] Type type)
     {
         Type = type;
-        RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
-        HasQuit = Overrides(type, nameof(Component.OnApplicationQuit));
-        Messages = MessagesOf(type);
+        // One walk of each class's own methods: asking by name searched the whole chain (Component's many members
+        // included) once per handler, which made the first scene build of the native build several times slower.
+        int? order = null;
+        var messages = PhysicsMessages.None;
+        for (Type? t = type; t != null && t != typeof(Component); t = BaseComponentClass(t))
+        {
+            var own = Declared(t);
+            order ??= own.RunOrder;
+            HasUpdate |= own.Update;
+            HasFixedUpdate |= own.FixedUpdate;
+            HasQuit |= own.Quit;
+            messages |= own.Messages;
+        }
+        RunOrder = order ?? 0;
+        Messages = messages;
         IsTransform = type == typeof(Transform);
     }
 
@@ -76,24 +89,38 @@ internal sealed class ComponentTypeInfo
         return b != null && typeof(Component).IsAssignableFrom(b) ? b : null;
     }
 
-    private static PhysicsMessages MessagesOf([DynamicallyAccessedMembers(Kept)] Type type)
+    /// <summary>The run order a class itself gives (not inherited) and the handlers it declares, of any access.</summary>
+    private static (int? RunOrder, bool Update, bool FixedUpdate, bool Quit, PhysicsMessages Messages) Declared([DynamicallyAccessedMembers(Kept)] Type type)
     {
-        var m = PhysicsMessages.None;
-        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) m |= PhysicsMessages.TriggerEnter;
-        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) m |= PhysicsMessages.TriggerStay;
-        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) m |= PhysicsMessages.TriggerExit;
-        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision))) m |= PhysicsMessages.CollisionEnter;
-        if (Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision))) m |= PhysicsMessages.CollisionExit;
-        if (Overrides(type, nameof(Component.OnTriggerEnter2D), typeof(Collider2D))) m |= PhysicsMessages.TriggerEnter2D;
-        if (Overrides(type, nameof(Component.OnTriggerExit2D), typeof(Collider2D))) m |= PhysicsMessages.TriggerExit2D;
-        if (Overrides(type, nameof(Component.OnCollisionEnter2D), typeof(Collision2D))) m |= PhysicsMessages.CollisionEnter2D;
-        if (Overrides(type, nameof(Component.OnCollisionExit2D), typeof(Collision2D))) m |= PhysicsMessages.CollisionExit2D;
-        return m;
+        if (_declared.TryGetValue(type, out var known)) return known;
+        known.RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order;
+        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            switch (m.Name)
+            {
+                case nameof(Component.Update): known.Update |= Takes(m, null); break;
+                case nameof(Component.FixedUpdate): known.FixedUpdate |= Takes(m, null); break;
+                case nameof(Component.OnApplicationQuit): known.Quit |= Takes(m, null); break;
+                case nameof(Component.OnTriggerEnter): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerEnter); break;
+                case nameof(Component.OnTriggerStay): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerStay); break;
+                case nameof(Component.OnTriggerExit): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerExit); break;
+                case nameof(Component.OnCollisionEnter): known.Messages |= Takes(m, typeof(Collision), PhysicsMessages.CollisionEnter); break;
+                case nameof(Component.OnCollisionExit): known.Messages |= Takes(m, typeof(Collision), PhysicsMessages.CollisionExit); break;
+                case nameof(Component.OnTriggerEnter2D): known.Messages |= Takes(m, typeof(Collider2D), PhysicsMessages.TriggerEnter2D); break;
+                case nameof(Component.OnTriggerExit2D): known.Messages |= Takes(m, typeof(Collider2D), PhysicsMessages.TriggerExit2D); break;
+                case nameof(Component.OnCollisionEnter2D): known.Messages |= Takes(m, typeof(Collision2D), PhysicsMessages.CollisionEnter2D); break;
+                case nameof(Component.OnCollisionExit2D): known.Messages |= Takes(m, typeof(Collision2D), PhysicsMessages.CollisionExit2D); break;
+            }
+        }
+        _declared[type] = known;
+        return known;
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(Kept)] Type type, string method, params Type[] parameters)
+    private static bool Takes(MethodInfo m, Type? parameter)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, binder: null, parameters, modifiers: null);
-        return m != null && m.DeclaringType != typeof(Component);
+        ParameterInfo[] p = m.GetParameters();
+        return parameter == null ? p.Length == 0 : p.Length == 1 && p[0].ParameterType == parameter;
     }
+
+    private static PhysicsMessages Takes(MethodInfo m, Type parameter, PhysicsMessages message) => Takes(m, parameter) ? message : PhysicsMessages.None;
 }

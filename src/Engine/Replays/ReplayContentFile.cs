@@ -1,4 +1,4 @@
 namespace Engine.Replays;
 
-/// <summary>A content file a run reads (a level file), by name and SHA-256 of its bytes in hex.</summary>
+/// <summary>A content file a run reads (a level file), by name and XxHash128 of its bytes in hex.</summary>
 public readonly record struct ReplayContentFile(string Name, string Hash);

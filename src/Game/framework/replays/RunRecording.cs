@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Reflection;
-using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Replays;
 using Source.Scripts;
@@ -47,7 +46,10 @@ public sealed class RunRecording : IReplayContent, IDisposable
         _listening = false;
     }
 
-    /// <summary>The level files, hashed once: the game builds each template once a process, so later edits are not read.</summary>
+    /// <summary>
+    /// The level files, hashed once: the game builds each template once a process, so later edits are not read.
+    /// XxHash128, not a cryptographic hash: it only tells an edited file, and SHA-256 loaded OpenSSL into the start.
+    /// </summary>
     public IReadOnlyList<ReplayContentFile> ContentFiles => _files ??= HashLevelFiles(LevelLibrary.Directory);
 
     public bool Decided => _decided;
@@ -65,7 +67,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         {
             try
             {
-                list.Add(new ReplayContentFile(Path.GetFileName(f), Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
+                list.Add(new ReplayContentFile(Path.GetFileName(f), Convert.ToHexString(XxHash128.Hash(File.ReadAllBytes(f)))));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
