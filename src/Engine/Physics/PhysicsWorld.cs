@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineService
         WarmUp();
         _world = NewWorld();
         _world.BroadPhaseFilter = new TriggerFilter();
+        _world.DynamicTree.Filter = TreeFilter;
         _rayPreAll = proxy => proxy is RigidBodyShape s && ColliderOf(s) != null;
         _rayPreSolid = proxy => proxy is RigidBodyShape s && ColliderOf(s) is { BoundTrigger: false };
     }
@@ -327,6 +328,18 @@ public sealed partial class PhysicsWorld : IEngineService
         }
         for (int i = 0; i < _scratchArbiters.Count; i++) _world.Remove(_scratchArbiters[i]);
         _scratchArbiters.Clear();
+    }
+
+    /// <summary>
+    /// Keeps pairs of two static bodies out of the broad phase's pair set. Adjacent floor pieces and walls overlap for
+    /// good, and the world would visit each such pair every step for nothing: static bodies stay static here (a
+    /// collider that gains a rigid body gets a new body), so such a pair can never make a contact.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } } &&
+            proxyB is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }) return false;
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
     }
 
     /// <summary>Rejects every pair with a trigger in it, so triggers never make contacts.</summary>
