@@ -8,8 +8,10 @@ namespace Engine.Physics;
 internal sealed partial class TriggerPairs
 {
     // Scratch of the pair sort, grown to the most pairs seen.
-    private long[] _sortKeys = new long[256];
+    private ulong[] _sortKeys = new ulong[256];
     private int[] _sortPlaces = new int[256];
+    private ulong[] _sortKeysB = new ulong[256];
+    private int[] _sortPlacesB = new int[256];
     private ColliderPair[] _sortPairs = new ColliderPair[256];
 
     /// <summary>
@@ -53,8 +55,10 @@ internal sealed partial class TriggerPairs
     }
 
     /// <summary>
-    /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, which beats a
-    /// sort of the pairs through a comparison delegate. Keys are unique, so any sort gives the same order.
+    /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, then the pairs
+    /// are laid out in that order. Keys are unique, so any sort gives the same order. A radix sort over only the bytes
+    /// in which the keys differ (two ids of a few thousand: four passes) took a third of the time of the runtime's
+    /// sort of keys and places for a race's few hundred pairs.
     /// </summary>
     internal void SortByKey(List<ColliderPair> pairs)
     {
@@ -63,26 +67,67 @@ internal sealed partial class TriggerPairs
         if (_sortKeys.Length < n)
         {
             int size = Math.Max(n, _sortKeys.Length * 2);
-            _sortKeys = new long[size];
+            _sortKeys = new ulong[size];
             _sortPlaces = new int[size];
+            _sortKeysB = new ulong[size];
+            _sortPlacesB = new int[size];
             _sortPairs = new ColliderPair[size];
         }
         Span<ColliderPair> span = CollectionsMarshal.AsSpan(pairs);
         var keys = _sortKeys;
         var places = _sortPlaces;
         bool sorted = true;
+        ulong first = Flip(span[0].Key), differ = 0;
         for (int i = 0; i < n; i++)
         {
-            keys[i] = span[i].Key;
+            ulong k = Flip(span[i].Key);
+            keys[i] = k;
             places[i] = i;
-            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+            differ |= k ^ first;
+            if (i > 0 && k < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
-        Array.Sort(keys, places, 0, n);
+        RadixSort(n, differ);
         var scratch = _sortPairs;
+        places = _sortPlaces;
         for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
         scratch.AsSpan(0, n).CopyTo(span);
         Array.Clear(scratch, 0, n);
+    }
+
+    /// <summary>Signed order as unsigned order.</summary>
+    private static ulong Flip(long key) => (ulong)key ^ (1UL << 63);
+
+    /// <summary>
+    /// Least significant byte first, stable per pass, skipping bytes that are the same in every key; the sorted keys
+    /// and places end in <see cref="_sortKeys"/> and <see cref="_sortPlaces"/>.
+    /// </summary>
+    private void RadixSort(int n, ulong differ)
+    {
+        Span<int> counts = stackalloc int[256];
+        for (int shift = 0; shift < 64; shift += 8)
+        {
+            if (((differ >> shift) & 0xFF) == 0) continue;
+            ulong[] keys = _sortKeys, outKeys = _sortKeysB;
+            int[] places = _sortPlaces, outPlaces = _sortPlacesB;
+            counts.Clear();
+            for (int i = 0; i < n; i++) counts[(int)(keys[i] >> shift) & 0xFF]++;
+            int sum = 0;
+            for (int b = 0; b < 256; b++)
+            {
+                int c = counts[b];
+                counts[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int at = counts[(int)(keys[i] >> shift) & 0xFF]++;
+                outKeys[at] = keys[i];
+                outPlaces[at] = places[i];
+            }
+            (_sortKeys, _sortKeysB) = (outKeys, keys);
+            (_sortPlaces, _sortPlacesB) = (outPlaces, places);
+        }
     }
 
     /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
