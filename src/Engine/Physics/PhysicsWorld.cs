@@ -335,11 +335,16 @@ public sealed partial class PhysicsWorld : IEngineService
     /// good, and the world would visit each such pair every step for nothing: static bodies stay static here (a
     /// collider that gains a rigid body gets a new body), so such a pair can never make a contact.
     /// </summary>
+    /// <remarks>
+    /// Called for every candidate pair of every moved proxy, so it does the default's test (two shapes of one body)
+    /// itself rather than casting both proxies twice.
+    /// </remarks>
     private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } } &&
-            proxyB is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }) return false;
-        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        RigidBody ra = a.RigidBody, rb = b.RigidBody;
+        if (ReferenceEquals(ra, rb)) return false;
+        return ra.MotionType != MotionType.Static || rb.MotionType != MotionType.Static;
     }
 
     /// <summary>Rejects every pair with a trigger in it, so triggers never make contacts.</summary>
