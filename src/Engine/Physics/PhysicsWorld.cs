@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld : IEngineService
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Slots and pairs of the broad phase's set of potential pairs (tests check what it keeps).</summary>
+    internal (int Slots, int Pairs) BroadPhasePairs => _world.DynamicTree.HashSetInfo;
+
     /// <summary>Steps run since the last reset.</summary>
     public long StepCount { get; private set; }
 
@@ -257,8 +260,9 @@ public sealed partial class PhysicsWorld : IEngineService
             shape = Place(raw, c.Center * scale, axis);
             var body = _world.CreateRigidBody();
             body.Tag = c;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Static before the shape goes in, so the tree filter already sees two static bodies in the pairs it finds.
             body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Position = ct.Position.ToJitter();
             body.Orientation = ct.Rotation.ToJitter();
             c.Body = body;
