@@ -22,6 +22,11 @@ internal sealed partial class TriggerPairs
     public void Collect(List<Rigidbody> bodies)
     {
         _current.Clear();
+        if (_seenLayerChanges != Engine.Core.GameObject.LayerChanges)
+        {
+            _seenLayerChanges = Engine.Core.GameObject.LayerChanges;
+            if (_anyIgnored) ForgetCaches();
+        }
         _collectStamp++;
         (_gridPairsPrev, _gridPairsCurr) = (_gridPairsCurr, _gridPairsPrev);
         (_staticPairsPrev, _staticPairsCurr) = (_staticPairsCurr, _staticPairsPrev);
@@ -158,6 +163,7 @@ internal sealed partial class TriggerPairs
             ref ColliderGrid.Slot it = ref grid[_gridHits[h]];
             if (ReferenceEquals(it.Body, ob)) continue;
             Collider t = it.Collider;
+            if (_anyIgnored && Ignored(o, t)) continue;
             RigidBodyShape ts = it.Shape;
             if (o.BoundTrigger)
             {
@@ -199,6 +205,7 @@ internal sealed partial class TriggerPairs
         for (int h = 0; h < _gridHits.Count; h++)
         {
             ref ColliderGrid.Slot it = ref _staticSolids[_gridHits[h]];
+            if (_anyIgnored && Ignored(t, it.Collider)) continue;
             if (Overlaps(ts, tb, it.Shape, it.Body)) _staticPairsCurr.Add(ColliderPair.Of(t, it.Collider));
         }
         _gridHits.Clear();

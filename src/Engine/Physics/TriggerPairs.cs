@@ -37,6 +37,12 @@ internal sealed partial class TriggerPairs
     private int _staticTriggerEpoch;
     private int _staticGridEpoch = -1;
 
+    // Bit b of _ignoredWith[a]: layers a and b are never paired. Read live from the colliders' objects; any change of
+    // a layer or of this table makes every cached pair stale.
+    private readonly uint[] _ignoredWith = new uint[32];
+    private bool _anyIgnored;
+    private int _seenLayerChanges;
+
     /// <summary>The last collection's pairs, sorted by key.</summary>
     public List<ColliderPair> Previous => _previous;
 
@@ -96,6 +102,39 @@ internal sealed partial class TriggerPairs
         if (c.BoundTrigger) _staticTriggerEpoch++;
     }
 
+    /// <summary>Pairs of the two layers are left out (or taken in again) from the next collection on.</summary>
+    public void IgnoreLayers(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0 to 31");
+        if (ignore)
+        {
+            _ignoredWith[a] |= 1u << b;
+            _ignoredWith[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredWith[a] &= ~(1u << b);
+            _ignoredWith[b] &= ~(1u << a);
+        }
+        _anyIgnored = false;
+        for (int i = 0; i < 32; i++) _anyIgnored |= _ignoredWith[i] != 0;
+        ForgetCaches();
+    }
+
+    private bool Ignored(Collider x, Collider y)
+    {
+        int a = x.GameObject.Layer, b = y.GameObject.Layer;
+        return (uint)a < 32 && (uint)b < 32 && (_ignoredWith[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Every collider looks again at the next collection: no cached pair is reused.</summary>
+    private void ForgetCaches()
+    {
+        // A cache holds only when stored at the collection just before; skipping a stamp breaks every one.
+        _collectStamp++;
+        _staticEpoch++;
+    }
+
     /// <summary>This collection becomes the last one, once its messages are made.</summary>
     public void Advance() => (_previous, _current) = (_current, _previous);
 
@@ -127,5 +166,7 @@ internal sealed partial class TriggerPairs
         _staticPairsCurr.Clear();
         _staticEpoch++;
         _staticTriggerEpoch++;
+        Array.Clear(_ignoredWith);
+        _anyIgnored = false;
     }
 }
