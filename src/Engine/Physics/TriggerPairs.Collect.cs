@@ -8,11 +8,11 @@ namespace Engine.Physics;
 internal sealed partial class TriggerPairs
 {
     // Scratch of the pair sort, grown to the most pairs seen.
-    private ulong[] _sortKeys = new ulong[256];
-    private int[] _sortPlaces = new int[256];
-    private ulong[] _sortKeysB = new ulong[256];
-    private int[] _sortPlacesB = new int[256];
-    private ColliderPair[] _sortPairs = new ColliderPair[256];
+    private ulong[] _sortKeys = new ulong[InitialPairs];
+    private int[] _sortPlaces = new int[InitialPairs];
+    private ulong[] _sortKeysB = new ulong[InitialPairs];
+    private int[] _sortPlacesB = new int[InitialPairs];
+    private ColliderPair[] _sortPairs = new ColliderPair[InitialPairs];
 
     /// <summary>
     /// Overlaps of every trigger after the step, into <see cref="Current"/> sorted by key. A pair needs a trigger and a

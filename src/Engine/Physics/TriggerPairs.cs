@@ -19,14 +19,20 @@ internal sealed partial class TriggerPairs
     private readonly OverlapMemo _overlapMemo = new();
     private readonly List<int> _gridHits = new();
 
-    private List<ColliderPair> _previous = new();
-    private List<ColliderPair> _current = new();
+    /// <summary>
+    /// Room for this many pairs from the start, in every pair list and the sort's scratch: a race's battles reach some
+    /// hundreds, and a list that first grows in the middle of one allocates in a frame.
+    /// </summary>
+    private const int InitialPairs = 1024;
+
+    private List<ColliderPair> _previous = new(InitialPairs);
+    private List<ColliderPair> _current = new(InitialPairs);
 
     // Each collider's pairs of this collection and the last, so that one whose surroundings did not change reuses them.
-    private List<ColliderPair> _gridPairsPrev = new();
-    private List<ColliderPair> _gridPairsCurr = new();
-    private List<ColliderPair> _staticPairsPrev = new();
-    private List<ColliderPair> _staticPairsCurr = new();
+    private List<ColliderPair> _gridPairsPrev = new(InitialPairs);
+    private List<ColliderPair> _gridPairsCurr = new(InitialPairs);
+    private List<ColliderPair> _staticPairsPrev = new(InitialPairs);
+    private List<ColliderPair> _staticPairsCurr = new(InitialPairs);
     private int _collectStamp;
 
     /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
