@@ -34,6 +34,18 @@ internal static class PairSetTrim
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Resize")]
     private static extern void Resize([UnsafeAccessorType(PairSetType)] object set, int size);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Clear")]
+    private static extern void Clear([UnsafeAccessorType(PairSetType)] object set);
+
+    /// <summary>
+    /// Empties the set of a world just cleared: Jitter's own clear leaves some pairs of the bodies it removed, and the
+    /// world would walk them every step after.
+    /// </summary>
+    public static void Empty(DynamicTree tree)
+    {
+        if (tree.HashSetInfo.Item2 > 0) Clear(_pairsField.GetValue(tree)!);
+    }
+
     /// <summary>The slot count a set of count pairs is trimmed to.</summary>
     internal static int TargetSlots(int count)
     {

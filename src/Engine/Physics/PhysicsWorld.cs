@@ -248,6 +248,8 @@ public sealed partial class PhysicsWorld : IEngineService
             Quaternion rel = Quaternion.Normalize(inv * ct.Rotation * axis);
             shape = Place(raw, offset, rel);
             var body = rb.Body!;
+            // Counted before the shape goes in: the tree filter reads it for the pairs the shape brings.
+            if (!c.BoundTrigger) rb.SolidShapes++;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(rb.Mass);
             c.Body = body;
@@ -295,6 +297,7 @@ public sealed partial class PhysicsWorld : IEngineService
         {
             RemoveArbiters(body, shape.ShapeId);
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.BoundTrigger) rb.SolidShapes--;
             if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
             rb.Attached!.Remove(c);
         }
@@ -335,9 +338,12 @@ public sealed partial class PhysicsWorld : IEngineService
     }
 
     /// <summary>
-    /// Keeps pairs of two static bodies out of the broad phase's pair set. Adjacent floor pieces and walls overlap for
-    /// good, and the world would visit each such pair every step for nothing: static bodies stay static here (a
-    /// collider that gains a rigid body gets a new body), so such a pair can never make a contact.
+    /// Keeps pairs that can never make a contact out of the broad phase's pair set, where the world would visit each
+    /// of them every step for nothing: two static bodies (adjacent floor pieces and walls overlap for good; static
+    /// bodies stay static here, a collider that gains a rigid body gets a new body), and a trigger's shape (triggers
+    /// are overlap only, and a shape's trigger flag is fixed: changing it makes a new shape). A trigger is known here
+    /// by its body: a static trigger's own, or a rigid body with no solid collider; a trigger beside solids on one
+    /// body is left to the broad-phase filter.
     /// </summary>
     /// <remarks>
     /// Called for every candidate pair of every moved proxy, so it does the default's test (two shapes of one body)
@@ -348,8 +354,16 @@ public sealed partial class PhysicsWorld : IEngineService
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         RigidBody ra = a.RigidBody, rb = b.RigidBody;
         if (ReferenceEquals(ra, rb)) return false;
-        return ra.MotionType != MotionType.Static || rb.MotionType != MotionType.Static;
+        if (ra.MotionType == MotionType.Static && rb.MotionType == MotionType.Static) return false;
+        return !OnlyTriggers(ra) && !OnlyTriggers(rb);
     }
+
+    private static bool OnlyTriggers(RigidBody body) => body.Tag switch
+    {
+        Collider c => c.BoundTrigger,
+        Rigidbody rb => rb.SolidShapes == 0,
+        _ => false,
+    };
 
     /// <summary>Rejects every pair with a trigger in it, so triggers never make contacts.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
@@ -384,10 +398,12 @@ public sealed partial class PhysicsWorld : IEngineService
             var rb = _bodies[i];
             rb.Body = null;
             rb.Attached?.Clear();
+            rb.SolidShapes = 0;
         }
         _colliders.Clear();
         _bodies.Clear();
         _world.Clear();
+        PairSetTrim.Empty(_world.DynamicTree);
         _world.Gravity = DefaultGravity.ToJitter();
         ResetMessages();
         StepCount = 0;
