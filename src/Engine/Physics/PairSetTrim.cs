@@ -17,7 +17,7 @@ internal static class PairSetTrim
     private const string PairSetType = "Jitter2.Collision.PairHashSet, Jitter2";
 
     /// <summary>Slots kept at least, so a small world does not resize back and forth.</summary>
-    internal const int MinSlots = 4096;
+    internal const int MinSlots = 1024;
 
     /// <summary>Slots per pair after a trim; the set grows itself past one pair in two slots.</summary>
     private const int SlotsPerPair = 4;
