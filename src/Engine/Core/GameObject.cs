@@ -67,7 +67,22 @@ public sealed class GameObject : Object
         set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
     }
 
-    public int Layer { get; set; }
+    /// <summary>A number from 0 to 31 that physics settings can name (for example, layers whose triggers never pair).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Bumped whenever any object's layer changes, so that what was worked out from layers can be redone.</summary>
+    internal static int LayerChanges { get; private set; }
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;

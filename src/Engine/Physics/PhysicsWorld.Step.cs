@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     {
         if (dt <= 0f) return;
         SyncIn(dt);
+        PairSetTrim.Trim(_world.DynamicTree);
         _world.Step(dt, false);
         SyncOut();
         StepCount++;

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineService
         WarmUp();
         _world = NewWorld();
         _world.BroadPhaseFilter = new TriggerFilter();
+        _world.DynamicTree.Filter = TreeFilter;
         _rayPreAll = proxy => proxy is RigidBodyShape s && ColliderOf(s) != null;
         _rayPreSolid = proxy => proxy is RigidBodyShape s && ColliderOf(s) is { BoundTrigger: false };
     }
@@ -56,6 +57,9 @@ public sealed partial class PhysicsWorld : IEngineService
 
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Slots and pairs of the broad phase's set of potential pairs (tests check what it keeps).</summary>
+    internal (int Slots, int Pairs) BroadPhasePairs => _world.DynamicTree.HashSetInfo;
 
     /// <summary>Steps run since the last reset.</summary>
     public long StepCount { get; private set; }
@@ -244,6 +248,8 @@ public sealed partial class PhysicsWorld : IEngineService
             Quaternion rel = Quaternion.Normalize(inv * ct.Rotation * axis);
             shape = Place(raw, offset, rel);
             var body = rb.Body!;
+            // Counted before the shape goes in: the tree filter reads it for the pairs the shape brings.
+            if (!c.BoundTrigger) rb.SolidShapes++;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(rb.Mass);
             c.Body = body;
@@ -256,8 +262,9 @@ public sealed partial class PhysicsWorld : IEngineService
             shape = Place(raw, c.Center * scale, axis);
             var body = _world.CreateRigidBody();
             body.Tag = c;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Static before the shape goes in, so the tree filter already sees two static bodies in the pairs it finds.
             body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Position = ct.Position.ToJitter();
             body.Orientation = ct.Rotation.ToJitter();
             c.Body = body;
@@ -290,6 +297,7 @@ public sealed partial class PhysicsWorld : IEngineService
         {
             RemoveArbiters(body, shape.ShapeId);
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.BoundTrigger) rb.SolidShapes--;
             if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
             rb.Attached!.Remove(c);
         }
@@ -329,6 +337,34 @@ public sealed partial class PhysicsWorld : IEngineService
         _scratchArbiters.Clear();
     }
 
+    /// <summary>
+    /// Keeps pairs that can never make a contact out of the broad phase's pair set, where the world would visit each
+    /// of them every step for nothing: two static bodies (adjacent floor pieces and walls overlap for good; static
+    /// bodies stay static here, a collider that gains a rigid body gets a new body), and a trigger's shape (triggers
+    /// are overlap only, and a shape's trigger flag is fixed: changing it makes a new shape). A trigger is known here
+    /// by its body: a static trigger's own, or a rigid body with no solid collider; a trigger beside solids on one
+    /// body is left to the broad-phase filter.
+    /// </summary>
+    /// <remarks>
+    /// Called for every candidate pair of every moved proxy, so it does the default's test (two shapes of one body)
+    /// itself rather than casting both proxies twice.
+    /// </remarks>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        RigidBody ra = a.RigidBody, rb = b.RigidBody;
+        if (ReferenceEquals(ra, rb)) return false;
+        if (ra.MotionType == MotionType.Static && rb.MotionType == MotionType.Static) return false;
+        return !OnlyTriggers(ra) && !OnlyTriggers(rb);
+    }
+
+    private static bool OnlyTriggers(RigidBody body) => body.Tag switch
+    {
+        Collider c => c.BoundTrigger,
+        Rigidbody rb => rb.SolidShapes == 0,
+        _ => false,
+    };
+
     /// <summary>Rejects every pair with a trigger in it, so triggers never make contacts.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
@@ -362,10 +398,12 @@ public sealed partial class PhysicsWorld : IEngineService
             var rb = _bodies[i];
             rb.Body = null;
             rb.Attached?.Clear();
+            rb.SolidShapes = 0;
         }
         _colliders.Clear();
         _bodies.Clear();
         _world.Clear();
+        PairSetTrim.Empty(_world.DynamicTree);
         _world.Gravity = DefaultGravity.ToJitter();
         ResetMessages();
         StepCount = 0;

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Quaternion RotationTarget;
     [NonSerialized] internal bool PendingWrite;
     [NonSerialized] internal bool Turning;
+    /// <summary>Solid (not trigger) colliders on this body; none, and every shape it has is a trigger's.</summary>
+    [NonSerialized] internal int SolidShapes;
 
     /// <summary>
     /// A kinematic body ignores gravity and contacts and moves only where code puts it. Switching on stops the body

@@ -19,14 +19,20 @@ internal sealed partial class TriggerPairs
     private readonly OverlapMemo _overlapMemo = new();
     private readonly List<int> _gridHits = new();
 
-    private List<ColliderPair> _previous = new();
-    private List<ColliderPair> _current = new();
+    /// <summary>
+    /// Room for this many pairs from the start, in every pair list and the sort's scratch: a race's battles reach some
+    /// hundreds, and a list that first grows in the middle of one allocates in a frame.
+    /// </summary>
+    private const int InitialPairs = 1024;
+
+    private List<ColliderPair> _previous = new(InitialPairs);
+    private List<ColliderPair> _current = new(InitialPairs);
 
     // Each collider's pairs of this collection and the last, so that one whose surroundings did not change reuses them.
-    private List<ColliderPair> _gridPairsPrev = new();
-    private List<ColliderPair> _gridPairsCurr = new();
-    private List<ColliderPair> _staticPairsPrev = new();
-    private List<ColliderPair> _staticPairsCurr = new();
+    private List<ColliderPair> _gridPairsPrev = new(InitialPairs);
+    private List<ColliderPair> _gridPairsCurr = new(InitialPairs);
+    private List<ColliderPair> _staticPairsPrev = new(InitialPairs);
+    private List<ColliderPair> _staticPairsCurr = new(InitialPairs);
     private int _collectStamp;
 
     /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
@@ -36,6 +42,12 @@ internal sealed partial class TriggerPairs
     /// <summary>Bumped whenever a static trigger comes, goes or moves; the static trigger grid looks again only then.</summary>
     private int _staticTriggerEpoch;
     private int _staticGridEpoch = -1;
+
+    // Bit b of _ignoredWith[a]: layers a and b are never paired. Read live from the colliders' objects; any change of
+    // a layer or of this table makes every cached pair stale.
+    private readonly uint[] _ignoredWith = new uint[32];
+    private bool _anyIgnored;
+    private int _seenLayerChanges;
 
     /// <summary>The last collection's pairs, sorted by key.</summary>
     public List<ColliderPair> Previous => _previous;
@@ -96,6 +108,39 @@ internal sealed partial class TriggerPairs
         if (c.BoundTrigger) _staticTriggerEpoch++;
     }
 
+    /// <summary>Pairs of the two layers are left out (or taken in again) from the next collection on.</summary>
+    public void IgnoreLayers(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0 to 31");
+        if (ignore)
+        {
+            _ignoredWith[a] |= 1u << b;
+            _ignoredWith[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredWith[a] &= ~(1u << b);
+            _ignoredWith[b] &= ~(1u << a);
+        }
+        _anyIgnored = false;
+        for (int i = 0; i < 32; i++) _anyIgnored |= _ignoredWith[i] != 0;
+        ForgetCaches();
+    }
+
+    private bool Ignored(Collider x, Collider y)
+    {
+        int a = x.GameObject.Layer, b = y.GameObject.Layer;
+        return (uint)a < 32 && (uint)b < 32 && (_ignoredWith[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Every collider looks again at the next collection: no cached pair is reused.</summary>
+    private void ForgetCaches()
+    {
+        // A cache holds only when stored at the collection just before; skipping a stamp breaks every one.
+        _collectStamp++;
+        _staticEpoch++;
+    }
+
     /// <summary>This collection becomes the last one, once its messages are made.</summary>
     public void Advance() => (_previous, _current) = (_current, _previous);
 
@@ -127,5 +172,7 @@ internal sealed partial class TriggerPairs
         _staticPairsCurr.Clear();
         _staticEpoch++;
         _staticTriggerEpoch++;
+        Array.Clear(_ignoredWith);
+        _anyIgnored = false;
     }
 }

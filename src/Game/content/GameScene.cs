@@ -204,6 +204,7 @@ public static class GameScene
     {
         LevelLibrary.Register();
         Engine.Physics.Physics.Gravity = RaceSettings.Gravity;
+        GameLayers.Apply();
 
         Camera camera = MainCamera();
         var cameraInstaller = new GameObject("CameraInstaller").AddComponent<CameraInstaller>();

@@ -48,7 +48,7 @@ public static class FigureFactory
     /// <summary>An idle doll standing at feet, under parent (a template's, so copies carry it).</summary>
     public static GameObject Doll(Transform parent, string name, Vector3 localFeet, string deathZoneTag, string killZoneTag)
     {
-        var go = new GameObject(name, parent) { Tag = GameTags.Doll };
+        var go = new GameObject(name, parent) { Tag = GameTags.Doll, Layer = GameLayers.Doll };
         go.Transform.LocalPosition = localFeet;
         Body(go, DollTriggerRadius, DollHeight, trigger: true);
         MeshRenderer mesh = Look(go, Materials.IdleDoll, 0.28f, DollHeight);

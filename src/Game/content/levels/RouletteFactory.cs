@@ -67,6 +67,7 @@ internal static class RouletteFactory
         frame.Transform.LocalRotation = Transform.Euler(0f, 90f * k, 0f);
 
         GameObject sector = LevelPieces.Child(frame.Transform, "Sector", Vector3.Zero, GameTags.Sector);
+        sector.Layer = GameLayers.Sector;
         float t = LevelGeometry.SectorThickness;
         foreach (float a in StepAngles)
         {
