@@ -1,0 +1,10 @@
+using Engine.Core;
+using Engine.Physics;
+
+/// <summary>Hears trigger stays for a <see cref="TriggerListenerComponent"/> that has a stay subscriber.</summary>
+public sealed class TriggerStayForwarder : Component
+{
+    public TriggerListenerComponent listener = null!;
+
+    protected override void OnTriggerStay(Collider other) => listener.RaiseStay(other.Transform);
+}
