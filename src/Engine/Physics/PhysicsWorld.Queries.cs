@@ -34,11 +34,15 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Jitter's first steps are slow while it compiles; run a throwaway world once per process.</summary>
+    /// <summary>
+    /// Jitter's first steps are slow while it compiles; run a throwaway world once per process. A natively compiled
+    /// build has nothing left to compile, so it skips the work (and the memory) at start-up.
+    /// </summary>
     private static void WarmUp()
     {
         if (_warmedUp) return;
         _warmedUp = true;
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         var w = NewWorld();
         var floor = w.CreateRigidBody();
         floor.AddShape(new BoxShape(20f, 1f, 20f));
