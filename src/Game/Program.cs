@@ -1,6 +1,6 @@
 using Engine.Raylib.Hosting;
-using Engine.Storage;
 using Engine.Replays;
+using Engine.Storage;
 using Tabrel.Analytics;
 using Tabrel.Content;
 using Tabrel.Replays;

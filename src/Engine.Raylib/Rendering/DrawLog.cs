@@ -131,7 +131,13 @@ internal sealed class DrawLog
         }
         Ui[UiCount++] = new UiDraw
         {
-            Font = font, Line = line, Position = position, Size = size, Color = color, Outline = outline, OutlineColor = outlineColor,
+            Font = font,
+            Line = line,
+            Position = position,
+            Size = size,
+            Color = color,
+            Outline = outline,
+            OutlineColor = outlineColor,
         };
         CloseFrame();
     }

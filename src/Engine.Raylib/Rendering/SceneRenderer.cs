@@ -144,16 +144,16 @@ internal static class SceneRenderer
                     Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p.X, p.Y - s.Y * 0.5f, p.Z) * world, c);
                 break;
             case PrimitiveShape.Capsule:
-            {
-                float d = s.X;
-                float shaft = MathF.Max(0f, s.Y - d);
-                Mesh cap = PrimitiveMeshes.SphereFor(d * scale.X * _volume.PixelsPerUnit(center));
-                LitShader.Draw(PrimitiveMeshes.Cylinder,
-                    Matrix4x4.CreateScale(d, shaft, d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
-                break;
-            }
+                {
+                    float d = s.X;
+                    float shaft = MathF.Max(0f, s.Y - d);
+                    Mesh cap = PrimitiveMeshes.SphereFor(d * scale.X * _volume.PixelsPerUnit(center));
+                    LitShader.Draw(PrimitiveMeshes.Cylinder,
+                        Matrix4x4.CreateScale(d, shaft, d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                    LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                    LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
+                    break;
+                }
             case PrimitiveShape.Plane:
                 LitShader.Draw(PrimitiveMeshes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;

@@ -69,17 +69,17 @@ internal static class UiFont
         {
             char c = text[i];
             if (c is >= ' ' and <= '~' or '\n') continue;
-            if (Array.IndexOf(Marks, (int)c) < 0) return false;
+            if (Array.IndexOf(_marks, (int)c) < 0) return false;
         }
         return true;
     }
 
-    private static int[] CodepointsFor(int bucket) => bucket >= FirstShortBucket ? ShortSet : _codepoints ??= BuildCodepoints();
+    private static int[] CodepointsFor(int bucket) => bucket >= FirstShortBucket ? _shortSet : _codepoints ??= BuildCodepoints();
 
     /// <summary>Dashes, quotes, bullet, ellipsis, euro, minus and star.</summary>
-    private static readonly int[] Marks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 };
+    private static readonly int[] _marks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 };
 
-    private static readonly int[] ShortSet = Enumerable.Range(32, 127 - 32).Concat(Marks).ToArray();
+    private static readonly int[] _shortSet = Enumerable.Range(32, 127 - 32).Concat(_marks).ToArray();
 
     public static Font Get(int bucket)
     {
@@ -180,7 +180,7 @@ internal static class UiFont
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 383; c++) list.Add(c);
-        list.AddRange(Marks);
+        list.AddRange(_marks);
         return list.ToArray();
     }
 

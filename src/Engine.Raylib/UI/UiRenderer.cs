@@ -1,10 +1,10 @@
 using System.Numerics;
-using Engine.UI;
 using Engine.Raylib.Rendering;
+using Engine.UI;
 using Raylib_cs;
 using EColor = Engine.Rendering.Color;
-using RColor = Raylib_cs.Color;
 using Image = Engine.UI.Image;
+using RColor = Raylib_cs.Color;
 using URect = Engine.UI.Rect;
 
 namespace Engine.Raylib.UI;

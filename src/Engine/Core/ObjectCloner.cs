@@ -169,12 +169,12 @@ internal static class ObjectCloner
             case FieldKind.Reference:
                 return Remap(v, map, depth);
             case FieldKind.Array:
-            {
-                // A clone has the original's element type, so no array is made from a run-time type.
-                var dst = (Array)((Array)v).Clone();
-                for (int i = 0; i < dst.Length; i++) dst.SetValue(Remap(dst.GetValue(i), map, depth), i);
-                return dst;
-            }
+                {
+                    // A clone has the original's element type, so no array is made from a run-time type.
+                    var dst = (Array)((Array)v).Clone();
+                    for (int i = 0; i < dst.Length; i++) dst.SetValue(Remap(dst.GetValue(i), map, depth), i);
+                    return dst;
+                }
             case FieldKind.Deep:
             case FieldKind.DeepStruct:
                 return DeepCopy(v, map, depth + 1);

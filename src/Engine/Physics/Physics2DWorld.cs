@@ -162,10 +162,10 @@ public sealed class Physics2DWorld : IEngineService
         switch (a, b)
         {
             case (CircleCollider2D ca, CircleCollider2D cb):
-            {
-                float r = ca.WorldRadius + cb.WorldRadius;
-                return Vector2.DistanceSquared(ca.WorldCenter, cb.WorldCenter) < r * r;
-            }
+                {
+                    float r = ca.WorldRadius + cb.WorldRadius;
+                    return Vector2.DistanceSquared(ca.WorldCenter, cb.WorldCenter) < r * r;
+                }
             case (CircleCollider2D c, BoxCollider2D box):
                 return CircleBox(c, box);
             case (BoxCollider2D box, CircleCollider2D c):

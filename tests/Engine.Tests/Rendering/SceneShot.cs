@@ -3,8 +3,8 @@ using Engine.Hosting;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.UI;
 using Engine.Tests.Support;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Rendering;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Replays;
 using Engine.Rendering;
+using Engine.Replays;
 using Engine.Storage;
 using Engine.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Tweening;
 using Engine.Tests.Support;
+using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 

@@ -54,7 +54,10 @@ internal static class RenderBench
         var bench = new Session(frames, figures, warmup);
         var host = new DesktopHost(GameScenes.Title, w, h)
         {
-            FixedFrameSeconds = RunSession.FrameSeconds, Silent = true, Unthrottled = true, KeepSize = true,
+            FixedFrameSeconds = RunSession.FrameSeconds,
+            Silent = true,
+            Unthrottled = true,
+            KeepSize = true,
             BeforeFrame = (_, _) => bench.Steer(),
             AfterFrame = bench.Watch,
         };

@@ -100,9 +100,23 @@ internal static class ReplayPlayback
         var line = new RunResult
         {
             // A recorded run was played by a person, not by a driver.
-            Run = 1, Driver = "replay", FightersAtStart = p.FightersAtStart, FightersAtEnd = p.FightersAtEnd, EarnedLevel = p.EarnedLevel, Template = p.Template, LevelLabel = p.LevelLabel, Opponent = p.Opponent,
-            Outcome = p.Outcome, End = p.End == "open" ? "timeout" : p.End, RaceSeconds = p.RaceSeconds, RunSeconds = p.RunSeconds,
-            PlayerCrowd = p.PlayerCrowd, BotCrowd = p.BotCrowd, Analytics = p.Analytics, ErrorLines = p.ErrorLines, Exception = p.Exception,
+            Run = 1,
+            Driver = "replay",
+            FightersAtStart = p.FightersAtStart,
+            FightersAtEnd = p.FightersAtEnd,
+            EarnedLevel = p.EarnedLevel,
+            Template = p.Template,
+            LevelLabel = p.LevelLabel,
+            Opponent = p.Opponent,
+            Outcome = p.Outcome,
+            End = p.End == "open" ? "timeout" : p.End,
+            RaceSeconds = p.RaceSeconds,
+            RunSeconds = p.RunSeconds,
+            PlayerCrowd = p.PlayerCrowd,
+            BotCrowd = p.BotCrowd,
+            Analytics = p.Analytics,
+            ErrorLines = p.ErrorLines,
+            Exception = p.Exception,
         }.ToJson();
         string extra = ",\"frames\":" + r.Frames.ToString(CultureInfo.InvariantCulture) + ",\"matches\":" + (r.Matches ? "true" : "false");
         if (!r.Matches)

@@ -1,8 +1,8 @@
 using Engine.Raylib.Hosting;
 using Engine.Storage;
 using Playtest.Autoplay;
-using Tabrel.Analytics;
 using Tabrel;
+using Tabrel.Analytics;
 using Tabrel.Content;
 
 namespace Playtest.Verbs;

@@ -29,11 +29,11 @@ internal static class FinishFactory
         LevelPieces.Draw(LevelPieces.Child(floor.Transform, "Top", Vector3.Zero), PrimitiveShape.Box, Materials.Finish,
             new Vector3(w - 0.8f, 0.02f, d - 0.8f), new Vector3(0f, 0.005f, 0f));
         for (int x = 0; x < (int)w; x++)
-        for (int row = 0; row < 2; row++)
-        {
-            GameObject tile = LevelPieces.Child(floor.Transform, "Line", new Vector3(-w * 0.5f + 0.5f + x, 0.01f, -d * 0.5f + 0.5f + row));
-            LevelPieces.Draw(tile, PrimitiveShape.Box, (x + row) % 2 == 0 ? Materials.FinishDark : Materials.FinishLight, new Vector3(1f, 0.02f, 1f));
-        }
+            for (int row = 0; row < 2; row++)
+            {
+                GameObject tile = LevelPieces.Child(floor.Transform, "Line", new Vector3(-w * 0.5f + 0.5f + x, 0.01f, -d * 0.5f + 0.5f + row));
+                LevelPieces.Draw(tile, PrimitiveShape.Box, (x + row) % 2 == 0 ? Materials.FinishDark : Materials.FinishLight, new Vector3(1f, 0.02f, 1f));
+            }
         LevelPieces.Volume(root.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, LevelGeometry.DollFloorCenterHeight, 0f), new Vector3(w, LevelGeometry.DollFloorThickness, d));
 
         float h = LevelGeometry.EntryTriggerThickness;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Tabrel;
 using Engine.UI;
+using Tabrel;
 
 namespace Source.Scripts.Systems.Battle
 {
