@@ -150,7 +150,7 @@ public class CrowdTests : RaceFixture
         Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
         Assert.Equal(2, Game.activeDolls);
         Assert.Equal(new[] { d[1] }, Game.botTeammates);
-        Host.RunFrames((int)(DollKillZoneCollision.HideDelay * 60f) + 2);
+        Host.RunFrames((int)(PlayerKillZoneCollisionSystem.HideDelay * 60f) + 2);
         Assert.False(d[0].ActiveSelf);
         Assert.True(d[1].ActiveSelf);
     }
@@ -171,7 +171,7 @@ public class CrowdTests : RaceFixture
         Assert.Equal("2", System<PlayerDollCollisionSystem>().dollsCount.Value);
         Assert.False(d[0].GetComponent<Animator>()!.GetBool("isDead"));
         Assert.True(d[2].GetComponent<Animator>()!.GetBool("isDead"));
-        Host.RunFrames((int)(DollKillZoneCollision.HideDelay * 60f) + 2);
+        Host.RunFrames((int)(PlayerKillZoneCollisionSystem.HideDelay * 60f) + 2);
         Assert.True(d[0].ActiveSelf);
         Assert.True(d[1].ActiveSelf);
         Assert.False(d[2].ActiveSelf);

@@ -81,7 +81,7 @@ internal sealed class RecordingDrive : IDisposable
         Click(Find<MenuUiScreen>().tapTSBtn!);
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
-        GameData game = Bootstrap.itemsToInject.OfType<GameData>().Last();
+        GameData game = Bootstrap.CurrentGame!;
         var driver = new AutoplayDriver(game, Bootstrap.GetSystem<ChangePlatformSystem>()) { Linger = Linger };
         Joystick stick = Find<Joystick>();
         _dragOrigin = new Vector2(MathF.Round(Engine.Rendering.Screen.Width * 0.5f), MathF.Round(Engine.Rendering.Screen.Height * 0.72f));

@@ -121,7 +121,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         GameState? current = Bootstrap.currentState;
         if (current == null) return;
         EGamestate state = current.Type;
-        _game ??= NewestGameData();
+        _game ??= Bootstrap.CurrentGame;
         if (_game == null) return;
         if (!_sawMenu && state != EGamestate.Loading)
         {
@@ -215,13 +215,6 @@ public sealed class RunRecording : IReplayContent, IDisposable
         }
         _run.LevelLabel = loader.levelTxt?.Value ?? "";
         _run.Opponent = loader.enemyName?.Value ?? "";
-    }
-
-    private static GameData? NewestGameData()
-    {
-        for (int i = Bootstrap.itemsToInject.Count - 1; i >= 0; i--)
-            if (Bootstrap.itemsToInject[i] is GameData g) return g;
-        return null;
     }
 
     private void OnLog(LogEntry e)

@@ -12,9 +12,6 @@ using Tabrel;
 /// </summary>
 public sealed class DollKillZoneCollision : GameSystem, IIniting
 {
-    /// <summary>A dead doll is hidden after this long, as a runner is.</summary>
-    public const float HideDelay = 1.2f;
-
     public string killZoneTag = "";
     public Text dollsCountPlayer = null!;
     public Text dollsCountBot = null!;
@@ -62,7 +59,8 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
         doll.GetComponent<Animator>()?.SetBool("isDead", true);
         Doll? d = doll.GetComponent<Doll>();
         if (d != null) d.target = null;
-        Schedule(HideDelay, doll, static dead =>
+        // Hidden as long after its death as a runner is.
+        Schedule(PlayerKillZoneCollisionSystem.HideDelay, doll, static dead =>
         {
             if (Object.IsAlive(dead)) dead.SetActive(false);
         });
