@@ -25,19 +25,23 @@ internal struct PhysicsMessage
     public bool SecondOfContact;
 }
 
-/// <summary>Two colliders touching or overlapping; A has the lower id, Key orders pairs.</summary>
+/// <summary>
+/// Two colliders touching or overlapping, by physics id (the world maps ids back to colliders): a pair holds no
+/// reference, so the lists and the sort copy it without write barriers. IdA is the lower id; Key orders pairs.
+/// </summary>
 internal struct ColliderPair
 {
     public long Key;
-    public Collider A;
-    public Collider B;
-    public int IdA;
-    public int IdB;
+
+    public readonly int IdA => (int)(Key >> 32);
+
+    public readonly int IdB => (int)Key;
 
     public static ColliderPair Of(Collider x, Collider y)
     {
-        if (x.PhysicsId > y.PhysicsId) (x, y) = (y, x);
-        return new ColliderPair { Key = ((long)x.PhysicsId << 32) | (uint)y.PhysicsId, A = x, B = y, IdA = x.PhysicsId, IdB = y.PhysicsId };
+        int a = x.PhysicsId, b = y.PhysicsId;
+        if (a > b) (a, b) = (b, a);
+        return new ColliderPair { Key = ((long)a << 32) | (uint)b };
     }
 }
 

@@ -23,6 +23,25 @@ public sealed partial class PhysicsWorld
     // Trigger contacts the last delivery dropped before anyone heard of them: their exits are not sent either.
     private readonly List<long> _droppedEnters = new();
     private readonly Collision _collision = new();
+    // Every collider by physics id, as pairs carry ids; one that left stays until no pair can name it any more.
+    private Collider?[] _byId = new Collider?[1024];
+    private readonly List<int> _departed = new();
+
+    private void Remember(Collider c)
+    {
+        if (c.PhysicsId >= _byId.Length) Array.Resize(ref _byId, Math.Max(c.PhysicsId + 1, _byId.Length * 2));
+        _byId[c.PhysicsId] = c;
+    }
+
+    /// <summary>The collider a pair names by this id.</summary>
+    internal Collider ById(int id) => _byId[id]!;
+
+    /// <summary>The colliders that left before this step's pairs were compared: no pair or contact names them now.</summary>
+    private void ForgetDeparted()
+    {
+        for (int i = 0; i < _departed.Count; i++) _byId[_departed[i]] = null;
+        _departed.Clear();
+    }
 
     /// <summary>The step's trigger pairs against the last step's: enters, stays and exits, in that order.</summary>
     private void CollectTriggers()
@@ -36,6 +55,7 @@ public sealed partial class PhysicsWorld
         MergeInto(prev, curr, PhysicsMessageKind.TriggerStay);
         MergeInto(prev, curr, PhysicsMessageKind.TriggerExit);
         _triggers.Advance();
+        ForgetDeparted();
     }
 
     /// <summary>Messages of one kind from the two sorted pair sets: new pairs enter, kept ones stay, lost ones exit.</summary>
@@ -80,7 +100,7 @@ public sealed partial class PhysicsWorld
             {
                 if (at >= 0 || !Alive(e.Pair)) continue;
                 // A collision message needs a non-kinematic body on one side.
-                if (!IsDynamic(e.Pair.A.BoundRigidbody) && !IsDynamic(e.Pair.B.BoundRigidbody)) continue;
+                if (!IsDynamic(ById(e.Pair.IdA).BoundRigidbody) && !IsDynamic(ById(e.Pair.IdB).BoundRigidbody)) continue;
                 _contacts.Add(e.Pair);
                 AddBoth(_messages, PhysicsMessageKind.CollisionEnter, e.Pair);
             }
@@ -108,9 +128,9 @@ public sealed partial class PhysicsWorld
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var pair = _contacts[i];
-            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            if (pair.IdA != c.PhysicsId && pair.IdB != c.PhysicsId) continue;
             _contacts.RemoveAt(i);
-            Collider other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
+            Collider other = ById(pair.IdA == c.PhysicsId ? pair.IdB : pair.IdA);
             if (other.Registered && other.Shape != null)
                 _pending.Add(Message(PhysicsMessageKind.CollisionExit, other, other.PhysicsId, c, 0));
         }
@@ -118,23 +138,24 @@ public sealed partial class PhysicsWorld
         for (int i = _contactEvents.Count - 1; i >= 0; i--)
         {
             var e = _contactEvents[i];
-            if (ReferenceEquals(e.Pair.A, c) || ReferenceEquals(e.Pair.B, c)) _contactEvents.RemoveAt(i);
+            if (e.Pair.IdA == c.PhysicsId || e.Pair.IdB == c.PhysicsId) _contactEvents.RemoveAt(i);
         }
     }
 
-    private static bool Alive(in ColliderPair pair) => InWorld(pair.A, pair.IdA) && InWorld(pair.B, pair.IdB);
+    private bool Alive(in ColliderPair pair) => InWorld(ById(pair.IdA), pair.IdA) && InWorld(ById(pair.IdB), pair.IdB);
 
     private static bool InWorld(Collider c, int id) => c.Registered && c.PhysicsId == id && c.Shape != null;
 
     /// <summary>Both sides of a pair, lower id first, one after the other; a side that left the world is told nothing.</summary>
-    private static void AddBoth(List<PhysicsMessage> into, PhysicsMessageKind kind, in ColliderPair pair)
+    private void AddBoth(List<PhysicsMessage> into, PhysicsMessageKind kind, in ColliderPair pair)
     {
-        int a = InWorld(pair.A, pair.IdA) ? pair.IdA : 0;
-        int b = InWorld(pair.B, pair.IdB) ? pair.IdB : 0;
-        if (a != 0) into.Add(Message(kind, pair.A, a, pair.B, b));
+        Collider ca = ById(pair.IdA), cb = ById(pair.IdB);
+        int a = InWorld(ca, pair.IdA) ? pair.IdA : 0;
+        int b = InWorld(cb, pair.IdB) ? pair.IdB : 0;
+        if (a != 0) into.Add(Message(kind, ca, a, cb, b));
         if (b != 0)
         {
-            PhysicsMessage second = Message(kind, pair.B, b, pair.A, a);
+            PhysicsMessage second = Message(kind, cb, b, ca, a);
             second.SecondOfContact = a != 0;
             into.Add(second);
         }
@@ -305,5 +326,7 @@ public sealed partial class PhysicsWorld
         _messages.Clear();
         _pending.Clear();
         _droppedEnters.Clear();
+        Array.Clear(_byId);
+        _departed.Clear();
     }
 }

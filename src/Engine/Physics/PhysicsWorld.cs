@@ -198,6 +198,7 @@ public sealed partial class PhysicsWorld : IEngineService
         if (c.Registered) return;
         c.Registered = true;
         c.PhysicsId = ++_nextId;
+        Remember(c);
         _colliders.Add(c);
         Bind(c, exclude: null);
     }
@@ -212,6 +213,7 @@ public sealed partial class PhysicsWorld : IEngineService
     private void RemoveRegistration(Collider c)
     {
         c.Registered = false;
+        _departed.Add(c.PhysicsId);
         _colliders.Remove(c);
     }
 

@@ -9,10 +9,7 @@ internal sealed partial class TriggerPairs
 {
     // Scratch of the pair sort, grown to the most pairs seen.
     private ulong[] _sortKeys = new ulong[InitialPairs];
-    private int[] _sortPlaces = new int[InitialPairs];
     private ulong[] _sortKeysB = new ulong[InitialPairs];
-    private int[] _sortPlacesB = new int[InitialPairs];
-    private ColliderPair[] _sortPairs = new ColliderPair[InitialPairs];
 
     /// <summary>
     /// Overlaps of every trigger after the step, into <see cref="Current"/> sorted by key. A pair needs a trigger and a
@@ -60,10 +57,9 @@ internal sealed partial class TriggerPairs
     }
 
     /// <summary>
-    /// Sorts the pairs by key: the keys are sorted as bare numbers with the pairs' places alongside, then the pairs
-    /// are laid out in that order. Keys are unique, so any sort gives the same order. A radix sort over only the bytes
-    /// in which the keys differ (two ids of a few thousand: four passes) took a third of the time of the runtime's
-    /// sort of keys and places for a race's few hundred pairs.
+    /// Sorts the pairs by key. A pair is its key, so the keys are sorted as bare numbers and written back. Keys are
+    /// unique, so any sort gives the same order. A radix sort over only the bytes in which the keys differ (two ids
+    /// of a few thousand: four passes) took a third of the time of the runtime's sort for a race's few hundred pairs.
     /// </summary>
     internal void SortByKey(List<ColliderPair> pairs)
     {
@@ -73,39 +69,31 @@ internal sealed partial class TriggerPairs
         {
             int size = Math.Max(n, _sortKeys.Length * 2);
             _sortKeys = new ulong[size];
-            _sortPlaces = new int[size];
             _sortKeysB = new ulong[size];
-            _sortPlacesB = new int[size];
-            _sortPairs = new ColliderPair[size];
         }
         Span<ColliderPair> span = CollectionsMarshal.AsSpan(pairs);
         var keys = _sortKeys;
-        var places = _sortPlaces;
         bool sorted = true;
         ulong first = Flip(span[0].Key), differ = 0;
         for (int i = 0; i < n; i++)
         {
             ulong k = Flip(span[i].Key);
             keys[i] = k;
-            places[i] = i;
             differ |= k ^ first;
             if (i > 0 && k < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
         RadixSort(n, differ);
-        var scratch = _sortPairs;
-        places = _sortPlaces;
-        for (int i = 0; i < n; i++) scratch[i] = span[places[i]];
-        scratch.AsSpan(0, n).CopyTo(span);
-        Array.Clear(scratch, 0, n);
+        keys = _sortKeys;
+        for (int i = 0; i < n; i++) span[i].Key = (long)Flip((long)keys[i]);
     }
 
-    /// <summary>Signed order as unsigned order.</summary>
+    /// <summary>Signed order as unsigned order (and back).</summary>
     private static ulong Flip(long key) => (ulong)key ^ (1UL << 63);
 
     /// <summary>
     /// Least significant byte first, stable per pass, skipping bytes that are the same in every key; the sorted keys
-    /// and places end in <see cref="_sortKeys"/> and <see cref="_sortPlaces"/>.
+    /// end in <see cref="_sortKeys"/>.
     /// </summary>
     private void RadixSort(int n, ulong differ)
     {
@@ -114,7 +102,6 @@ internal sealed partial class TriggerPairs
         {
             if (((differ >> shift) & 0xFF) == 0) continue;
             ulong[] keys = _sortKeys, outKeys = _sortKeysB;
-            int[] places = _sortPlaces, outPlaces = _sortPlacesB;
             counts.Clear();
             for (int i = 0; i < n; i++) counts[(int)(keys[i] >> shift) & 0xFF]++;
             int sum = 0;
@@ -124,14 +111,8 @@ internal sealed partial class TriggerPairs
                 counts[b] = sum;
                 sum += c;
             }
-            for (int i = 0; i < n; i++)
-            {
-                int at = counts[(int)(keys[i] >> shift) & 0xFF]++;
-                outKeys[at] = keys[i];
-                outPlaces[at] = places[i];
-            }
+            for (int i = 0; i < n; i++) outKeys[counts[(int)(keys[i] >> shift) & 0xFF]++] = keys[i];
             (_sortKeys, _sortKeysB) = (outKeys, keys);
-            (_sortPlaces, _sortPlacesB) = (outPlaces, places);
         }
     }
 

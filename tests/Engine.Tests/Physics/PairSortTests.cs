@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 public class PairSortTests
 {
     [Fact]
-    public void Pairs_come_out_in_key_order_each_with_its_own_sides_for_any_length_and_order()
+    public void Pairs_come_out_in_key_order_with_their_sides_for_any_length_and_order()
     {
         var rnd = new Random(7);
         var pairs = new TriggerPairs();
@@ -29,12 +29,12 @@ public class PairSortTests
                         };
                     }
                     while (!set.Add(k));
-                    // The ids stand for the sides a pair carries along with its key.
-                    list.Add(new ColliderPair { Key = k, IdA = (int)(k >> 32), IdB = (int)k });
+                    list.Add(new ColliderPair { Key = k });
                 }
                 var expected = list.Select(p => p.Key).Order().ToArray();
                 pairs.SortByKey(list);
                 Assert.Equal(expected, list.Select(p => p.Key));
+                // The sides are read from the key: high half first.
                 Assert.All(list, p => Assert.Equal(p.Key, ((long)p.IdA << 32) | (uint)p.IdB));
             }
         }

@@ -125,7 +125,7 @@ public class TriggerPairsOracleTests : EngineFixture
             Host.RunFrames(1);
             Assert.Equal(before + 1, world.StepCount);
             var found = new HashSet<long>();
-            foreach (var p in world.Triggers.Previous) Assert.True(found.Add(p.Key), $"step {step}: pair {p.A.Name}/{p.B.Name} twice");
+            foreach (var p in world.Triggers.Previous) Assert.True(found.Add(p.Key), $"step {step}: pair {world.ById(p.IdA).Name}/{world.ById(p.IdB).Name} twice");
             for (int i = 0; i < colliders.Count; i++)
             {
                 for (int j = i + 1; j < colliders.Count; j++)
@@ -143,7 +143,10 @@ public class TriggerPairsOracleTests : EngineFixture
                 }
             }
             foreach (var p in world.Triggers.Previous)
-                Assert.True(p.A.Shape != null && p.B.Shape != null, $"step {step}: pair {p.A.Name}/{p.B.Name} with a side out of the world");
+            {
+                Collider a = world.ById(p.IdA), b = world.ById(p.IdB);
+                Assert.True(a.Shape != null && b.Shape != null, $"step {step}: pair {a.Name}/{b.Name} with a side out of the world");
+            }
         }
         Assert.True(checkedPairs > 300, $"only {checkedPairs} overlapping pairs seen");
     }
