@@ -97,12 +97,16 @@ internal static class UiFont
     {
         if (!File.Exists(Path)) return;
         string path = Path;
+        // One copy of the file for every size (the rasteriser only reads it), not one each.
+        Task<byte[]>? file = null;
         for (int i = 0; i < _sizes.Length - 1; i++)
         {
             if (_loaded[i] || _rasters[i] != null) continue;
             int size = _sizes[i];
             int[] codepoints = CodepointsFor(i);
-            _rasters[i] = Task.Run(() => Raster.Make(path, size, codepoints));
+            file ??= Task.Run(() => File.ReadAllBytes(path));
+            Task<byte[]> read = file;
+            _rasters[i] = Task.Run(async () => Raster.Make(await read.ConfigureAwait(false), size, codepoints));
         }
     }
 
@@ -230,9 +234,8 @@ internal static class UiFont
 
         public bool Ok => _glyphs != null && _recs != null && _atlas.Data != null;
 
-        public static Raster Make(string path, int size, int[] codepoints)
+        public static Raster Make(byte[] file, int size, int[] codepoints)
         {
-            byte[] file = File.ReadAllBytes(path);
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
