@@ -12,7 +12,7 @@ namespace Engine.Raylib.UI;
 internal static class UiFont
 {
     /// <summary>Glyph padding in the atlas, as Raylib's own TTF loading uses.</summary>
-    private const int Padding = 4;
+    internal const int Padding = 4;
 
     // The third size holds the default window's biggest title (about 105 px in a 540 × 960 window) in a 1024 × 1024 atlas.
     private static readonly int[] _sizes = { 24, 48, 112, 160 };
@@ -97,12 +97,16 @@ internal static class UiFont
     {
         if (!File.Exists(Path)) return;
         string path = Path;
+        // One copy of the file for every size (the rasteriser only reads it), not one each.
+        Task<byte[]>? file = null;
         for (int i = 0; i < _sizes.Length - 1; i++)
         {
             if (_loaded[i] || _rasters[i] != null) continue;
             int size = _sizes[i];
             int[] codepoints = CodepointsFor(i);
-            _rasters[i] = Task.Run(() => Raster.Make(path, size, codepoints));
+            file ??= Task.Run(() => File.ReadAllBytes(path));
+            Task<byte[]> read = file;
+            _rasters[i] = Task.Run(async () => Raster.Make(await read.ConfigureAwait(false), size, codepoints));
         }
     }
 
@@ -184,6 +188,32 @@ internal static class UiFont
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Cuts the atlas's empty right and bottom off (its size is a power of two, the glyphs often fill half of it):
+    /// less to upload and to keep at the first frame. Glyph rectangles are in pixels and keep their padding, so
+    /// text looks the same.
+    /// </summary>
+    internal static unsafe void CropToGlyphs(Image* atlas, Rectangle* recs, int count)
+    {
+        float right = 0f, bottom = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            right = MathF.Max(right, recs[i].X + recs[i].Width);
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+        int w = Math.Min(atlas->Width, (int)MathF.Ceiling(right) + Padding);
+        int h = Math.Min(atlas->Height, (int)MathF.Ceiling(bottom) + Padding);
+        if (w == atlas->Width && h == atlas->Height) return;
+        // In place, row by row (a row never moves past its source): a new buffer would stay in the allocator's
+        // heap after the upload, where the atlas's own large block is given back to the system.
+        int pixel = Raylib_cs.Raylib.GetPixelDataSize(1, 1, atlas->Format);
+        byte* data = (byte*)atlas->Data;
+        for (int y = 1; y < h; y++)
+            Buffer.MemoryCopy(data + (long)y * atlas->Width * pixel, data + (long)y * w * pixel, (long)w * pixel, (long)w * pixel);
+        atlas->Width = w;
+        atlas->Height = h;
+    }
+
     /// <summary>One size's glyphs and atlas image in native memory, as Raylib's TTF loading makes them.</summary>
     private readonly unsafe struct Raster
     {
@@ -204,9 +234,8 @@ internal static class UiFont
 
         public bool Ok => _glyphs != null && _recs != null && _atlas.Data != null;
 
-        public static Raster Make(string path, int size, int[] codepoints)
+        public static Raster Make(byte[] file, int size, int[] codepoints)
         {
-            byte[] file = File.ReadAllBytes(path);
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
@@ -214,6 +243,7 @@ internal static class UiFont
                 if (glyphs == null) return default;
                 Rectangle* recs = null;
                 Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                if (recs != null && atlas.Data != null) CropToGlyphs(&atlas, recs, codepoints.Length);
                 return new Raster(glyphs, recs, atlas, size, codepoints.Length);
             }
         }
