@@ -2,31 +2,21 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tabrel.Analytics;
+using Tabrel.Replays;
 
 namespace Playtest.Autoplay;
 
-/// <summary>The figures of one played run, written as one JSON line.</summary>
-internal sealed class RunResult
+/// <summary>
+/// The figures of one played run, written as one JSON line: what the run came to (the same record a replay keeps),
+/// plus the run's number and who played it.
+/// </summary>
+internal sealed class RunResult : RunRecord
 {
     public int Run;
     public string Driver = "skilled";
-    public int EarnedLevel;
-    public int Template;
-    public string LevelLabel = "";
-    public string Opponent = "";
-    public string Outcome = "None";
-    public string End = "timeout";
-    public double RaceSeconds;
-    public double RunSeconds;
-    public int PlayerCrowd;
-    public int BotCrowd;
-    /// <summary>The two lists right after the runners join the fight; null when there was no battle.</summary>
-    public (int Player, int Bot)? FightersAtStart;
-    /// <summary>The two lists at the outcome.</summary>
-    public (int Player, int Bot) FightersAtEnd;
-    public List<AnalyticsEvent> Analytics = new();
-    public int ErrorLines;
-    public string? Exception;
+
+    /// <summary>A run the tool plays that reaches no outcome in time is a timeout.</summary>
+    public RunResult() => End = "timeout";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

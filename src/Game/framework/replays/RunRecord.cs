@@ -8,7 +8,7 @@ namespace Tabrel.Replays;
 /// how it came, the crowd sizes when the race ended, the fighters when the fight began and at the outcome, the seconds,
 /// the analytics events, the error lines.
 /// </summary>
-public sealed class RunRecord
+public class RunRecord
 {
     public int EarnedLevel;
     public int Template;
