@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Playtest;
 
 /// <summary>
-/// A verb's parsed options, read by name ("runs", not "--runs") with the verb's own default for one not given.
-/// Names and types are declared in <see cref="VerbTable"/>; reading a name the verb did not declare is a bug and throws.
+/// A verb's parsed options, read by name ("runs", not "--runs"); one not given reads as the default
+/// <see cref="VerbTable"/> declares for it, the one the help shows. Reading a name the verb did not declare, or as
+/// another type, is a bug and throws.
 /// </summary>
 internal sealed class Options
 {
@@ -13,13 +14,13 @@ internal sealed class Options
 
     public Options(ParseResult result) => _result = result;
 
-    public string String(string name, string fallback) => Read<string>(name, out var v) ? v ?? fallback : fallback;
+    public string String(string name) => Read<string>(name) ?? "";
 
-    public int Int(string name, int fallback) => Read<int>(name, out var v) ? v : fallback;
+    public int Int(string name) => Read<int>(name);
 
-    public float Float(string name, float fallback) => Read<float>(name, out var v) ? v : fallback;
+    public float Float(string name) => Read<float>(name);
 
-    public bool Flag(string name) => Read<bool>(name, out var v) && v;
+    public bool Flag(string name) => Read<bool>(name);
 
     /// <summary>The word declared with <see cref="VerbTable.Word"/> under this name.</summary>
     public string Word(string name)
@@ -30,8 +31,8 @@ internal sealed class Options
     }
 
     /// <summary>A "WxH" size; the table's validator has already refused a malformed one.</summary>
-    public (int W, int H) Size(string name, int w, int h) =>
-        Read<string>(name, out var v) && TryParseSize(v, out var s) ? s : (w, h);
+    public (int W, int H) Size(string name) =>
+        TryParseSize(Read<string>(name), out var s) ? s : throw new InvalidOperationException($"--{name} is declared with a default that is no size.");
 
     public static bool TryParseSize(string? text, out (int W, int H) size)
     {
@@ -45,13 +46,10 @@ internal sealed class Options
         return true;
     }
 
-    private bool Read<T>(string name, out T? value)
+    private T? Read<T>(string name)
     {
-        Option<T>? option = null;
         foreach (Option o in _result.CommandResult.Command.Options)
-            if (o.Name == "--" + name) option = o as Option<T>;
-        if (option == null) throw new InvalidOperationException($"The verb reads --{name} as {typeof(T).Name}, which VerbTable does not declare for it.");
-        value = _result.GetValue(option);
-        return _result.GetResult(option) is System.CommandLine.Parsing.OptionResult { Implicit: false };
+            if (o.Name == "--" + name && o is Option<T> option) return _result.GetValue(option);
+        throw new InvalidOperationException($"The verb reads --{name} as {typeof(T).Name}, which VerbTable does not declare for it.");
     }
 }

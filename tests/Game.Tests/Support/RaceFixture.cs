@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Storage;
 using Source.Scripts;
@@ -66,17 +67,17 @@ public abstract class RaceFixture : FrameworkFixture
     {
         name = "Small",
         timeArray = times ?? new[] { 10 },
-        waterPos = new[] { 0f, -12f, 10f },
+        waterPos = new Vector3(0f, -12f, 10f),
         platforms = new[]
         {
-            Platform(new[] { 0f, 0f, 0f }, new[] { "death", "death", "death", "death" }),
-            Platform(new[] { 0f, -2.8f, 9f }, new[] { "kill", "kill", "kill", "kill" }),
+            Platform(new Vector3(0f, 0f, 0f), new[] { "death", "death", "death", "death" }),
+            Platform(new Vector3(0f, -2.8f, 9f), new[] { "kill", "kill", "kill", "kill" }),
         },
         finish = new FinishRecord
         {
-            center = new[] { 0f, -5.6f, 12.5f },
-            size = new[] { 10f, 10f },
-            points = new[] { new[] { 0f, 0f } },
+            center = new Vector3(0f, -5.6f, 12.5f),
+            size = new Vector2(10f, 10f),
+            points = new[] { Vector2.Zero },
         },
     };
 
@@ -84,7 +85,7 @@ public abstract class RaceFixture : FrameworkFixture
     public static LevelFile SmallCourseWithDolls(int dolls)
     {
         LevelFile level = SmallCourse();
-        level.platforms![0].dolls = Enumerable.Range(0, dolls).Select(i => new[] { -3f + 0.9f * i, 3f }).ToArray();
+        level.platforms[0].dolls = Enumerable.Range(0, dolls).Select(i => new Vector2(-3f + 0.9f * i, 3f)).ToArray();
         return level;
     }
 
@@ -100,13 +101,13 @@ public abstract class RaceFixture : FrameworkFixture
         Game.botAgent.Enabled = false;
     }
 
-    private static PlatformRecord Platform(float[] center, string[] holes) => new()
+    private static PlatformRecord Platform(Vector3 center, string[] holes) => new()
     {
         center = center,
         radius = 5f,
         holes = holes,
         killObjects = new[] { new KillObjectRecord { heading = 45f, distance = 3f } },
-        points = new[] { new[] { -2f, 0f }, new[] { 2f, 0f } },
+        points = new[] { new Vector2(-2f, 0f), new Vector2(2f, 0f) },
         exitPoints = 1,
     };
 }

@@ -24,9 +24,7 @@ internal sealed class AutoplayDriver : IRaceDriver
     private const float LandSeconds = 0.6f;
     /// <summary>At this much time left the rotating part hides and no kill object strikes any more.</summary>
     private const float StopTime = ChangePlatformSystem.StopTime;
-    /// <summary>Half the arc the driver crosses the exit edge in: inside the edge's own, clear of the ring's death zones beside it.</summary>
-    private const float ExitArc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 8f;
-    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, ExitArc, -ExitArc };
+    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, PlatformPlan.ExitCrossArc, -PlatformPlan.ExitCrossArc };
 
     private readonly GameData _game;
     private readonly ChangePlatformSystem _cps;
@@ -84,7 +82,7 @@ internal sealed class AutoplayDriver : IRaceDriver
         if (from != null && from != target && !from.IsFinish && pos.Y > from.Top - 0.4f && Vector2.Distance(p, from.Center) < from.Radius + 0.45f)
         {
             Mode = "clear rim";
-            Vector2 outward = from.Center + Flat.Direction(from.ExitHeading) * (from.Radius + 1.6f) - p;
+            Vector2 outward = from.ExitAim() - p;
             return outward.LengthSquared() < 1e-6f ? Flat.Direction(from.ExitHeading) : Vector2.Normalize(outward);
         }
 
@@ -258,7 +256,7 @@ internal sealed class AutoplayDriver : IRaceDriver
                         if ((gone & (1 << n)) == 0) reach |= 1 << n;
                     }
         }
-        float arc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 5f;
+        const float arc = PlatformPlan.ExitReachArc;
         for (float a = -arc; a <= arc; a += 5f)
             if ((reach & (1 << Flat.QuarterOf(plan.ExitHeading + a))) != 0) return true;
         return false;
@@ -277,11 +275,11 @@ internal sealed class AutoplayDriver : IRaceDriver
     /// <summary>A point beyond the exit edge whose way there keeps clear of the holes, the straightest first.</summary>
     private Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead)
     {
-        Vector2 best = plan.Center + Flat.Direction(plan.ExitHeading) * (plan.Radius + 1.6f);
+        Vector2 best = plan.ExitAim();
         float bestLen = float.MaxValue;
         for (int i = 0; i < ExitOffsets.Length; i++)
         {
-            Vector2 e = plan.Center + Flat.Direction(plan.ExitHeading + ExitOffsets[i]) * (plan.Radius + 1.6f);
+            Vector2 e = plan.ExitAim(ExitOffsets[i]);
             Route(plan, p, e, dead, true, out float len, out bool blocked);
             if (!blocked && len < bestLen - 0.5f) { bestLen = len; best = e; }
         }
@@ -332,7 +330,7 @@ internal sealed class AutoplayDriver : IRaceDriver
             if (dead != 0 && !plan.ClearOf(s, dead)) return false;
             if (plan.IsFinish) { if (!plan.OnFloor(s, 0.4f)) return false; continue; }
             if (plan.OnFloor(s, WalkRimMargin)) continue;
-            if (!exit || MathF.Abs(Flat.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > ExitArc) return false;
+            if (!exit || MathF.Abs(Mathf.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > PlatformPlan.ExitCrossArc) return false;
         }
         return true;
     }

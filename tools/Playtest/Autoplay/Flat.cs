@@ -1,28 +1,18 @@
 using System.Numerics;
+using Tabrel.Content.Levels;
 
 namespace Playtest.Autoplay;
 
-/// <summary>Ground-plane helpers: headings in degrees (0 = +z, 90 = +x), as the level builder uses them.</summary>
+/// <summary>The level builder's ground geometry (headings in degrees, 0 = +z, 90 = +x) for points given as (x, z), and the quarters of a platform.</summary>
 internal static class Flat
 {
     public static Vector2 Of(Vector3 v) => new(v.X, v.Z);
 
-    public static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+    /// <summary>The heading of ground offset d, as <see cref="LevelGeometry.Heading"/> gives it.</summary>
+    public static float Heading(Vector2 d) => LevelGeometry.Heading(new Vector3(d.X, 0f, d.Y));
 
-    public static Vector2 Direction(float heading)
-    {
-        float r = heading * MathF.PI / 180f;
-        return new Vector2(MathF.Sin(r), MathF.Cos(r));
-    }
-
-    /// <summary>Signed difference b - a in (-180, 180].</summary>
-    public static float DeltaAngle(float a, float b)
-    {
-        float d = (b - a) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d <= -180f) d += 360f;
-        return d;
-    }
+    /// <summary>The ground unit vector of a heading, as <see cref="LevelGeometry.Direction"/> gives it.</summary>
+    public static Vector2 Direction(float heading) => Of(LevelGeometry.Direction(heading));
 
     /// <summary>Offset d seen in the frame of quarter q (quarter q then covers local headings 0..90: x, y ≥ 0).</summary>
     public static Vector2 ToQuarter(Vector2 d, int q)

@@ -8,9 +8,9 @@ using Tabrel.Content.Levels;
 namespace Playtest.Autoplay;
 
 /// <summary>
-/// What the driver needs to know about one platform, from the level file the run plays and the builder's own geometry
-/// (<see cref="LevelGeometry"/>): centre, size, exit heading, its quarters and kill objects, and the hubs used to route
-/// round knocked-out quarters.
+/// What the driver needs to know about one platform, from the level the game built for the run and the builder's own
+/// geometry (<see cref="LevelGeometry"/>): centre, size, exit heading, its quarters and kill objects, and the hubs used
+/// to route round knocked-out quarters.
 /// </summary>
 internal sealed class PlatformPlan
 {
@@ -25,6 +25,12 @@ internal sealed class PlatformPlan
     private const float KillReach = 0.45f;
     // Does not compile once the kill box outgrows the reach allowed for it (half diagonal squared is side² / 2).
     private const int KillReachCoversTheBox = 1 / (KillReach * KillReach >= LevelGeometry.KillBoxSide * LevelGeometry.KillBoxSide * 0.5f ? 1 : 0);
+    /// <summary>The drivers aim this far past the rim to leave over the exit edge, so the runner does not stop on it.</summary>
+    public const float ExitAimBeyondRim = 1.6f;
+    /// <summary>Half the arc a runner crosses the exit edge in: inside the edge's own, clear of the ring's death zones beside it.</summary>
+    public const float ExitCrossArc = LevelGeometry.ExitHalfAngle - 8f;
+    /// <summary>Half the arc of the exit edge a quarter must reach to lead out: the edge's own, less a margin for the rim zones.</summary>
+    public const float ExitReachArc = LevelGeometry.ExitHalfAngle - 5f;
 
     public readonly GameObject Root;
     public readonly RouletteScript? Roulette;
@@ -55,14 +61,14 @@ internal sealed class PlatformPlan
     private PlatformPlan(GameObject root, FinishRecord record) : this(root)
     {
         IsFinish = true;
-        HalfSize = new Vector2(record.size![0] * 0.5f, record.size[1] * 0.5f);
+        HalfSize = new Vector2(record.size.X * 0.5f, record.size.Y * 0.5f);
         Radius = MathF.Min(HalfSize.X, HalfSize.Y);
     }
 
     /// <summary>Roulette index of level, built from its record.</summary>
     private PlatformPlan(GameObject root, LevelFile level, int index) : this(root)
     {
-        PlatformRecord record = level.platforms![index];
+        PlatformRecord record = level.platforms[index];
         Roulette = root.GetComponent<RouletteScript>() ?? throw new InvalidOperationException($"Autoplay: '{root.Name}' has no RouletteScript.");
         Radius = record.radius;
         ExitHeading = LevelGeometry.ExitHeading(level, index);
@@ -82,7 +88,7 @@ internal sealed class PlatformPlan
         if (rot != null)
             for (int i = 0; i < rot.Transform.ChildCount; i++)
                 if (rot.Transform.GetChild(i).GameObject.GetComponent<KillObj>() is { } k) kills.Add(k);
-        if (kills.Count != record.killObjects!.Length)
+        if (kills.Count != record.killObjects.Length)
             throw new InvalidOperationException($"Autoplay: '{root.Name}' carries {kills.Count} kill objects, its record {record.killObjects.Length}.");
         Kills = kills.ToArray();
         Reach = new float[Kills.Length];
@@ -94,29 +100,34 @@ internal sealed class PlatformPlan
     }
 
     /// <summary>
-    /// The run's roulettes in the order the run meets them, then the finish platform, read from the level file of the
-    /// template the progress picks; a level in play that is not that file's is an error.
+    /// The run's roulettes in the order the run meets them, then the finish platform, planned from the level the game
+    /// built the run's level from (which is template 1 when the progress's own did not load); a level in play that does
+    /// not match it is an error.
     /// </summary>
     public static PlatformPlan[] Course(GameData game)
     {
-        int number = LevelLoadingSystem.TemplateNumber(Bootstrap.CurrentPlayer!.earnedLevel, Bootstrap.GetSystem<LevelLoadingSystem>().maxLevel);
-        LevelFile level = LevelLibrary.ReadFile(number) ?? throw new InvalidOperationException($"Autoplay: {LevelLibrary.FileName(number)} does not read.");
-        PlatformRecord[] records = level.platforms!;
+        GameObject template = Bootstrap.GetSystem<LevelLoadingSystem>().LoadedTemplate
+            ?? throw new InvalidOperationException("Autoplay: no level was set up for the run.");
+        LevelFile level = template.GetComponent<LevelSource>()?.level
+            ?? throw new InvalidOperationException($"Autoplay: '{template.Name}' was not built from a level file.");
+        PlatformRecord[] records = level.platforms;
         if (game.rolls.Length != records.Length)
-            throw new InvalidOperationException($"Autoplay: the level in play has {game.rolls.Length} roulettes, {LevelLibrary.FileName(number)} {records.Length}.");
+            throw new InvalidOperationException($"Autoplay: the level in play has {game.rolls.Length} roulettes, '{template.Name}' {records.Length}.");
         var plans = new PlatformPlan[records.Length + 1];
         for (int i = 0; i < records.Length; i++)
         {
-            float[] c = records[i].center!;
-            if (game.rolls[i].Transform.LocalPosition != new Vector3(c[0], c[1], c[2]))
-                throw new InvalidOperationException($"Autoplay: roulette {i + 1} in play does not stand where {LevelLibrary.FileName(number)} puts it.");
+            if (game.rolls[i].Transform.LocalPosition != records[i].center)
+                throw new InvalidOperationException($"Autoplay: roulette {i + 1} in play does not stand where '{template.Name}' puts it.");
             plans[i] = new PlatformPlan(game.rolls[i], level, i);
         }
         GameObject finish = GameObject.FindWithTag(GameTags.FinishPlatform)
             ?? throw new InvalidOperationException("Autoplay: the level in play has no finish platform.");
-        plans[^1] = new PlatformPlan(finish, level.finish!);
+        plans[^1] = new PlatformPlan(finish, level.finish);
         return plans;
     }
+
+    /// <summary>Where a driver aims to leave over the exit edge, offset degrees off the exit heading.</summary>
+    public Vector2 ExitAim(float offset = 0f) => Center + Flat.Direction(ExitHeading + offset) * (Radius + ExitAimBeyondRim);
 
     /// <summary>A quarter whose sector is gone: its hole volume stands in its place.</summary>
     public bool IsDead(int q) => Quarters[q] is { } s && !s.GameObject.ActiveSelf;
@@ -173,7 +184,7 @@ internal sealed class PlatformPlan
             if (timeLeft > w) h += ratePerSecondLeft * (timeLeft * timeLeft - w * w) * 0.5f;
             for (int q = 0; q < 4; q++)
             {
-                float c = MathF.Abs(Flat.DeltaAngle(90f * q + 45f, h)) - 45f - Reach[i];
+                float c = MathF.Abs(Mathf.DeltaAngle(90f * q + 45f, h)) - 45f - Reach[i];
                 if (c < into[q]) into[q] = c;
             }
         }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.UI;
 using Tabrel;
 using Tabrel.Analytics;
+using Tabrel.Content;
 
 namespace Playtest.Autoplay;
 
@@ -219,7 +220,7 @@ internal sealed class RunSession : IDisposable
         PlayerData player = Bootstrap.CurrentPlayer!;
         var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
         r.EarnedLevel = player.earnedLevel;
-        r.Template = LevelLoadingSystem.TemplateNumber(player.earnedLevel, loader.maxLevel);
+        r.Template = loader.LoadedTemplateNumber;
         r.LevelLabel = loader.levelTxt.Value;
         r.Opponent = loader.enemyName.Value;
 
@@ -238,7 +239,7 @@ internal sealed class RunSession : IDisposable
         if (_trace)
             game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
             {
-                if (other.Tag is "KillZone" or "DeathZone")
+                if (other.Tag is GameTags.KillZone or GameTags.DeathZone)
                     Console.Error.WriteLine(FormattableString.Invariant($"  opponent enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}, player on roulette {game.rouletteIndex + 1}"));
             };
         if (_trace)

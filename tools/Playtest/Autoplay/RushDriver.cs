@@ -10,9 +10,6 @@ namespace Playtest.Autoplay;
 /// </summary>
 internal sealed class RushDriver : IRaceDriver
 {
-    /// <summary>How far beyond the rim the aim point lies, so the runner does not stop on the edge.</summary>
-    private const float Overshoot = 1.6f;
-
     private readonly GameData _game;
     private readonly PlatformPlan[] _plans;
 
@@ -49,7 +46,7 @@ internal sealed class RushDriver : IRaceDriver
             return heading;
         }
         Mode = "exit";
-        return Toward(plan.Center + heading * (plan.Radius + Overshoot) - p);
+        return Toward(plan.ExitAim() - p);
     }
 
     private static Vector2 Toward(Vector2 d) => d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d);

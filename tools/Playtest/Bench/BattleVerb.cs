@@ -7,8 +7,8 @@ internal static class BattleVerb
 {
     public static int Run(Options opts)
     {
-        int fighters = opts.Int("fighters", 1000);
-        int repeats = opts.Int("repeats", 3);
+        int fighters = opts.Int("fighters");
+        int repeats = opts.Int("repeats");
         var ci = CultureInfo.InvariantCulture;
         for (int i = 0; i < repeats; i++)
         {

@@ -27,7 +27,7 @@ internal static class EngineBench
 
     public static int Run(Options opts)
     {
-        int frames = opts.Int("frames", 10_000);
+        int frames = opts.Int("frames");
         Log.ToConsole = false;
         EngineRuntime.Reset();
         var host = new HeadlessHost();

@@ -23,11 +23,11 @@ internal static class GameBench
 {
     public static int Run(Options opts)
     {
-        int runs = opts.Int("runs", 20);
-        int warmupRuns = opts.Int("warmup-runs", 2);
-        int seed = opts.Int("seed", 1);
-        int processes = opts.Int("processes", 5);
-        int fighters = opts.Int("fighters", 1000);
+        int runs = opts.Int("runs");
+        int warmupRuns = opts.Int("warmup-runs");
+        int seed = opts.Int("seed");
+        int processes = opts.Int("processes");
+        int fighters = opts.Int("fighters");
         bool byRun = opts.Flag("by-run");
         string dataDir = Path.Combine(Path.GetTempPath(), "tabrel-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

@@ -32,10 +32,10 @@ internal static class RenderBench
 
     public static int Run(Options opts)
     {
-        int frames = opts.Int("frames", 600);
-        int figures = opts.Int("figures", 60);
-        int warmup = opts.Int("warmup", 90);
-        var (w, h) = opts.Size("size", 540, 960);
+        int frames = opts.Int("frames");
+        int figures = opts.Int("figures");
+        int warmup = opts.Int("warmup");
+        var (w, h) = opts.Size("size");
         if (!DesktopHost.DisplayAvailable)
         {
             Console.Error.WriteLine("bench render needs a display (set DISPLAY, e.g. under Xvfb).");
@@ -48,7 +48,7 @@ internal static class RenderBench
         PlayerPrefs.Unload();
         Log.ToConsole = false;
         GAInitializer.Client = new MemoryAnalyticsClient();
-        Engine.Core.Random.InitState(opts.Int("seed", 1));
+        Engine.Core.Random.InitState(opts.Int("seed"));
         GameScenes.RegisterAll();
 
         var bench = new Session(frames, figures, warmup);

@@ -22,8 +22,8 @@ internal static class ReplayBench
 
     public static int Run(Options opts)
     {
-        int runs = opts.Int("runs", 6);
-        int seed = opts.Int("seed", 1);
+        int runs = opts.Int("runs");
+        int seed = opts.Int("seed");
         bool vsync = opts.Flag("vsync");
         string dir = Path.Combine(Path.GetTempPath(), "tabrel-bench-replay-" + Guid.NewGuid().ToString("N"));
         try

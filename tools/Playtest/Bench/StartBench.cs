@@ -17,8 +17,8 @@ internal static class StartBench
 
     public static int Run(Options opts)
     {
-        int runs = Math.Max(1, opts.Int("runs", 9));
-        string build = opts.String("build", "native");
+        int runs = Math.Max(1, opts.Int("runs"));
+        string build = opts.String("build");
         if (build is not ("native" or "r2r"))
         {
             Console.Error.WriteLine($"bench start: --build is native or r2r, not '{build}'.");
@@ -30,8 +30,8 @@ internal static class StartBench
             return 2;
         }
         string? root = RepositoryRoot();
-        string gameDir = opts.String("game", "");
-        string bareDir = opts.String("bare", "");
+        string gameDir = opts.String("game");
+        string bareDir = opts.String("bare");
         bool given = gameDir.Length > 0 && bareDir.Length > 0;
         if (!given)
         {

@@ -18,7 +18,7 @@ internal static class FirstFrameVerb
 
     public static int Run(Options opts)
     {
-        string mode = opts.String("mode", "game");
+        string mode = opts.String("mode");
         switch (mode)
         {
             case "game":

@@ -15,7 +15,7 @@ internal static class MenuVerb
 {
     public static int Run(Options opts)
     {
-        string dataDir = opts.String("data-dir", "");
+        string dataDir = opts.String("data-dir");
         if (dataDir.Length > 0) Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
         Log.ToConsole = false;
         DataFolder.Refresh();

@@ -7,42 +7,58 @@ using Playtest.Autoplay;
 using Tabrel;
 using Tabrel.Analytics;
 using Tabrel.Content;
+using Tabrel.Content.Levels;
 
 namespace Playtest.Verbs;
 
 /// <summary>
-/// Plays whole runs headless on one host, so progress carries from run to run:
-/// run --runs N --seed S [--driver skilled|rush|idle] [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
-/// --driver picks who plays the player's side (default skilled).
-/// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
-/// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
+/// Plays whole runs headless on one host, so progress carries from run to run (the options are in
+/// <see cref="VerbTable"/>). Run i (from 0) is seeded with the seed + i where its scene loads. One JSON line per run,
+/// then a summary line; the game's error lines go to stderr, one "error: " line each. When the game sets up no level
+/// (level 1 itself is broken) there is nothing to play: exit code 2 after those lines.
 /// --hold-after-win writes the first run won in the battle and then waits, on the win screen, until the process is killed
 /// (the crash tests kill it there, before any button).
 /// </summary>
 internal static class RunVerb
 {
+    /// <summary>The --level that keeps the progress the data folder holds.</summary>
+    public const int SavedLevel = -1;
+
+    /// <summary>Error lines of the game echoed to stderr, at most.</summary>
+    private const int ShownErrors = 20;
+
     public static int Run(Options opts)
     {
-        int runs = opts.Int("runs", 1);
-        int seed = opts.Int("seed", 1);
-        int level = opts.Int("level", -1);
-        float maxSeconds = opts.Float("max-seconds", 240f);
+        int runs = opts.Int("runs");
+        int seed = opts.Int("seed");
+        int level = opts.Int("level");
+        float maxSeconds = opts.Float("max-seconds");
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
         bool hold = opts.Flag("hold-after-win");
-        string driverName = opts.String("driver", "skilled");
+        string driverName = opts.String("driver");
         if (!RaceDrivers.TryParse(driverName, out DriverKind driver))
         {
             Console.Error.WriteLine($"run: unknown --driver '{driverName}'; expected one of {RaceDrivers.Names}.");
             return 2;
         }
-        string? dataDir = opts.String("data-dir", "");
+        string dataDir = opts.String("data-dir");
         bool ownFolder = dataDir.Length == 0;
         if (ownFolder) dataDir = Path.Combine(Path.GetTempPath(), "tabrel-playtest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        string levels = opts.String("levels");
+        string gameLevels = LevelLibrary.Directory;
+        if (levels.Length > 0) LevelLibrary.Directory = Path.GetFullPath(levels);
+
+        int shown = 0;
+        void ShowError(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error && shown++ < ShownErrors) Console.Error.WriteLine("error: " + e.Message);
+        }
+        Log.Written += ShowError;
 
         var (host, analytics) = RunSession.PrepareHeadless(dataDir);
-        if (level >= 0) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
+        if (level != SavedLevel) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
 
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0, battles = 0;
@@ -53,6 +69,11 @@ internal static class RunVerb
             for (int i = 0; i < runs; i++)
             {
                 RunResult r = session.Play(i + 1);
+                if (r.Template == 0)
+                {
+                    Console.Error.WriteLine($"run: run {i + 1} has no level to play (the lines above say why).");
+                    return 2;
+                }
                 if (hold && r.Outcome == "Win" && r.End == "battle")
                 {
                     Console.WriteLine(r.ToJson());
@@ -74,6 +95,9 @@ internal static class RunVerb
         }
         finally
         {
+            session.Dispose();
+            Log.Written -= ShowError;
+            LevelLibrary.Directory = gameLevels;
             PlayerPrefs.Unload();
             if (ownFolder)
             {

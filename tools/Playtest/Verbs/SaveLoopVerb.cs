@@ -17,8 +17,8 @@ internal static class SaveLoopVerb
 
     public static int Run(Options opts)
     {
-        string dataDir = opts.String("data-dir", "");
-        int saves = opts.Int("saves", int.MaxValue);
+        string dataDir = opts.String("data-dir");
+        int saves = opts.Int("saves");
         if (dataDir.Length == 0)
         {
             Console.Error.WriteLine("save-loop needs --data-dir");

@@ -19,17 +19,17 @@ internal static class ShotVerb
 {
     public static int Run(Options opts)
     {
-        int frames = opts.Int("frames", 90);
-        string output = opts.String("out", "screenshots/shot.png");
-        var (w, h) = opts.Size("size", 540, 960);
-        EGamestate[] states = ParseStates(opts.String("states", ""));
-        EGamestate[] screen = ParseStates(opts.String("screen", ""));
+        int frames = opts.Int("frames");
+        string output = opts.String("out");
+        var (w, h) = opts.Size("size");
+        EGamestate[] states = ParseStates(opts.String("states"));
+        EGamestate[] screen = ParseStates(opts.String("screen"));
         if (!DesktopHost.DisplayAvailable)
         {
             Console.Error.WriteLine("shot needs a display (set DISPLAY, e.g. under Xvfb).");
             return 1;
         }
-        if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed", 1));
+        if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed"));
         GameScenes.RegisterAll();
         var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1, Silent = true };
         host.AfterFrame = (hst, frame) =>

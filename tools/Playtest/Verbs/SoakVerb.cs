@@ -26,10 +26,10 @@ internal static class SoakVerb
 
     public static int Run(Options opts)
     {
-        int runs = opts.Int("runs", 1000);
-        int seed = opts.Int("seed", 1);
-        int every = Math.Max(1, opts.Int("every", 100));
-        int kills = opts.Int("kills", 0);
+        int runs = opts.Int("runs");
+        int seed = opts.Int("seed");
+        int every = Math.Max(1, opts.Int("every"));
+        int kills = opts.Int("kills");
         var ci = CultureInfo.InvariantCulture;
         string dataDir = Path.Combine(Path.GetTempPath(), "tabrel-soak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

@@ -17,8 +17,8 @@ internal static class FinishFactory
 
     public static GameObject Build(Transform level, FinishRecord record, float lastTop)
     {
-        var center = new Vector3(record.center![0], record.center[1], record.center[2]);
-        float w = record.size![0], d = record.size[1];
+        Vector3 center = record.center;
+        float w = record.size.X, d = record.size.Y;
         GameObject root = LevelPieces.Child(level, "Finish", center, GameTags.FinishPlatform);
         RouletteScript script = root.AddComponent<RouletteScript>();
 
@@ -59,9 +59,9 @@ internal static class FinishFactory
 
         GameObject points = LevelPieces.Child(root.Transform, "Points", Vector3.Zero);
         var list = new List<Transform>();
-        foreach (float[] p in record.points!)
+        foreach (Vector2 p in record.points)
         {
-            GameObject point = LevelPieces.Child(points.Transform, $"Point {list.Count + 1}", new Vector3(p[0], 0f, p[1]));
+            GameObject point = LevelPieces.Child(points.Transform, $"Point {list.Count + 1}", new Vector3(p.X, 0f, p.Y));
             point.AddComponent<PointScript>();
             list.Add(point.Transform);
         }

@@ -16,13 +16,14 @@ public static class LevelBuilder
         GameObject root = GameObject.CreateTemplate(name);
         root.Transform.Position = LevelLoadingSystem.SpawnPosition;
         LevelScript script = root.AddComponent<LevelScript>();
-        script.timeArray = (int[])file.timeArray!.Clone();
-        script.waterPos = new Vector3(file.waterPos![0], file.waterPos[1], file.waterPos[2]);
+        root.AddComponent<LevelSource>().level = file;
+        script.timeArray = (int[])file.timeArray.Clone();
+        script.waterPos = file.waterPos;
         float waterLocalY = script.waterPos.Y - LevelLoadingSystem.SpawnPosition.Y;
 
-        PlatformRecord[] platforms = file.platforms!;
-        FinishRecord finish = file.finish!;
-        Vector3 finishCenter = Vec(finish.center!);
+        PlatformRecord[] platforms = file.platforms;
+        FinishRecord finish = file.finish;
+        Vector3 finishCenter = finish.center;
         var rolls = new GameObject[platforms.Length];
         var kills = new List<GameObject>();
         Transform[] firstPoints = Array.Empty<Transform>();
@@ -32,9 +33,9 @@ public static class LevelBuilder
         for (int i = 0; i < platforms.Length; i++)
         {
             PlatformRecord p = platforms[i];
-            Vector3 center = Vec(p.center!);
+            Vector3 center = p.center;
             Vector3 next = LevelGeometry.NextCenter(file, i);
-            float? previousTop = i > 0 ? platforms[i - 1].center![1] : null;
+            float? previousTop = i > 0 ? platforms[i - 1].center.Y : null;
             RouletteFactory.Built built = RouletteFactory.Build(root.Transform, i, p, previousTop, next);
             rolls[i] = built.Root;
             kills.AddRange(built.KillObjects);
@@ -42,7 +43,7 @@ public static class LevelBuilder
             dollCount = Dolls(dolls.Transform, p.dolls, center, dollCount);
         }
 
-        FinishFactory.Build(root.Transform, finish, Vec(platforms[^1].center!).Y);
+        FinishFactory.Build(root.Transform, finish, platforms[^1].center.Y);
         Dolls(dolls.Transform, finish.dolls, finishCenter, dollCount);
         Water(root.Transform, rolls[0].Transform, waterLocalY, finishCenter.Z);
 
@@ -71,16 +72,13 @@ public static class LevelBuilder
         LevelPieces.Volume(seabed.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, 0.55f, 0f), new Vector3(size.X, 0.3f, size.Z));
     }
 
-    private static int Dolls(Transform holder, float[][]? at, Vector3 center, int count)
+    private static int Dolls(Transform holder, Vector2[] at, Vector3 center, int count)
     {
-        if (at == null) return count;
-        foreach (float[] p in at)
+        foreach (Vector2 p in at)
         {
             count++;
-            FigureFactory.Doll(holder, $"Doll {count}", center + new Vector3(p[0], 0f, p[1]), GameTags.DeathZone, GameTags.DollKillZone);
+            FigureFactory.Doll(holder, $"Doll {count}", center + new Vector3(p.X, 0f, p.Y), GameTags.DeathZone, GameTags.DollKillZone);
         }
         return count;
     }
-
-    private static Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
 }

@@ -95,16 +95,14 @@ public static class LevelGeometry
     /// <summary>Where the runners leave platform index of the level for: the next platform's centre, or the finish's after the last.</summary>
     public static Vector3 NextCenter(LevelFile level, int index)
     {
-        PlatformRecord[] platforms = level.platforms!;
-        float[] c = index + 1 < platforms.Length ? platforms[index + 1].center! : level.finish!.center!;
-        return new Vector3(c[0], c[1], c[2]);
+        PlatformRecord[] platforms = level.platforms;
+        return index + 1 < platforms.Length ? platforms[index + 1].center : level.finish.center;
     }
 
     /// <summary>Heading of the exit edge of platform index: towards where its runners go next.</summary>
     public static float ExitHeading(LevelFile level, int index)
     {
-        float[] c = level.platforms![index].center!;
-        return Heading(Flat(NextCenter(level, index) - new Vector3(c[0], c[1], c[2])));
+        return Heading(Flat(NextCenter(level, index) - level.platforms[index].center));
     }
 
     public static readonly Vector3 CameraOffset = new(0f, 22f, -15f);

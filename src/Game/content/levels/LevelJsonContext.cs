@@ -9,7 +9,8 @@ namespace Tabrel.Content.Levels;
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     // A misspelt member would otherwise be dropped without a word.
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = new[] { typeof(Vector3JsonConverter), typeof(Vector2JsonConverter) })]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext
 {

@@ -5,8 +5,9 @@ namespace Tabrel.Content.Levels;
 
 /// <summary>
 /// Serves the level files as templates in the resources store: "Levels/Level3" is built from levels/level3.json on
-/// first request and kept. A file that is missing or does not check out gives one error line naming the file and
-/// the member, and no template; so does a path under the folder that names no level file.
+/// first request and kept. A file that is missing, unreadable, a folder, too big or does not check out gives one error
+/// line naming the file (and the member, where there is one), and no template; so does a path under the folder that
+/// names no level file.
 /// </summary>
 public static class LevelLibrary
 {
@@ -41,27 +42,52 @@ public static class LevelLibrary
     /// <summary>The checked level file of template number, read afresh; null after one error line saying what is wrong.</summary>
     public static LevelFile? ReadFile(int number)
     {
-        string file = FileName(number);
-        string full = Path.Combine(Directory, file);
-        if (!File.Exists(full))
-        {
-            Log.Error($"Level file '{file}': not found in '{Directory}'.");
-            return null;
-        }
         try
         {
-            return LevelFileReader.Read(file, File.ReadAllText(full));
+            return Read(number);
         }
         catch (LevelFileException e)
         {
             Log.Error(e.Message + " The level was not built.");
             return null;
         }
-        catch (IOException e)
+    }
+
+    /// <summary>The checked level file of template number; whatever is wrong with it, a <see cref="LevelFileException"/>.</summary>
+    public static LevelFile Read(int number)
+    {
+        string file = FileName(number);
+        string full = Path.Combine(Directory, file);
+        if (System.IO.Directory.Exists(full)) throw new LevelFileException(file, $"is a folder in '{Directory}', not a file.");
+        if (!File.Exists(full)) throw new LevelFileException(file, $"not found in '{Directory}'.");
+        string text;
+        try
         {
-            Log.Error($"Level file '{file}': could not be read: {e.Message}");
-            return null;
+            text = ReadText(file, full);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            throw new LevelFileException(file, $"could not be read: {e.Message}", e);
+        }
+        return LevelFileReader.Read(file, text);
+    }
+
+    /// <summary>The file's text as File.ReadAllText gives it, refused past the size a level file can have (a device or pipe reports no length).</summary>
+    private static string ReadText(string file, string full)
+    {
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (bytes.Length + n > LevelFileReader.MaxFileBytes)
+                throw new LevelFileException(file, $"larger than {LevelFileReader.MaxFileBytes} bytes, which no level file is.");
+            bytes.Write(chunk, 0, n);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static IEnumerable<string> List()

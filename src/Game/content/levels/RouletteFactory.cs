@@ -30,14 +30,14 @@ internal static class RouletteFactory
     /// </summary>
     public static Built Build(Transform level, int index, PlatformRecord record, float? previousTop, Vector3 next)
     {
-        Vector3 center = Vec(record.center!);
+        Vector3 center = record.center;
         float r = record.radius;
         GameObject root = LevelPieces.Child(level, $"Roulette {index + 1}", center, GameTags.Roulette);
         RouletteScript roulette = root.AddComponent<RouletteScript>();
         roulette.direction = record.randomDirection;
 
         var sectors = new GameObject[4];
-        for (int k = 0; k < 4; k++) sectors[k] = Sector(root.Transform, k, r, record.holes![k] == "kill");
+        for (int k = 0; k < 4; k++) sectors[k] = Sector(root.Transform, k, r, record.holes[k] == PlatformRecord.KillHole);
         roulette.sectors = sectors;
 
         GameObject[] kills = RotatingPart(root.Transform, record, roulette);
@@ -57,8 +57,6 @@ internal static class RouletteFactory
         DeathZones(root.Transform, r, LevelGeometry.Heading(exitDir));
         return new Built { Root = root, Points = roulette.platformPoints, KillObjects = kills };
     }
-
-    private static Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
 
     /// <summary>Quarter k spans headings 90k to 90k + 90; its frame is turned so the quarter lies at +x, +z.</summary>
     private static GameObject Sector(Transform platform, int k, float r, bool kills)
@@ -116,7 +114,7 @@ internal static class RouletteFactory
         RedZone redZone = rot.AddComponent<RedZone>();
         redZone.redZoneAnim = blink;
 
-        KillObjectRecord[] records = record.killObjects!;
+        KillObjectRecord[] records = record.killObjects;
         var kills = new GameObject[records.Length];
         for (int i = 0; i < records.Length; i++)
         {
@@ -154,9 +152,9 @@ internal static class RouletteFactory
     {
         GameObject holder = LevelPieces.Child(platform, "Points", Vector3.Zero);
         var points = new List<Transform>();
-        foreach (float[] p in record.points!)
+        foreach (Vector2 p in record.points)
         {
-            GameObject point = LevelPieces.Child(holder.Transform, $"Point {points.Count + 1}", new Vector3(p[0], 0f, p[1]));
+            GameObject point = LevelPieces.Child(holder.Transform, $"Point {points.Count + 1}", new Vector3(p.X, 0f, p.Y));
             point.AddComponent<PointScript>();
             points.Add(point.Transform);
         }

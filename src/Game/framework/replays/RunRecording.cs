@@ -210,7 +210,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         {
             if (Bootstrap.itemsToInject[i] is not PlayerData p) continue;
             _run.EarnedLevel = p.earnedLevel;
-            _run.Template = LevelLoadingSystem.TemplateNumber(p.earnedLevel, loader.maxLevel);
+            _run.Template = loader.LoadedTemplateNumber;
             break;
         }
         _run.LevelLabel = loader.levelTxt?.Value ?? "";

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Tabrel.Content;
 
 namespace Source.Scripts;
 
@@ -56,11 +57,11 @@ public class Doll : Component
         }
     }
 
-    private const string IdleTag = "Doll";
-    private const string ChainJoinerTag = "TDCS";
-    private const string FinishTag = "WinPlatformCollider";
-    private const string NewPlatformTag = "NewPlatform";
-    private const string FloorTag = "DollFloor";
+    private const string IdleTag = GameTags.Doll;
+    private const string ChainJoinerTag = GameTags.TDCS;
+    private const string FinishTag = GameTags.WinPlatformCollider;
+    private const string NewPlatformTag = GameTags.NewPlatform;
+    private const string FloorTag = GameTags.DollFloor;
 
     protected override void Update()
     {

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
 using Tabrel;
+using Tabrel.Content;
 
 /// <summary>
 /// The crowd battle: the crowds gather at their points, two seconds later the runners join their crowds and every
@@ -32,9 +33,9 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
 
     public void OnInit()
     {
-        battlePoint = GameObject.FindWithTag("BattlePoint")!.Transform;
-        botPoint = GameObject.FindWithTag("BPoint")!.Transform;
-        playerPoint = GameObject.FindWithTag("PPoint")!.Transform;
+        battlePoint = GameObject.FindWithTag(GameTags.BattlePoint)!.Transform;
+        botPoint = GameObject.FindWithTag(GameTags.BPoint)!.Transform;
+        playerPoint = GameObject.FindWithTag(GameTags.PPoint)!.Transform;
         SendTo(game.playerTeammates, playerPoint);
         SendTo(game.botTeammates, botPoint);
         NavAgent playerAgent = game.playerObj.GetComponent<NavAgent>()!;

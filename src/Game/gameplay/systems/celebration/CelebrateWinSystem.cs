@@ -1,6 +1,7 @@
 using Engine.Animation;
 using Engine.Core;
 using Tabrel;
+using Tabrel.Content;
 
 /// <summary>On a win the player's side cheers, the opponent's dies and the finish platform's confetti goes off.</summary>
 public sealed class CelebrateWinSystem : GameSystem, IIniting
@@ -9,7 +10,7 @@ public sealed class CelebrateWinSystem : GameSystem, IIniting
 
     public void OnInit()
     {
-        confetti = GameObject.FindWithTag("WinPlatformCollider")!.GetComponent<FinishPlatform>()!.Confetti;
+        confetti = GameObject.FindWithTag(GameTags.WinPlatformCollider)!.GetComponent<FinishPlatform>()!.Confetti;
         for (int i = 0; i < confetti.Length; i++) confetti[i].SetActive(true);
         game.playerAnimator.SetBool("isHappy", true);
         Celebration.Set(game.botTeammates, "isDead");

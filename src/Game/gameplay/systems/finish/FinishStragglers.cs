@@ -3,6 +3,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Source.Scripts;
 using Tabrel;
+using Tabrel.Content;
 
 /// <summary>At the finish every crowd member not yet on the finish platform loses its footing.</summary>
 internal static class FinishStragglers
@@ -26,5 +27,5 @@ internal static class FinishStragglers
 
     /// <summary>The way points of the object tagged "FinishPlatform".</summary>
     public static Transform[] FinishPoints() =>
-        GameObject.FindWithTag("FinishPlatform")?.GetComponent<RouletteScript>()?.platformPoints ?? Array.Empty<Transform>();
+        GameObject.FindWithTag(GameTags.FinishPlatform)?.GetComponent<RouletteScript>()?.platformPoints ?? Array.Empty<Transform>();
 }

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweening;
 using Tabrel;
+using Tabrel.Content;
 
 /// <summary>Moves the camera to the current platform's camera point (or the finish platform's); its rotation stays.</summary>
 public sealed class CameraMovementSystem : GameSystem
@@ -11,7 +12,7 @@ public sealed class CameraMovementSystem : GameSystem
 
     public void MoveCam(bool last)
     {
-        GameObject? target = last ? GameObject.FindWithTag("FinishPlatform") : game.rolls[game.rouletteIndex];
+        GameObject? target = last ? GameObject.FindWithTag(GameTags.FinishPlatform) : game.rolls[game.rouletteIndex];
         Transform? point = target?.GetComponent<RouletteScript>()?.cameraPoint;
         if (point == null)
         {

@@ -8,6 +8,7 @@ using Engine.Storage;
 using Engine.UI;
 using Source.Scripts;
 using Tabrel;
+using Tabrel.Content;
 
 /// <summary>
 /// Prepares one run when its state initialises: picks the level template for the player's progress, copies it into
@@ -34,6 +35,12 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
     public GameObject water = null!;
     /// <summary>Told when no level could be set up, so the player learns why START is gone.</summary>
     public MenuUiScreen? menu;
+
+    /// <summary>The number of the template this run plays (template 1 when the progress's own would not load), 0 before or without one.</summary>
+    public int LoadedTemplateNumber { get; private set; }
+
+    /// <summary>The template the level was copied from, null before or without one.</summary>
+    public GameObject? LoadedTemplate { get; private set; }
 
     /// <summary>The 1-based template number for progress e: 1..6 (limited by maxLevel) first, then 1, 2, 3, 4, 5, 5 in turn.</summary>
     public static int TemplateNumber(int earnedLevel, int maxLevel)
@@ -64,11 +71,14 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         int e = player.earnedLevel;
         int number = TemplateNumber(e, maxLevel);
         // A broken template must not end the game: the first one stands in, and the error line says what was wrong.
-        if (!TryTemplate(number, e, out GameObject template, out LevelScript description)
-            && (number == 1 || !TryTemplate(1, e, out template, out description)))
+        if (!TryTemplate(number, e, out GameObject template, out LevelScript description))
         {
-            menu?.ShowLevelsBroken();
-            return;
+            if (number == 1 || !TryTemplate(1, e, out template, out description))
+            {
+                menu?.ShowLevelsBroken();
+                return;
+            }
+            number = 1;
         }
 
         game.level = Object.Instantiate(template, SpawnPosition, Quaternion.Identity);
@@ -82,7 +92,7 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         game.killObjs = description.KillObjs;
         StaticValues.time = game.timeArray[0];
 
-        game.rolls = CourseOrder(GameObject.FindGameObjectsWithTag("Roulette"), game.level.GetComponent<LevelScript>());
+        game.rolls = CourseOrder(GameObject.FindGameObjectsWithTag(GameTags.Roulette), game.level.GetComponent<LevelScript>());
         if (game.rolls.Length == 0)
         {
             Log.Error($"LevelLoadingSystem: the level copied from '{template.Name}' holds no object tagged \"Roulette\"; the level was not set up.");
@@ -90,11 +100,13 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
             return;
         }
         game.currentRoulette = game.rolls[game.rouletteIndex].GetComponent<RouletteScript>()!;
+        LoadedTemplateNumber = number;
+        LoadedTemplate = template;
 
         game.ga.OnLevelStart(e + 1);
 
         game.points = description.PlatformPoints;
-        game.dolls = new List<GameObject>(GameObject.FindGameObjectsWithTag("Doll"));
+        game.dolls = new List<GameObject>(GameObject.FindGameObjectsWithTag(GameTags.Doll));
         levelTxt.Value = "LEVEL " + (e + 1).ToString(CultureInfo.InvariantCulture);
     }
 
