@@ -10,6 +10,8 @@ namespace Tabrel.Content.Levels;
     AllowTrailingCommas = true,
     // A misspelt member would otherwise be dropped without a word.
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    // A member given twice leaves the author's intent open; the last one would win without a word.
+    AllowDuplicateProperties = false,
     Converters = new[] { typeof(Vector3JsonConverter), typeof(Vector2JsonConverter) })]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext
