@@ -85,6 +85,16 @@ public class LevelFileTests : FrameworkFixture
     [InlineData("\"radius\": 5", "\"radius\": NaN", "platforms[0].radius: not valid level JSON")]
     [InlineData("\"radius\": 5,", "", "platforms[0].radius: 0 is not from 3.5")]
     [InlineData("\"killObjects\": [{ \"heading\": 0, \"distance\": 3 }],", "", "platforms[0].killObjects: missing")]
+    [InlineData("\"center\": [0, 0, 0], ", "", "platforms[0].center: missing.")]
+    [InlineData("\"center\": [0, 0, 0]", "\"center\": [0, 0]", "platforms[0].center: give three numbers [x, y, z].")]
+    [InlineData("\"center\": [0, 0, 0]", "\"center\": [0, 0, 0, 0]", "platforms[0].center: give three numbers [x, y, z].")]
+    [InlineData("\"center\": [0, 0, 0]", "\"center\": null", "platforms[0].center: give three numbers [x, y, z].")]
+    [InlineData("\"size\": [10, 10]", "\"size\": [10, 1e39]", "finish.size: give two numbers [x, z].")]
+    [InlineData("[[-2, 0], [2, 0]]", "[[-2, 0], [2]]", "platforms[0].points[1]: give two numbers [x, z].")]
+    [InlineData("\"radius\": 5,", "\"radius\": 5, \"radius\": 6,", "platforms[0].radius: not valid level JSON")]
+    [InlineData("\"killObjects\": [{ \"heading\": 0, \"distance\": 3 }]", "\"killObjects\": null", "platforms[0].killObjects: missing.")]
+    [InlineData("\"platforms\": [", "\"platforms\": [null, ", "platforms[0]: empty.")]
+    [InlineData("{ \"center\": [0, -2.8, 3], \"size\": [10, 10], \"points\": [[0, 0]] }", "null", "finish: missing.")]
     public void A_broken_file_names_the_file_and_the_member(string find, string replace, string? expected)
     {
         string json = find.Length == 0 ? Good : Good.Replace(find, replace);
@@ -98,6 +108,80 @@ public class LevelFileTests : FrameworkFixture
         var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("level9.json", json));
         Assert.StartsWith("Level file 'level9.json': ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_reader_gives_vectors_and_lists_that_are_there_even_where_the_file_leaves_them_out()
+    {
+        LevelFile level = LevelFileReader.Read("level9.json", Good.Replace("\"points\": [[0, 0]]", "\"points\": [[0, 0]], \"dolls\": null"));
+
+        Assert.Equal(new System.Numerics.Vector3(0f, -12f, 10f), level.waterPos);
+        Assert.Equal(new System.Numerics.Vector2(2f, 0f), level.platforms[0].points[1]);
+        Assert.Equal(new System.Numerics.Vector2(10f, 10f), level.finish.size);
+        Assert.Empty(level.platforms[0].dolls);
+        Assert.Empty(level.finish.dolls);
+    }
+
+    [Theory]
+    [InlineData(@"ra\ndius", "ra dius")]
+    [InlineData(@"a\r\n\tb\u0000c\u2028d", "a   b c d")]
+    [InlineData("ra\ndius", "'0x0A' is invalid within a JSON string")]
+    public void A_refusal_is_one_line_whatever_the_file_quotes(string member, string shown)
+    {
+        string json = Good.Replace("\"radius\": 5,", $"\"radius\": 5, \"{member}\": 1,");
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("level9.json", json));
+        Assert.Contains(shown, e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
+    public void A_refusal_quoting_megabytes_is_cut_to_a_readable_length()
+    {
+        string json = Good.Replace("\"kill\", \"death\"]", $"\"{new string('k', 1 << 20)}\", \"death\"]");
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(new string('f', 5000) + ".json", json));
+        Assert.InRange(e.Message.Length, 100, 400);
+        Assert.Contains("holes[2]", e.Message);
+        Assert.Contains("...", e.Message);
+    }
+
+    [Fact]
+    public void Text_that_is_no_JSON_text_at_all_is_a_level_file_error_too()
+    {
+        // A lone surrogate cannot be turned into the UTF-8 the serializer reads; what it throws is not a JsonException.
+        var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("level9.json", Good.Replace("\"timeArray\"", "\"\ud800timeArray\"")));
+        Assert.StartsWith("Level file 'level9.json': ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("folder", "Level file 'level2.json': is a folder in ")]
+    [InlineData("unreadable", "Level file 'level2.json': could not be read: ")]
+    [InlineData("too big", "Level file 'level2.json': larger than 1048576 bytes")]
+    public void A_file_that_cannot_be_read_gives_one_error_line_and_no_level(string damage, string expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tabrel-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string before = LevelLibrary.Directory;
+        string path = Path.Combine(dir, "level2.json");
+        try
+        {
+            switch (damage)
+            {
+                case "folder": Directory.CreateDirectory(path); break;
+                case "unreadable": File.CreateSymbolicLink(path, "/proc/sys/vm/drop_caches"); break;
+                default: File.WriteAllText(path, Good + new string(' ', LevelFileReader.MaxFileBytes)); break;
+            }
+            LevelLibrary.Directory = dir;
+
+            Assert.Null(LevelLibrary.ReadFile(2));
+            string line = Assert.Single(ErrorLines);
+            Assert.StartsWith(expected, line);
+            Assert.EndsWith(" The level was not built.", line);
+        }
+        finally
+        {
+            LevelLibrary.Directory = before;
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
