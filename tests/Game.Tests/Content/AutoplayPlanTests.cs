@@ -39,5 +39,18 @@ public class AutoplayPlanTests : RaceFixture
         }
     }
 
+    [Fact]
+    public void The_plan_is_of_the_level_in_play_even_one_that_no_level_file_holds()
+    {
+        Tabrel.GameData game = StartRace(SmallCourse());
+        PlatformPlan[] plans = PlatformPlan.Course(game);
+
+        Assert.Equal(3, plans.Length);
+        Assert.All(plans[..^1], p => Assert.Equal(5f, p.Radius));
+        Assert.Equal(new Vector2(0f, 9f), plans[1].Center);
+        Assert.Equal(0f, plans[0].ExitHeading, 3);
+        Assert.Equal(new Vector2(5f, 5f), plans[^1].HalfSize);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -9,7 +9,7 @@ namespace Playtest.Verbs;
 
 /// <summary>
 /// Child process of the crash tests: starts the game headless on a data folder, waits for the menu and writes the level
-/// it shows as one JSON line. menu --data-dir DIR
+/// it shows as one JSON line.
 /// </summary>
 internal static class MenuVerb
 {

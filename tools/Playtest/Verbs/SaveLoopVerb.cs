@@ -7,8 +7,7 @@ namespace Playtest.Verbs;
 
 /// <summary>
 /// Child process of the crash tests: saves the player's progress as the game does, with earnedLevel counting up from
-/// what the store holds, and writes "saved N" after each save has returned, until killed (or --saves run out).
-/// save-loop --data-dir DIR [--saves N]
+/// what the store holds in --data-dir, and writes "saved N" after each save has returned, until killed (or --saves run out).
 /// </summary>
 internal static class SaveLoopVerb
 {

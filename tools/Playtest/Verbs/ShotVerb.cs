@@ -8,7 +8,7 @@ using Tabrel.Content;
 namespace Playtest.Verbs;
 
 /// <summary>
-/// Runs the game in a window for some frames and saves a screenshot: shot [--frames N] [--out file.png] [--size WxH].
+/// Runs the game in a window for --frames frames and saves a screenshot to --out (options in <see cref="VerbTable"/>).
 /// To look at one screen: --states Game,Win changes the state through that path after the first frame, and
 /// --screen Loading opens a screen directly (for states the start order passes within one frame).
 /// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data

@@ -12,9 +12,9 @@ using Tabrel.Content;
 namespace Playtest.Verbs;
 
 /// <summary>
-/// Many whole runs in one process, restarting through the outcome button between runs, to show nothing piles up:
-/// soak --runs N [--seed S] [--every K] [--kills N].
-/// Every K runs (100) one line with exceptions, error lines, managed memory after a full collection and live scene
+/// Many whole runs in one process, restarting through the outcome button between runs, to show nothing piles up (the
+/// options and their defaults are in <see cref="VerbTable"/>).
+/// Every --every runs one line with exceptions, error lines, managed memory after a full collection and live scene
 /// objects; at the end the growth per run, and how much of it the framework keeps by design (its list of objects to
 /// inject keeps every run's shared objects, and every run leaves one more analytics object that survives loads).
 /// --kills N then kills a saving child process N times and checks the save after each kill.
