@@ -14,13 +14,21 @@ internal sealed class Options
 
     public Options(ParseResult result) => _result = result;
 
-    public string String(string name) => Read<string>(name) ?? "";
+    /// <summary>The text given, else the declared default, else "".</summary>
+    public string String(string name) => _result.GetValue(Declared<string>(name)) ?? "";
 
-    public int Int(string name) => Read<int>(name);
+    public int Int(string name) => Valued<int>(name);
 
-    public float Float(string name) => Read<float>(name);
+    /// <summary>The number given, or null for an option declared without a default and left out.</summary>
+    public int? OptionalInt(string name)
+    {
+        Option<int> option = Declared<int>(name);
+        return _result.GetResult(option) is System.CommandLine.Parsing.OptionResult { Implicit: false } ? _result.GetValue(option) : null;
+    }
 
-    public bool Flag(string name) => Read<bool>(name);
+    public float Float(string name) => Valued<float>(name);
+
+    public bool Flag(string name) => _result.GetValue(Declared<bool>(name));
 
     /// <summary>The word declared with <see cref="VerbTable.Word"/> under this name.</summary>
     public string Word(string name)
@@ -32,7 +40,7 @@ internal sealed class Options
 
     /// <summary>A "WxH" size; the table's validator has already refused a malformed one.</summary>
     public (int W, int H) Size(string name) =>
-        TryParseSize(Read<string>(name), out var s) ? s : throw new InvalidOperationException($"--{name} is declared with a default that is no size.");
+        TryParseSize(_result.GetValue(Declared<string>(name)), out var s) ? s : throw new InvalidOperationException($"--{name} is declared with a default that is no size.");
 
     public static bool TryParseSize(string? text, out (int W, int H) size)
     {
@@ -46,10 +54,19 @@ internal sealed class Options
         return true;
     }
 
-    private T? Read<T>(string name)
+    /// <summary>A value that is there whether given or not: the option must declare a default.</summary>
+    private T Valued<T>(string name)
+    {
+        Option<T> option = Declared<T>(name);
+        if (!option.HasDefaultValue && _result.GetResult(option) is not System.CommandLine.Parsing.OptionResult { Implicit: false })
+            throw new InvalidOperationException($"--{name} has no default in VerbTable; read it with {nameof(OptionalInt)}.");
+        return _result.GetValue(option)!;
+    }
+
+    private Option<T> Declared<T>(string name)
     {
         foreach (Option o in _result.CommandResult.Command.Options)
-            if (o.Name == "--" + name && o is Option<T> option) return _result.GetValue(option);
+            if (o.Name == "--" + name && o is Option<T> option) return option;
         throw new InvalidOperationException($"The verb reads --{name} as {typeof(T).Name}, which VerbTable does not declare for it.");
     }
 }

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using Playtest.Autoplay;
 using Playtest.Bench;
 using Playtest.Verbs;
@@ -11,7 +10,8 @@ namespace Playtest;
 /// method that runs it and its options. To add a verb, add its line; to add an option, add an
 /// <see cref="Int"/>/<see cref="Float"/>/<see cref="Text"/>/<see cref="Flag"/>/<see cref="Size"/> entry with its default
 /// to its verb's line and read it in the verb through <see cref="Options"/> by the same name: the default is declared
-/// here only, and the help shows it. A word without dashes ("replay FILE") is a <see cref="Word"/>, read with
+/// here only, and the help shows it ("[default: 1]"); an option without one says in its description what leaving it
+/// out does. A word without dashes ("replay FILE") is a <see cref="Word"/>, read with
 /// <see cref="Options.Word"/>.
 /// Every verb gets --help; an unknown option, a missing value or a bad number is a parse error (exit 1) naming it.
 /// </summary>
@@ -22,15 +22,15 @@ internal static class VerbTable
         var root = new RootCommand("Roulette Run playtest: headless autoplay runs, screenshots and benchmarks. Output is JSON, one line per run or figure.");
         Verb(root, "run", "play whole runs headless with an autoplay driver", RunVerb.Run,
             Int("runs", 1, "whole runs to play"), Int("seed", 1, "seed of the first run"),
-            Text("driver", RaceDrivers.Names, "skilled", "who plays the player's side"), Int("level", RunVerb.SavedLevel, "earned level to start at", shown: "the saved one"),
-            Float("max-seconds", 240f, "game seconds before a run counts as a timeout"), Text("data-dir", "DIR", "", "data folder", shown: "a fresh temporary one"),
-            Text("levels", "DIR", "", "folder of the level files to play", shown: "the game's own"),
+            Text("driver", RaceDrivers.Names, "skilled", "who plays the player's side"), Int("level", "earned level to start at (the saved one)"),
+            Float("max-seconds", 240f, "game seconds before a run counts as a timeout"), Text("data-dir", "DIR", "data folder (a fresh temporary one)"),
+            Text("levels", "DIR", "folder of the level files to play (the game's own)"),
             Flag("trace", "print the driver's decisions"), Flag("linger", "keep playing the outcome screen"),
             Flag("hold-after-win", "stay on the win screen instead of restarting"));
         Verb(root, "shot", "run the game in a window and save a screenshot, or a run's moments into a folder (needs a display)", ShotVerb.Run,
             Int("frames", 90, "frames before the screenshot"), Text("out", "PATH", "screenshots/shot.png", "file.png, or a folder for the moments"),
-            Size("size", "540x960", "window size"), Text("states", "LIST", "", "states to switch through first, comma-separated"),
-            Text("screen", "LIST", "", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", 1, "seed of the run"));
+            Size("size", "540x960", "window size"), Text("states", "LIST", "states to switch through first, comma-separated"),
+            Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", 1, "seed of the run"));
         Verb(root, "replay", "play a recorded run back headless and check it ends as recorded (exit 0 matches, 1 differs, 2 unreadable)", ReplayVerb.Run,
             Word("FILE", "a file from the data folder's replays/"), Flag("window", "play it in the window at the recorded pace, for watching"));
         Verb(root, "soak", "many runs in one process with growth per run, and crash-safe saving", SoakVerb.Run,
@@ -48,7 +48,7 @@ internal static class VerbTable
             Flag("by-run", "a line per run too"));
         Verb(bench, "start", "start-up of the published game against a bare Raylib-cs window published the same way (whole processes, in turns)", StartBench.Run,
             Int("runs", 9, "pairs of processes to time"), Text("build", "native|r2r", "native", "how both are published"),
-            Text("game", "DIR", "", "a published game folder", shown: "publishes into artifacts/start"), Text("bare", "DIR", "", "a published BareWindow folder"));
+            Text("game", "DIR", "a published game folder (publishes into artifacts/start)"), Text("bare", "DIR", "a published BareWindow folder"));
         Verb(bench, "replay", "recording cost per frame, its allocation, and replay size per minute", ReplayBench.Run,
             Int("runs", 6, "runs to record"), Int("seed", 1, "seed of the first run"), Flag("vsync", "frames at a 60 fps pace with jitter instead of uneven 8-40 ms"),
             Flag("linger", "wait out one kill window on every roulette"));
@@ -62,9 +62,9 @@ internal static class VerbTable
         Verb(root, "first-frame", "one frame of the game or of a bare window, for bench game", FirstFrameVerb.Run,
             Text("mode", "game|bare|headless", "game", "what to open")).Hidden = true;
         Verb(root, "save-loop", "save progress in a loop until killed, for the crash tests", SaveLoopVerb.Run,
-            Text("data-dir", "DIR", "", "data folder"), Int("saves", int.MaxValue, "saves before stopping", shown: "until killed")).Hidden = true;
+            Text("data-dir", "DIR", "data folder"), Int("saves", "saves before stopping (until killed)")).Hidden = true;
         Verb(root, "menu", "start the game headless and print the level the menu shows", MenuVerb.Run,
-            Text("data-dir", "DIR", "", "data folder")).Hidden = true;
+            Text("data-dir", "DIR", "data folder")).Hidden = true;
         return root;
     }
 
@@ -84,25 +84,27 @@ internal static class VerbTable
     /// <summary>A required word in its place on the line, such as a file name.</summary>
     internal static Argument<string> Word(string name, string description) => new(name) { Description = description };
 
-    private static Option<int> Int(string name, int value, string description, string? shown = null) =>
-        new("--" + name) { Description = Described(description, shown ?? value.ToString(CultureInfo.InvariantCulture)), HelpName = "N", DefaultValueFactory = _ => value };
+    /// <summary>An option with a default, which the help shows and a verb reads when the command line leaves it out.</summary>
+    private static Option<int> Int(string name, int value, string description) =>
+        new("--" + name) { Description = description, HelpName = "N", DefaultValueFactory = _ => value };
+
+    /// <summary>An option without a value of its own when left out: the verb reads it with <see cref="Options.OptionalInt"/>.</summary>
+    private static Option<int> Int(string name, string description) => new("--" + name) { Description = description, HelpName = "N" };
 
     private static Option<float> Float(string name, float value, string description) =>
-        new("--" + name) { Description = Described(description, value.ToString(CultureInfo.InvariantCulture)), HelpName = "T", DefaultValueFactory = _ => value };
+        new("--" + name) { Description = description, HelpName = "T", DefaultValueFactory = _ => value };
 
-    /// <summary>A text option; an empty value means "not given", which the help shows as shown, or not at all.</summary>
-    private static Option<string> Text(string name, string helpName, string value, string description, string? shown = null) =>
-        new("--" + name) { Description = Described(description, shown ?? value), HelpName = helpName, DefaultValueFactory = _ => value };
+    private static Option<string> Text(string name, string helpName, string value, string description) =>
+        new("--" + name) { Description = description, HelpName = helpName, DefaultValueFactory = _ => value };
+
+    /// <summary>A text option that reads as "" when left out.</summary>
+    private static Option<string> Text(string name, string helpName, string description) => new("--" + name) { Description = description, HelpName = helpName };
 
     private static Option<bool> Flag(string name, string description) => new("--" + name) { Description = description };
 
-    /// <summary>The help's text of an option: what it does, then its default in brackets.</summary>
-    private static string Described(string description, string shownDefault) =>
-        shownDefault.Length == 0 ? description : $"{description} ({shownDefault})";
-
     private static Option<string> Size(string name, string value, string description)
     {
-        var o = new Option<string>("--" + name) { Description = Described(description, value), HelpName = "WxH", DefaultValueFactory = _ => value };
+        var o = new Option<string>("--" + name) { Description = description, HelpName = "WxH", DefaultValueFactory = _ => value };
         o.Validators.Add(r =>
         {
             if (r.Implicit) return;

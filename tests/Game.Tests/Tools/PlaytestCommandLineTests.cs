@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.Tests.Playtest;
 using Game.Tests.Support;
 using Playtest;
@@ -35,48 +36,59 @@ public class PlaytestCommandLineTests : FrameworkFixture
         Assert.All(options, o => Assert.Contains(o, names));
     }
 
-    /// <summary>Every option of every verb whose help names its default as a value (not as words such as "the saved one").</summary>
-    public static TheoryData<string, string> OptionsWithShownDefaults()
+    /// <summary>Every option of every verb with the default its help shows.</summary>
+    public static TheoryData<string, string, string> DefaultsTheHelpShows()
     {
-        var data = new TheoryData<string, string>();
-        foreach (var (verb, command) in Verbs(VerbTable.Build(), ""))
-            foreach (Option o in command.Options)
-                if (o is not Option<bool> && ShownDefault(o) is { } shown && ParsesAs(o, shown)) data.Add(verb, o.Name);
+        var data = new TheoryData<string, string, string>();
+        foreach (var (verb, _) in Verbs(VerbTable.Build(), ""))
+            foreach (var (option, shown) in HelpDefaults(verb)) data.Add(verb, option, shown);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(OptionsWithShownDefaults))]
-    public void The_default_the_help_shows_is_the_value_the_verb_reads(string verb, string option)
+    [MemberData(nameof(DefaultsTheHelpShows))]
+    public void The_default_the_help_shows_is_the_value_the_verb_reads(string verb, string option, string shown)
     {
         string[] path = verb.Split(' ');
         ParseResult bare = VerbTable.Build().Parse(path);
-        Assert.Empty(bare.Errors);
-        Option declared = bare.CommandResult.Command.Options.Single(o => o.Name == option);
-        string shown = ShownDefault(declared)!;
         ParseResult given = VerbTable.Build().Parse(path.Append(option).Append(shown).ToArray());
+        Assert.Empty(bare.Errors);
         Assert.Empty(given.Errors);
 
+        Option declared = bare.CommandResult.Command.Options.Single(o => o.Name == option);
         Assert.Equal(Read(new Options(given), declared), Read(new Options(bare), declared));
     }
 
     [Fact]
-    public void The_table_shows_a_default_for_the_options_verbs_rely_on()
+    public void The_help_shows_every_default_there_is_and_the_rest_say_what_leaving_them_out_does()
     {
-        // The table of shown defaults must not come out empty by a parsing slip, or the theory above tests nothing.
-        var shown = OptionsWithShownDefaults().Select(row => $"{row[0]} {row[1]}").ToList();
-        Assert.Contains("run --runs", shown);
-        Assert.Contains("run --max-seconds", shown);
-        Assert.Contains("run --driver", shown);
-        Assert.Contains("shot --size", shown);
-        Assert.Contains("bench game --fighters", shown);
+        var checkedVerbs = new List<string>();
+        // The hidden verbs are child processes of the tests and benchmarks, with no help of their own.
+        foreach (var (verb, command) in Verbs(VerbTable.Build(), "").Where(v => !v.Command.Hidden))
+        {
+            Dictionary<string, string> shown = HelpDefaults(verb);
+            foreach (Option o in command.Options)
+            {
+                if (o is Option<bool> || o.Name == "--help") continue;
+                if (o.HasDefaultValue) Assert.True(shown.ContainsKey(o.Name), $"{verb} {o.Name}: its default is not in the help");
+                else Assert.False(shown.ContainsKey(o.Name), $"{verb} {o.Name}: the help shows a default it does not have");
+            }
+            checkedVerbs.Add(verb);
+        }
+        // A parsing slip must not leave the theory above with nothing to test.
+        var rows = DefaultsTheHelpShows().Select(row => $"{row[0]} {row[1]}").ToList();
+        Assert.Contains("run --runs", rows);
+        Assert.Contains("run --max-seconds", rows);
+        Assert.Contains("shot --size", rows);
+        Assert.Contains("bench game --fighters", rows);
+        Assert.Contains("bench render", checkedVerbs);
     }
 
     [Fact]
     public void A_run_with_nothing_given_plays_as_the_help_says_its_defaults_are()
     {
-        ParseResult help = VerbTable.Build().Parse(new[] { "run" });
-        string Shown(string name) => ShownDefault(help.CommandResult.Command.Options.Single(o => o.Name == name))!;
+        Dictionary<string, string> help = HelpDefaults("run");
+        string Shown(string name) => help[name];
         string dir = Path.Combine(Path.GetTempPath(), "tabrel-defaults-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -100,6 +112,9 @@ public class PlaytestCommandLineTests : FrameworkFixture
         var o = new Options(VerbTable.Build().Parse(new[] { "run" }));
         Assert.Throws<InvalidOperationException>(() => o.Int("frames"));
         Assert.Throws<InvalidOperationException>(() => o.Int("driver"));
+        // Declared without a default: left out, it is no number at all.
+        Assert.Throws<InvalidOperationException>(() => o.Int("level"));
+        Assert.Null(o.OptionalInt("level"));
     }
 
     [Fact]
@@ -127,21 +142,19 @@ public class PlaytestCommandLineTests : FrameworkFixture
         }
     }
 
-    /// <summary>The default as the help text gives it: the description's closing "(...)".</summary>
-    private static string? ShownDefault(Option o)
+    /// <summary>The options of a verb whose --help shows a default, with the default as shown ("[default: 1]").</summary>
+    private static Dictionary<string, string> HelpDefaults(string verb)
     {
-        string d = o.Description ?? "";
-        if (!d.EndsWith(')')) return null;
-        int open = d.LastIndexOf('(');
-        return open < 0 ? null : d[(open + 1)..^1];
+        var output = new StringWriter();
+        int exit = VerbTable.Build().Parse(verb.Split(' ').Append("--help").ToArray()).Invoke(new InvocationConfiguration { Output = output });
+        Assert.Equal(0, exit);
+        // Rows may wrap: read the text as one line, each row from its option to the next.
+        string text = Regex.Replace(output.ToString(), @"\s+", " ");
+        var defaults = new Dictionary<string, string>();
+        foreach (Match m in Regex.Matches(text, @"(--[a-z-]+) <[^>]+>((?:(?! --)[^\[])*)\[default: ([^\]]*)\]"))
+            defaults[m.Groups[1].Value] = m.Groups[3].Value;
+        return defaults;
     }
-
-    private static bool ParsesAs(Option o, string text) => o switch
-    {
-        Option<int> => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
-        Option<float> => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
-        _ => !text.Contains(' '),
-    };
 
     private static object Read(Options o, Option declared)
     {

@@ -21,9 +21,6 @@ namespace Playtest.Verbs;
 /// </summary>
 internal static class RunVerb
 {
-    /// <summary>The --level that keeps the progress the data folder holds.</summary>
-    public const int SavedLevel = -1;
-
     /// <summary>Error lines of the game echoed to stderr, at most.</summary>
     private const int ShownErrors = 20;
 
@@ -31,7 +28,7 @@ internal static class RunVerb
     {
         int runs = opts.Int("runs");
         int seed = opts.Int("seed");
-        int level = opts.Int("level");
+        int? level = opts.OptionalInt("level");
         float maxSeconds = opts.Float("max-seconds");
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
@@ -58,7 +55,7 @@ internal static class RunVerb
         Log.Written += ShowError;
 
         var (host, analytics) = RunSession.PrepareHeadless(dataDir);
-        if (level != SavedLevel) SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
+        if (level is { } earned) SaveExtension.Save(new PlayerData { earnedLevel = earned }, PlayerDataInstaller.saveKey);
 
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0, battles = 0;

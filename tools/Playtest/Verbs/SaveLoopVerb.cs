@@ -17,7 +17,7 @@ internal static class SaveLoopVerb
     public static int Run(Options opts)
     {
         string dataDir = opts.String("data-dir");
-        int saves = opts.Int("saves");
+        int? saves = opts.OptionalInt("saves");
         if (dataDir.Length == 0)
         {
             Console.Error.WriteLine("save-loop needs --data-dir");
@@ -30,7 +30,7 @@ internal static class SaveLoopVerb
         var stdout = Console.Out;
         stdout.WriteLine(StartLine + " " + data.earnedLevel.ToString(CultureInfo.InvariantCulture));
         stdout.Flush();
-        for (int i = 0; i < saves; i++)
+        for (int i = 0; saves == null || i < saves; i++)
         {
             data.earnedLevel++;
             SaveExtension.Save(data, PlayerDataInstaller.saveKey);
