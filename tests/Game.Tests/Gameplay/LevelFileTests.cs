@@ -153,6 +153,45 @@ public class LevelFileTests : FrameworkFixture
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Damaged_text_of_a_shipped_file_is_refused_in_one_line_or_builds(int seed)
+    {
+        string shipped = File.ReadAllText(Path.Combine(LevelLibrary.Directory, LevelLibrary.FileName(5)));
+        var random = new System.Random(seed);
+        const string Inserts = "\n\r\t\0\"'[]{},:-.e0123456789\\\ud800\u2028 ";
+        int refused = 0, built = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            int at = random.Next(shipped.Length), span = random.Next(1, 40);
+            string damaged = (i % 5) switch
+            {
+                0 => shipped[..at],
+                1 => shipped[..at] + Inserts[random.Next(Inserts.Length)] + shipped[at..],
+                2 => shipped.Remove(at, Math.Min(span, shipped.Length - at)),
+                3 => shipped[..at] + shipped.Substring(at, Math.Min(span, shipped.Length - at)) + shipped[at..],
+                _ => shipped[..at] + (char)random.Next(0, 0x3000) + shipped[Math.Min(at + 1, shipped.Length)..],
+            };
+            try
+            {
+                LevelFile level = LevelFileReader.Read("level5.json", damaged);
+                Assert.NotNull(LevelBuilder.Build("Damaged", level));
+                built++;
+            }
+            catch (LevelFileException e)
+            {
+                refused++;
+                Assert.StartsWith("Level file 'level5.json': ", e.Message);
+                Assert.True(e.Message.Length <= 400, e.Message[..Math.Min(e.Message.Length, 200)]);
+                Assert.DoesNotContain(e.Message, char.IsControl);
+            }
+        }
+        Assert.True(refused > 50, $"only {refused} of 150 damaged files refused");
+        Assert.True(built + refused == 150);
+    }
+
+    [Theory]
     [InlineData("folder", "Level file 'level2.json': is a folder in ")]
     [InlineData("unreadable", "Level file 'level2.json': could not be read: ")]
     [InlineData("too big", "Level file 'level2.json': larger than 1048576 bytes")]
