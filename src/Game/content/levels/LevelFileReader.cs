@@ -16,13 +16,14 @@ public static class LevelFileReader
     public const float MaxRadius = 9f;
     public const int MaxCycleSeconds = 120;
 
-    /// <summary>Level files are a few kilobytes; a bigger one is refused before it is read.</summary>
+    /// <summary>Level files are a few kilobytes; a bigger one is refused before it is parsed (or, from a file, read).</summary>
     public const int MaxFileBytes = 1 << 20;
 
     private const string MissingRequired = "missing required properties including: ";
 
     public static LevelFile Read(string file, string json)
     {
+        if (json.Length > MaxFileBytes) throw TooBig(file);
         LevelFile? level;
         try
         {
@@ -41,6 +42,9 @@ public static class LevelFileReader
         new Checker(file).Level(level);
         return level;
     }
+
+    /// <summary>The refusal of a file over <see cref="MaxFileBytes"/>.</summary>
+    public static LevelFileException TooBig(string file) => new(file, $"larger than {MaxFileBytes} bytes, which no level file is.");
 
     /// <summary>The serializer's complaint as member and problem: the JSON path without "$.", and its first sentence.</summary>
     private static LevelFileException FromJson(string file, JsonException e)

@@ -82,7 +82,7 @@ public static class LevelLibrary
         while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
             if (bytes.Length + n > LevelFileReader.MaxFileBytes)
-                throw new LevelFileException(file, $"larger than {LevelFileReader.MaxFileBytes} bytes, which no level file is.");
+                throw LevelFileReader.TooBig(file);
             bytes.Write(chunk, 0, n);
         }
         bytes.Position = 0;
