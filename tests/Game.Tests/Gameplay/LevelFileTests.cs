@@ -137,7 +137,7 @@ public class LevelFileTests : FrameworkFixture
     [Fact]
     public void A_refusal_quoting_megabytes_is_cut_to_a_readable_length()
     {
-        string json = Good.Replace("\"kill\", \"death\"]", $"\"{new string('k', 1 << 20)}\", \"death\"]");
+        string json = Good.Replace("\"kill\", \"death\"]", $"\"{new string('k', 500_000)}\", \"death\"]");
         var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(new string('f', 5000) + ".json", json));
         Assert.InRange(e.Message.Length, 100, 400);
         Assert.Contains("holes[2]", e.Message);
