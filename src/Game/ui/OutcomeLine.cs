@@ -15,6 +15,7 @@ public sealed class OutcomeLine : Component
     public Text line = null!;
 
     private string? _fixed;
+    private static readonly List<Doll> _dolls = new();
 
     protected override void OnEnable()
     {
@@ -53,9 +54,11 @@ public sealed class OutcomeLine : Component
     {
         if (runner == null || game.level == null) return -1;
         int count = 1;
-        Doll[] dolls = game.level.GetComponentsInChildren<Doll>(includeInactive: true);
-        for (int i = 0; i < dolls.Length; i++)
-            if (dolls[i].target == runner.Transform) count++;
+        _dolls.Clear();
+        game.level.GetComponentsInChildren(_dolls, includeInactive: true);
+        for (int i = 0; i < _dolls.Count; i++)
+            if (_dolls[i].target == runner.Transform) count++;
+        _dolls.Clear();
         return count;
     }
 
@@ -75,8 +78,8 @@ public sealed class OutcomeLine : Component
             EGamestate.Lose when battle => BattleLost(facts.PlayerFighters, facts.BotFighters),
             EGamestate.Lose => facts.PlayerDeath switch
             {
-                DeathCause.Hole => "YOU STEPPED INTO A HOLE: A KNOCKED-OUT QUARTER STAYS OPEN, GO AROUND IT",
-                DeathCause.Fall => "YOU FELL OFF THE EDGE: LEAVE A PLATFORM ONLY TOWARDS THE NEXT ONE",
+                DeathCause.Hole => "YOU STEPPED INTO A HOLE: GO AROUND THE OPEN QUARTERS",
+                DeathCause.Fall => "YOU FELL OFF THE EDGE: DROP ONLY TOWARDS THE NEXT ONE",
                 _ => "WHEN THE COUNT NEARS 0, STAND WHERE NO HAMMER WILL STRIKE",
             },
             EGamestate.Tie => "NOBODY COULD FINISH THE FIGHT: BRING MORE DOLLS TO THE BATTLE",
@@ -86,8 +89,8 @@ public sealed class OutcomeLine : Component
 
     private static string RivalDied(DeathCause cause) => cause switch
     {
-        DeathCause.Strike => "A HAMMER GOT YOUR RIVAL",
-        DeathCause.Hole => "YOUR RIVAL STEPPED INTO A HOLE",
+        DeathCause.Strike => "RIVAL STRUCK",
+        DeathCause.Hole => "RIVAL IN A HOLE",
         _ => "YOUR RIVAL FELL",
     };
 
@@ -95,7 +98,7 @@ public sealed class OutcomeLine : Component
     private static string BattleLost(int mine, int theirs)
     {
         if (mine < 0 || theirs < 0 || mine < theirs) return "THEIR CROWD WAS BIGGER: PICK UP MORE DOLLS ON THE WAY";
-        if (mine == theirs) return $"EVEN CROWDS, {mine} AGAINST {theirs}: THEIR FIGHTER REACHED YOU FIRST. ONE MORE DOLL TIPS IT";
-        return $"YOU BROUGHT {mine} AGAINST {theirs}, BUT THEIR FIGHTERS REACHED YOU: YOU REMOVE NOBODY YOURSELF";
+        if (mine == theirs) return $"EVEN CROWDS OF {mine}: THEY GOT TO YOU FIRST, BRING ONE MORE";
+        return $"{mine} AGAINST {theirs}, BUT THEY GOT TO YOU: ONLY YOUR CROWD FIGHTS";
     }
 }

@@ -102,7 +102,7 @@ public class HazardTests : RaceFixture
 
         AssertDecidedOnce(who, earnedLevel: 2);
         Assert.Equal(DeathCause.Strike, Death(who));
-        Assert.Contains(who == Runner.Player ? "NO HAMMER WILL STRIKE" : "A HAMMER GOT YOUR RIVAL", OutcomeText());
+        Assert.Contains(who == Runner.Player ? "NO HAMMER WILL STRIKE" : "RIVAL STRUCK", OutcomeText());
     }
 
     [Theory]

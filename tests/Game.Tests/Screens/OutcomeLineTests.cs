@@ -43,7 +43,7 @@ public class OutcomeLineTests : RaceFixture
         FightBattle(crowd, crowd);
         Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
         Assert.DoesNotContain("BIGGER", OutcomeText());
-        Assert.StartsWith($"EVEN CROWDS, {crowd + 1} AGAINST {crowd + 1}", OutcomeText());
+        Assert.StartsWith($"EVEN CROWDS OF {crowd + 1}: THEY GOT TO YOU FIRST", OutcomeText());
     }
 
     [Fact]
@@ -66,8 +66,8 @@ public class OutcomeLineTests : RaceFixture
 
     [Theory]
     [InlineData(1, 3, "THEIR CROWD WAS BIGGER")]
-    [InlineData(4, 4, "EVEN CROWDS, 4 AGAINST 4")]
-    [InlineData(6, 4, "YOU BROUGHT 6 AGAINST 4")]
+    [InlineData(4, 4, "EVEN CROWDS OF 4")]
+    [InlineData(6, 4, "6 AGAINST 4, BUT THEY GOT TO YOU")]
     [InlineData(-1, -1, "THEIR CROWD WAS BIGGER")]
     public void A_battle_loss_names_the_crowds_each_side_brought(int mine, int theirs, string start)
     {
@@ -76,8 +76,8 @@ public class OutcomeLineTests : RaceFixture
     }
 
     [Theory]
-    [InlineData(DeathCause.Strike, "NO HAMMER WILL STRIKE", "A HAMMER GOT YOUR RIVAL")]
-    [InlineData(DeathCause.Hole, "YOU STEPPED INTO A HOLE", "YOUR RIVAL STEPPED INTO A HOLE")]
+    [InlineData(DeathCause.Strike, "NO HAMMER WILL STRIKE", "RIVAL STRUCK")]
+    [InlineData(DeathCause.Hole, "YOU STEPPED INTO A HOLE", "RIVAL IN A HOLE")]
     [InlineData(DeathCause.Fall, "YOU FELL OFF THE EDGE", "YOUR RIVAL FELL")]
     public void A_race_death_says_what_killed(DeathCause cause, string lost, string won)
     {
