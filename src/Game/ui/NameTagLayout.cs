@@ -53,8 +53,12 @@ public sealed class NameTagLayout : Component
         Camera? cam = Camera.Main;
         if (cam == null || you == null) return;
         CollectAvoided(cam, game);
-        Rect placed = PlaceOne(cam, you, game.playerObj.Transform.Position);
-        if (bot == null || game.bot == null || !bot.GameObject.ActiveSelf) return;
+        // A runner taken off the field (removed in the battle) leaves no tag behind.
+        if (!game.playerObj.ActiveInHierarchy) you.GameObject.SetActive(false);
+        Rect placed = you.GameObject.ActiveSelf ? PlaceOne(cam, you, game.playerObj.Transform.Position) : default;
+        if (bot == null || game.bot == null) return;
+        if (!game.bot.ActiveInHierarchy) bot.GameObject.SetActive(false);
+        if (!bot.GameObject.ActiveSelf) return;
         if (placed.Width > 0f) _avoid.Add(Grown(placed, Gap(placed)));
         PlaceOne(cam, bot, game.bot.Transform.Position);
     }

@@ -137,6 +137,7 @@ public class NameTagTests : RaceFixture
         {
             Host.RunFrames(1);
             RectTransform you = Tag("YouText");
+            if (!Game.playerObj.ActiveInHierarchy) Assert.False(you.GameObject.ActiveSelf, $"battle frame {frame}: the YOU tag outlives the removed runner.");
             if (!you.GameObject.ActiveInHierarchy || you.IsBehindCamera) continue;
             Rect r = you.ScreenRect;
             Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= height, $"battle frame {frame}: the YOU tag {r} is cut off.");
