@@ -83,6 +83,8 @@ public class HazardTests : RaceFixture
         Assert.Single(Log.Captured, e => e.Message == $"State changed to {outcome}!");
         Assert.Empty(ErrorLines);
         Assert.Equal(earnedLevel, Player.earnedLevel);
+        if (who == Runner.Bot) Assert.Single(Log.Captured, e => e.Message == "Level: " + n);
+        Assert.True(Figure(who).GetComponent<Engine.Animation.Animator>()!.GetBool("isDead"));
         Assert.False(Figure(who).ActiveSelf);
     }
 
