@@ -130,6 +130,10 @@ public static class GameScreensBuilder
         var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
         var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
         enemyName.Name = "EnemyNameText";
+        NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
+        tags.you = you;
+        tags.bot = bot;
+        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName);
     }
 

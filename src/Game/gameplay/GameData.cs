@@ -45,6 +45,14 @@ public class GameData
     public bool botFall;
     /// <summary>The player entered a new platform's trigger and has not yet landed on a sector.</summary>
     public bool playerFall;
+    /// <summary>What killed the player in the race; None while it lives. Written once, where the kill happens.</summary>
+    public DeathCause playerDeath;
+    /// <summary>What killed the opponent in the race; None while it lives. Written once, where the kill happens.</summary>
+    public DeathCause botDeath;
+    /// <summary>What took the player's footing while it is loose: a death in the water below is put down to it.</summary>
+    public DeathCause playerLoose;
+    /// <summary>What took the opponent's footing while it is loose.</summary>
+    public DeathCause botLoose;
 
     public GameData()
     {

@@ -352,7 +352,8 @@ public class BattleTests : RaceFixture
         StartRace(SmallCourse());
         System<PlayerKillZoneCollisionSystem>().PlayerKillZoneCollisionCheck(new GameObject("Zone") { Tag = GameTags.KillZone }.Transform);
         Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
-        Assert.Contains("NO HAMMER WILL STRIKE", OutcomeText());
+        // A kill zone that is no quarter's hole, touched with nothing taking the footing before, is the water.
+        Assert.Contains("FELL OFF THE EDGE", OutcomeText());
     }
 
     [Fact]

@@ -12,6 +12,8 @@ public sealed class BotSectorCollisionSystem : GameSystem, IIniting
     {
         if (!other.CompareTag(sectorTag) || !game.botFall) return;
         game.botFall = false;
+        // Back on its feet: whatever made it fall no longer counts.
+        game.botLoose = DeathCause.None;
         game.botRb.IsKinematic = true;
         game.botAgent.Enabled = true;
     }

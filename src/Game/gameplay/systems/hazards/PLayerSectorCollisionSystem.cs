@@ -12,6 +12,8 @@ public sealed class PLayerSectorCollisionSystem : GameSystem, IIniting
     {
         if (!other.CompareTag(sectorTag) || !game.playerFall) return;
         game.playerFall = false;
+        // Back on its feet: whatever made it fall no longer counts.
+        game.playerLoose = DeathCause.None;
         game.playerRb.IsKinematic = true;
     }
 }

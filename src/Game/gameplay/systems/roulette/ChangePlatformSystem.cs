@@ -52,7 +52,7 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
     public void OnUpdate()
     {
-        RunnerLabel.Place(youText, game.playerObj.Transform.Position);
+        NameTagLayout.Place(youText, game);
 
         float before = game.time;
         game.time -= Time.DeltaTime;

@@ -1,0 +1,88 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Tests.Support;
+using Source.Scripts;
+using Tabrel;
+using Tabrel.Content;
+
+namespace Game.Tests.Screens;
+
+public class OutcomeLineTests : RaceFixture
+{
+    private static T System<T>() where T : GameSystem => Bootstrap.GetSystem<T>();
+
+    private static string OutcomeText() => Object.FindObjectOfType<OutcomeLine>()!.line.Value;
+
+    /// <summary>Crowds of the given sizes (runners not counted) fight it out on the small course's finish.</summary>
+    private void FightBattle(int playerCrowd, int botCrowd, int earnedLevel = 0)
+    {
+        StartRace(SmallCourseWithDolls(playerCrowd + botCrowd), earnedLevel);
+        Disarm();
+        GameObject[] dolls = Game.dolls.ToArray();
+        foreach (GameObject d in dolls.Take(playerCrowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(playerCrowd).Take(botCrowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls) d.GetComponent<Doll>()!.onFinish = true;
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
+    }
+
+    private void PressF2()
+    {
+        Host.SetKey(Key.F2, true);
+        Host.RunFrames(1);
+        Host.SetKey(Key.F2, false);
+        Host.RunFrames(1);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_loss_on_even_crowds_does_not_say_theirs_was_bigger(int crowd)
+    {
+        FightBattle(crowd, crowd);
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.DoesNotContain("BIGGER", OutcomeText());
+        Assert.StartsWith($"EVEN CROWDS OF {crowd + 1}: THEY GOT TO YOU FIRST", OutcomeText());
+    }
+
+    [Fact]
+    public void Reopening_the_win_screen_keeps_the_line_the_win_wrote()
+    {
+        FightBattle(2, 0, earnedLevel: 4);
+        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(5, Player.earnedLevel);
+        Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
+
+        PressF2();
+        PressF2();
+        UIScreen win = Object.FindObjectsOfType<UIScreen>().First(s => s.type == EGamestate.Win);
+        Assert.True(win.GameObject.ActiveInHierarchy);
+        Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
+        PressF2();
+        PressF2();
+        Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
+    }
+
+    [Theory]
+    [InlineData(1, 3, "THEIR CROWD WAS BIGGER")]
+    [InlineData(4, 4, "EVEN CROWDS OF 4")]
+    [InlineData(6, 4, "6 AGAINST 4, BUT THEY GOT TO YOU")]
+    [InlineData(-1, -1, "THEIR CROWD WAS BIGGER")]
+    public void A_battle_loss_names_the_crowds_each_side_brought(int mine, int theirs, string start)
+    {
+        var facts = new OutcomeFacts(DeathCause.None, DeathCause.None, mine, theirs);
+        Assert.StartsWith(start, OutcomeLine.Describe(EGamestate.Lose, EGamestate.Battle, 0, facts));
+    }
+
+    [Theory]
+    [InlineData(DeathCause.Strike, "NO HAMMER WILL STRIKE", "RIVAL STRUCK")]
+    [InlineData(DeathCause.Hole, "YOU STEPPED INTO A HOLE", "RIVAL IN A HOLE")]
+    [InlineData(DeathCause.Fall, "YOU FELL OFF THE EDGE", "YOUR RIVAL FELL")]
+    public void A_race_death_says_what_killed(DeathCause cause, string lost, string won)
+    {
+        Assert.Contains(lost, OutcomeLine.Describe(EGamestate.Lose, EGamestate.Game, 2, new OutcomeFacts(cause, DeathCause.None, -1, -1)));
+        string win = OutcomeLine.Describe(EGamestate.Win, EGamestate.Game, 2, new OutcomeFacts(DeathCause.None, cause, -1, -1));
+        Assert.StartsWith(won + ": LEVEL 3 COMES AGAIN", win);
+    }
+}
