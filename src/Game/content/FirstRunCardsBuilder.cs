@@ -17,10 +17,10 @@ public static class FirstRunCardsBuilder
     {
         Canvas canvas = UIFactory.Canvas("CardsUI", SortOrder);
         Image box = UIFactory.Image(canvas.Transform, "Card", new Color(0.04f, 0.07f, 0.14f, 0.82f))
-            .Place(Anchors.TopCenter, new Vector2(0f, 490f), new Vector2(940f, 120f));
+            .Place(Anchors.TopCenter, new Vector2(0f, 490f), new Vector2(1000f, 110f));
         box.CornerRadius = 36f;
         box.RaycastTarget = false;
-        Text text = UIFactory.Text(box.Transform, "CardText", "", 54f, Palette.Title);
+        Text text = UIFactory.Text(box.Transform, "CardText", "", 46f, Palette.Title);
         text.RectTransform!.Stretch(24f, 8f, 24f, 8f);
         text.OutlineWidth = 4f;
         text.RaycastTarget = false;

@@ -59,7 +59,7 @@ public static class SettingsScreenBuilder
         menu.rowsView = rows.GameObject;
 
         RectTransform controls = UIFactory.Panel(panel.Transform, "ControlsView");
-        Text list = UIFactory.Text(controls.Transform, "ControlsList", "", 31f, Palette.Text, TextAlignment.TopLeft)
+        Text list = UIFactory.Text(controls.Transform, "ControlsList", "", 34f, Palette.Text, TextAlignment.TopLeft)
             .Place(Anchors.Center, new Vector2(0f, -60f), new Vector2(1010f, 1180f));
         list.OutlineWidth = 3f;
         menu.controlsText = list;

@@ -19,8 +19,11 @@ public sealed class FirstRunCards : Component
     /// <summary>Game seconds a card stays.</summary>
     public const float ShowSeconds = 4.5f;
 
-    /// <summary>How near a doll is to count as the first doll within reach.</summary>
-    private const float DollReach = 7f;
+    /// <summary>Game seconds a card stays at least before the next one takes its place.</summary>
+    public const float MinSeconds = 2.5f;
+
+    /// <summary>How near a doll is to count as the first doll within reach (about two strides).</summary>
+    private const float DollReach = 3f;
 
     public GameObject? card;
     public Text? cardText;
@@ -69,6 +72,8 @@ public sealed class FirstRunCards : Component
     private void Offer(FirstRunCard which, string text)
     {
         if (_showing == which || GameSettings.CardShown(which)) return;
+        // The card up now is read first; the next waits for it.
+        if (_showing != null && ShowSeconds - _left < MinSeconds) return;
         GameSettings.MarkCardShown(which);
         _showing = which;
         _left = ShowSeconds;

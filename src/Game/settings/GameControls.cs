@@ -83,7 +83,7 @@ public static class GameControls
         foreach (Control c in Rows)
         {
             if (c == Preview) continue;
-            lines.Add($"{Join(c.KeysText, c.PadText)}: {c.Action}".ToUpperInvariant());
+            lines.Add($"{c.Action}: {Join(c.KeysText, c.PadText)}".ToUpperInvariant());
         }
         return string.Join("\n", lines);
     }

@@ -42,6 +42,7 @@ public sealed class SettingsMenu : ModalPanel
     private Row _selected;
     private View _view;
     private bool _yes;
+    private (float, float, bool, bool, bool) _shown;
 
     public Row Selected => _selected;
     public View Showing => _view;
@@ -76,6 +77,8 @@ public sealed class SettingsMenu : ModalPanel
 
     protected override void HandleKeys()
     {
+        // The keys that work anywhere (M, −, +, F11, F3) may have changed a value under the open screen.
+        if (Shown() != _shown) Refresh();
         switch (_view)
         {
             case View.Rows:
@@ -175,6 +178,7 @@ public sealed class SettingsMenu : ModalPanel
     /// <summary>Writes the rows' texts and bars from what is kept (after a change, not per frame).</summary>
     public void Refresh()
     {
+        _shown = Shown();
         bool muted = Audio.Muted;
         SetLabel(Row.Sound, GameHotkeys.VolumeNotice("SOUND", Audio.Volume, false) + (muted ? " (MUTED)" : ""));
         SetLabel(Row.Music, GameHotkeys.VolumeNotice("MUSIC", Audio.MusicVolume, false) + (muted ? " (MUTED)" : ""));
@@ -184,6 +188,9 @@ public sealed class SettingsMenu : ModalPanel
         if (soundBar != null) soundBar.FillAmount = Audio.Volume;
         if (musicBar != null) musicBar.FillAmount = Audio.MusicVolume;
     }
+
+    private static (float, float, bool, bool, bool) Shown() =>
+        (Audio.Volume, Audio.MusicVolume, Audio.Muted, HostWindow.Fullscreen, GameSettings.Overlay);
 
     private void SetLabel(Row row, string text)
     {
