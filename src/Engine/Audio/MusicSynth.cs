@@ -13,13 +13,13 @@ public static class MusicSynth
     private readonly record struct Track(float Bpm, int Bars, int[][] Chords, int Root, bool Driving);
 
     // Chords as semitones above the track's root; one chord a bar.
-    private static readonly Track MainTrack = new(112f, 8, new[]
+    private static readonly Track _mainTrack = new(112f, 8, new[]
     {
         new[] { 0, 4, 7 }, new[] { 9, 12, 16 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 },
         new[] { 0, 4, 7 }, new[] { 9, 12, 16 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 },
     }, Root: 48, Driving: false);
 
-    private static readonly Track BattleTrack = new(138f, 4, new[]
+    private static readonly Track _battleTrack = new(138f, 4, new[]
     {
         new[] { 0, 3, 7 }, new[] { -4, 0, 3 }, new[] { -2, 2, 5 }, new[] { -5, -1, 2 },
     }, Root: 45, Driving: true);
@@ -73,26 +73,37 @@ public static class MusicSynth
 
         var samples = new short[length];
         for (int i = 0; i < length; i++)
-            samples[i] = (short)(MathF.Tanh(mix[i] * 1.2f) * 0.8f * short.MaxValue);
+            samples[i] = (short)(SoftClip(mix[i] * 1.2f) * 0.8f * short.MaxValue);
         return samples;
     }
 
-    private static Track Of(MusicId id) => id == MusicId.Battle ? BattleTrack : MainTrack;
+    /// <summary>Close to tanh (a rational fit), within ±1: rounds off the loudest peaks without a sharp edge.</summary>
+    private static float SoftClip(float x)
+    {
+        x = Math.Clamp(x, -3f, 3f);
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
+    }
+
+    private static Track Of(MusicId id) => id == MusicId.Battle ? _battleTrack : _mainTrack;
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    /// <summary>Adds v at sample i, wrapping round the loop.</summary>
-    private static void Add(float[] mix, int i, float v) => mix[i % mix.Length] += v;
+    /// <summary>Adds v at sample i, wrapping round the loop (no note is longer than the track).</summary>
+    private static void Add(float[] mix, int i, float v) => mix[i < mix.Length ? i : i - mix.Length] += v;
 
     private static void Kick(float[] mix, int rate, float at)
     {
         int start = (int)(at * rate), n = (int)(0.22f * rate);
-        float phase = 0f;
+        float phase = 0f, sweep = 1f, env = 0.45f;
+        float sweepDecay = MathF.Exp(-30f / rate), envDecay = MathF.Exp(-14f / rate);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)rate;
-            phase += (45f + 110f * MathF.Exp(-t * 30f)) / rate;
-            Add(mix, start + i, MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t * 14f) * 0.45f * Ramp(i));
+            // A pitch falling from 155 Hz to 45 Hz: the thump.
+            phase += (45f + 110f * sweep) / rate;
+            Add(mix, start + i, MathF.Sin(2f * MathF.PI * phase) * env * Ramp(i));
+            sweep *= sweepDecay;
+            env *= envDecay;
         }
     }
 
@@ -125,13 +136,18 @@ public static class MusicSynth
     private static void Pluck(float[] mix, int rate, float at, float seconds, float hz, float level, int harmonics)
     {
         int start = (int)(at * rate), n = (int)(seconds * rate);
-        float w = 2f * MathF.PI * hz / rate;
+        var osc = new Oscillator(2f * MathF.PI * hz / rate);
+        float decay = MathF.Exp(-7f / rate), env = level;
+        float release = 0.01f * rate;
         for (int i = 0; i < n; i++)
         {
-            float v = MathF.Sin(w * i);
-            if (harmonics > 1) v += 0.35f * MathF.Sin(2f * w * i) + 0.15f * MathF.Sin(3f * w * i);
-            float fade = Math.Min(1f, (n - i) / (0.01f * rate));
-            Add(mix, start + i, v * level * MathF.Exp(-i / (float)rate * 7f) * Ramp(i) * fade);
+            float x = osc.Next(i);
+            float v = x;
+            // The second and third harmonics from the first: sin 2a = 2 sin a cos a, sin 3a = 3 sin a − 4 sin³ a.
+            if (harmonics > 1) v += 0.35f * 2f * x * osc.Cos + 0.15f * (3f * x - 4f * x * x * x);
+            float fade = Math.Min(1f, (n - i) / release);
+            Add(mix, start + i, v * env * Ramp(i) * fade);
+            env *= decay;
         }
     }
 
@@ -139,11 +155,47 @@ public static class MusicSynth
     private static void Pad(float[] mix, int rate, float at, float seconds, float hz, float level)
     {
         int start = (int)(at * rate), n = (int)(seconds * rate);
-        float w1 = 2f * MathF.PI * hz / rate, w2 = 2f * MathF.PI * hz * 1.004f / rate;
+        var a = new Oscillator(2f * MathF.PI * hz / rate);
+        var b = new Oscillator(2f * MathF.PI * hz * 1.004f / rate);
+        var swell = new Oscillator(MathF.PI / n);
         for (int i = 0; i < n; i++)
+            Add(mix, start + i, (a.Next(i) + b.Next(i)) * level * swell.Next(i));
+    }
+
+    /// <summary>
+    /// A sine by rotation, two multiplications a sample instead of a sine call (the tracks are made while the game
+    /// starts); put back on the unit circle now and then so float error never grows into the loudness.
+    /// </summary>
+    private struct Oscillator
+    {
+        private readonly float _cw, _sw;
+        private float _c, _s;
+
+        public Oscillator(float radiansPerSample)
         {
-            float env = MathF.Sin(MathF.PI * i / n);
-            Add(mix, start + i, (MathF.Sin(w1 * i) + MathF.Sin(w2 * i)) * level * env);
+            _cw = MathF.Cos(radiansPerSample);
+            _sw = MathF.Sin(radiansPerSample);
+            _c = 1f;
+            _s = 0f;
+        }
+
+        /// <summary>Cosine of the phase of the sample <see cref="Next"/> returned last.</summary>
+        public float Cos { get; private set; }
+
+        public float Next(int i)
+        {
+            float s = _s;
+            Cos = _c;
+            float c = _c * _cw - _s * _sw;
+            _s = _s * _cw + _c * _sw;
+            _c = c;
+            if ((i & 1023) == 1023)
+            {
+                float r = 1f / MathF.Sqrt(_c * _c + _s * _s);
+                _c *= r;
+                _s *= r;
+            }
+            return s;
         }
     }
 
