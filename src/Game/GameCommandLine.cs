@@ -5,27 +5,13 @@ using Engine.Storage;
 namespace Tabrel;
 
 /// <summary>
-/// The game's flags. --help lists them with the keys and the data folder; a flag that is unknown, lacks its value or
+/// The game's flags. --help lists them with the keys (from <see cref="GameControls"/>) and the data folder; a flag that is unknown, lacks its value or
 /// has a bad one gives one line naming it and exit code 2, before any window opens.
 /// </summary>
 internal static class GameCommandLine
 {
     /// <summary>Exit code of a command line the game cannot run with.</summary>
     public const int UsageError = 2;
-
-    private static readonly string[] Keys =
-    {
-        "W A S D, arrow keys, left stick   steer the runner (or drag anywhere with the mouse)",
-        "Esc, P, gamepad Start             pause a race or a battle (Esc on the menu quits)",
-        "  in the pause: Esc, P, Start     resume",
-        "                R                 restart the level",
-        "                Q                 quit",
-        "                Up / Down, Enter  choose and press (gamepad: D-pad, A; B resumes)",
-        "M                                 sound on / off (kept)",
-        "- and +                           sound volume (kept)",
-        "F11                               fullscreen (kept, with the window's size and place)",
-        "F3                                performance overlay",
-    };
 
     /// <summary>
     /// Reads args. Null options and an exit code when the game is not to start (0 after --help, 2 for a bad command
@@ -68,7 +54,7 @@ internal static class GameCommandLine
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             output.WriteLine("Keys:");
-            foreach (string line in Keys) output.WriteLine("  " + line);
+            foreach (string line in GameControls.HelpLines()) output.WriteLine("  " + line);
             output.WriteLine();
             output.WriteLine("Data folder (progress, settings, game.log):");
             output.WriteLine("  " + DataFolder.Where);

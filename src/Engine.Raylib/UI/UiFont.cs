@@ -79,6 +79,9 @@ internal static class UiFont
     /// <summary>Dashes, quotes, bullet, ellipsis, euro, minus and star.</summary>
     private static readonly int[] _marks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605 };
 
+    /// <summary>The one glyph of the font taller than its size (see <see cref="BuildCodepoints"/>).</summary>
+    internal const int TallGlyph = 0x0134;
+
     private static readonly int[] _shortSet = Enumerable.Range(32, 127 - 32).Concat(_marks).ToArray();
 
     public static Font Get(int bucket)
@@ -183,7 +186,10 @@ internal static class UiFont
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        // Not Ĵ (U+0134): its circumflex over a descender is the one glyph taller than the size asked, for which raylib
+        // warns at every start. No text of the game uses it; it would draw as raylib's missing-glyph mark.
+        for (int c = 160; c <= 383; c++)
+            if (c != TallGlyph) list.Add(c);
         list.AddRange(_marks);
         return list.ToArray();
     }

@@ -30,6 +30,7 @@ public static class EngineRuntime
         Engine.Core.Random.Reset();
         Engine.Audio.Audio.Reset();
         GamePause.Reset();
+        HostWindow.Reset();
         Application.Reset();
         Log.ClearCapture();
     }

@@ -9,7 +9,7 @@ namespace Engine.Hosting;
 /// Runs the real loop without a window, on a fixed clock (1/60 s a frame unless set) and a fixed screen size,
 /// with input injected by the caller. Tests and tools drive it frame by frame.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IFrameHooks
 {
     private static readonly Key[] _allKeys = Enum.GetValues<Key>();
     private readonly EngineLoop _loop = new();
@@ -18,6 +18,7 @@ public sealed class HeadlessHost
     private readonly HashSet<Key> _keys = new();
     private Vector2 _stick;
     private bool _focused = true;
+    private int _frame;
 
     public HeadlessHost(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight, float frameSeconds = 1f / 60f)
     {
@@ -83,15 +84,22 @@ public sealed class HeadlessHost
     /// <summary>Runs the quit routines, as a closing window does.</summary>
     public void Quit() => _loop.Quit();
 
-    private void Frame()
+    private void Frame() => FrameSequence.Run(_loop, this, ++_frame);
+
+    void IFrameHooks.ReadInput(int frame)
     {
         InputState.SetPointer(_pointer, _pointerDown);
         foreach (Key k in _allKeys) InputState.SetKey(k, _keys.Contains(k));
         InputState.SetGamepadStick(_stick);
         InputState.SetFocus(_focused);
         BeforeFrame?.Invoke();
-        _loop.RunFrame(FrameSeconds, FrameSeconds);
-        Draw?.Invoke();
-        _loop.EndFrame();
     }
+
+    float IFrameHooks.FrameSeconds(int frame) => FrameSeconds;
+
+    void IFrameHooks.AfterUpdate(int frame) => Draw?.Invoke();
+
+    void IFrameHooks.Draw(int frame) { }
+
+    void IFrameHooks.AfterFrame(int frame) { }
 }

@@ -46,6 +46,16 @@ public static class InputState
         _hadFocus = HasFocus;
     }
 
+    /// <summary>
+    /// Counts every key and the pointer as already held since last frame, so nothing else sees a press in this frame
+    /// (a screen that opens or closes on a key keeps the screen under it from taking the same key).
+    /// </summary>
+    public static void ConsumePresses()
+    {
+        Array.Copy(_held, _wasHeld, _held.Length);
+        _pointerWasDown = PointerDown;
+    }
+
     public static void SetFocus(bool focused) => HasFocus = focused;
 
     public static void SetPointer(Vector2 position, bool down)

@@ -2,7 +2,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// Keys and gamepad buttons the game and its debug tools read; the desktop host maps its keyboard (the keypad's − and +
-/// onto <see cref="Minus"/> and <see cref="Equal"/>) and the first gamepad's buttons onto these.
+/// onto <see cref="Minus"/> and <see cref="Equal"/>) and the first gamepad's buttons onto these. New members go at
+/// the end: a replay stores each key as the bit of its value.
 /// </summary>
 public enum Key
 {
@@ -20,4 +21,5 @@ public enum Key
     /// <summary>The right face button (B, circle).</summary>
     GamepadB,
     GamepadUp, GamepadDown,
+    GamepadLeft, GamepadRight,
 }

@@ -95,7 +95,10 @@ public static class GameScreensBuilder
         Title(panel.Transform, 480f);
         Label(panel.Transform, "Tagline", "RACE \u2022 RECRUIT \u2022 BATTLE", 58f, Palette.SoftText)
             .Place(Anchors.TopCenter, new Vector2(0f, 820f), new Vector2(1000f, 80f));
+        // Drawn under START: the frame the keys' choice shows.
+        Image startFrame = MenuExtrasBuilder.Frame(panel.Transform, "StartChosen", 420f, new Vector2(ButtonWidth, ButtonHeight));
         screen.tapTSBtn = BigButton(panel.Transform, "StartButton", "START", Palette.Go, 420f);
+        MenuExtrasBuilder.Add(panel.Transform, screen, startFrame);
         screen.levelsBroken = Label(panel.Transform, "LevelsBrokenText", "", 50f, Palette.Text)
             .Place(Anchors.BottomCenter, new Vector2(0f, -520f), new Vector2(1000f, 420f));
         screen.levelsBroken.GameObject.SetActive(false);

@@ -9,6 +9,8 @@ using Tabrel;
 public class MenuUiScreen : UIScreen
 {
     public Button? tapTSBtn;
+    /// <summary>Opens the settings (its handler is the builder's); it stays when START goes.</summary>
+    public Button? settingsBtn;
     /// <summary>Hidden until the level files turn out to be broken.</summary>
     public Text? levelsBroken;
 

@@ -8,8 +8,9 @@ namespace Tabrel;
 /// <summary>
 /// The pause, outside the state machine: in a race or a battle, Esc, P, the gamepad's Start or the window losing the
 /// focus stop the game's clock (<see cref="GamePause"/>) and open this screen over whatever the state shows. Resume,
-/// Restart and Quit take a click, their keys (Esc / P / Start, R, Q) or a choice with Up / Down (D-pad) and Enter (A);
-/// B resumes too. On the menu Esc quits; loading and the outcome screens do not pause.
+/// Restart, Settings and Quit take a click, their keys (<see cref="GameControls"/>) or a choice with Up / Down
+/// (D-pad) and Enter (A); B resumes too. Quit, and Esc on the menu, ask first (<see cref="QuitPrompt"/>); loading and
+/// the outcome screens do not pause. While the settings or the question are open, they have the keys.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -17,7 +18,14 @@ public sealed class PauseMenu : Component
     public GameObject? panel;
     public Button? resumeBtn;
     public Button? restartBtn;
+    public Button? settingsBtn;
     public Button? quitBtn;
+
+    /// <summary>Opened by SETTINGS.</summary>
+    public SettingsMenu? settings;
+
+    /// <summary>Asked by QUIT and by Esc on the menu; without one they quit at once.</summary>
+    public QuitPrompt? quitPrompt;
 
     /// <summary>One frame per button, in the same order, drawn round the button the keys and the gamepad have chosen.</summary>
     public GameObject?[] selectionFrames = Array.Empty<GameObject?>();
@@ -27,14 +35,15 @@ public sealed class PauseMenu : Component
     private bool _pausedHere;
     private int _selected;
 
-    /// <summary>Index of the chosen button: 0 resume, 1 restart, 2 quit.</summary>
+    /// <summary>Index of the chosen button: 0 resume, 1 restart, 2 settings, 3 quit.</summary>
     public int Selected => _selected;
 
     protected override void Awake()
     {
-        _buttons = new[] { resumeBtn, restartBtn, quitBtn };
+        _buttons = new[] { resumeBtn, restartBtn, settingsBtn, quitBtn };
         resumeBtn?.OnClick.AddListener(Resume);
         restartBtn?.OnClick.AddListener(Restart);
+        settingsBtn?.OnClick.AddListener(OpenSettings);
         quitBtn?.OnClick.AddListener(Quit);
         if (panel == null) Log.Error($"PauseMenu '{Name}': no panel is set; the pause shows nothing.");
         panel?.SetActive(false);
@@ -59,11 +68,11 @@ public sealed class PauseMenu : Component
         EGamestate? state = Bootstrap.currentState?.Type;
         if (state is EGamestate.Game or EGamestate.Battle)
         {
-            if (PausePressed() || InputState.FocusLost) Pause();
+            if (InputState.FocusLost || (!ModalPanel.AnyOpen && GameControls.Pause.Pressed())) Pause();
         }
-        else if (state == EGamestate.Menu && InputState.WasPressed(Key.Escape))
+        else if (state == EGamestate.Menu && !ModalPanel.AnyOpen && GameControls.QuitFromMenu.Pressed())
         {
-            Application.Quit();
+            Quit();
         }
     }
 
@@ -92,21 +101,25 @@ public sealed class PauseMenu : Component
         Bootstrap.GameRestart(0);
     }
 
-    /// <summary>Closes the game after this frame, still paused.</summary>
-    public void Quit() => Application.Quit();
+    /// <summary>Asks "Quit?"; the game closes after the frame the player says yes in, still paused.</summary>
+    public void Quit()
+    {
+        if (quitPrompt != null) quitPrompt.Ask();
+        else Application.Quit();
+    }
 
-    private static bool PausePressed() =>
-        InputState.WasPressed(Key.Escape) || InputState.WasPressed(Key.P) || InputState.WasPressed(Key.GamepadStart);
+    /// <summary>Opens the settings over the pause (or the menu).</summary>
+    public void OpenSettings() => settings?.Open();
 
     private void WhilePaused()
     {
-        if (!_pausedHere) return;
-        if (PausePressed() || InputState.WasPressed(Key.GamepadB)) Resume();
-        else if (InputState.WasPressed(Key.R)) Restart();
-        else if (InputState.WasPressed(Key.Q)) Quit();
-        else if (InputState.WasPressed(Key.Up) || InputState.WasPressed(Key.W) || InputState.WasPressed(Key.GamepadUp)) Select(_selected - 1);
-        else if (InputState.WasPressed(Key.Down) || InputState.WasPressed(Key.S) || InputState.WasPressed(Key.GamepadDown)) Select(_selected + 1);
-        else if (InputState.WasPressed(Key.Enter) || InputState.WasPressed(Key.Space) || InputState.WasPressed(Key.GamepadA)) Press(_selected);
+        if (!_pausedHere || ModalPanel.AnyOpen) return;
+        if (GameControls.Resume.Pressed()) Resume();
+        else if (GameControls.Restart.Pressed()) Restart();
+        else if (GameControls.QuitFromPause.Pressed()) Quit();
+        else if (GameControls.Up.Pressed()) Select(_selected - 1);
+        else if (GameControls.Down.Pressed()) Select(_selected + 1);
+        else if (GameControls.Press.Pressed()) Press(_selected);
     }
 
     private void Select(int index)
@@ -123,7 +136,8 @@ public sealed class PauseMenu : Component
         {
             case 0: Resume(); break;
             case 1: Restart(); break;
-            case 2: Quit(); break;
+            case 2: OpenSettings(); break;
+            case 3: Quit(); break;
         }
     }
 }

@@ -18,8 +18,21 @@ public class CommandLineTests
         var (options, exit, text, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, exit);
-        foreach (string s in new[] { "--windowed", "--fullscreen", "--data-dir", "--frames", "Esc, P, gamepad Start", "F11", "Data folder", Engine.Storage.DataFolder.Where })
+        foreach (string s in new[] { "--windowed", "--fullscreen", "--data-dir", "--frames", "Keys:", "Data folder", Engine.Storage.DataFolder.Where })
             Assert.Contains(s, text);
+    }
+
+    [Fact]
+    public void Help_lists_every_control_of_the_table_with_its_keys_and_pad_buttons()
+    {
+        string text = Parse("--help").Out;
+        string[] lines = text.Split('\n');
+        foreach (Engine.Input.Control c in GameControls.Rows)
+        {
+            string line = Assert.Single(lines, l => l.TrimStart().StartsWith(c.Action + " ", StringComparison.Ordinal));
+            Assert.Contains(c.KeysText, line);
+            if (c.PadText.Length > 0) Assert.Contains("pad: " + c.PadText, line);
+        }
     }
 
     [Theory]

@@ -60,10 +60,10 @@ public class PauseMenuTests : RaceFixture
     [InlineData(EGamestate.Battle, Key.Escape, true, false)]
     [InlineData(EGamestate.Battle, Key.GamepadStart, true, false)]
     [InlineData(EGamestate.Menu, Key.P, false, false)]
-    [InlineData(EGamestate.Menu, Key.Escape, false, true)]
+    [InlineData(EGamestate.Menu, Key.Escape, false, false)] // asks first: QuitPromptTests
     [InlineData(EGamestate.Win, Key.Escape, false, false)]
     [InlineData(EGamestate.Lose, Key.P, false, false)]
-    public void Only_races_and_battles_pause_and_Esc_on_the_menu_quits(EGamestate state, Key key, bool pauses, bool quits)
+    public void Only_races_and_battles_pause_and_nothing_quits_by_one_key(EGamestate state, Key key, bool pauses, bool quits)
     {
         if (state == EGamestate.Menu) StartMenu();
         else
@@ -97,11 +97,13 @@ public class PauseMenuTests : RaceFixture
     }
 
     [Fact]
-    public void Quit_by_key_asks_the_host_to_close_and_a_click_on_resume_resumes()
+    public void Quit_by_key_asks_first_then_closes_and_a_click_on_resume_resumes()
     {
         StartRace();
         Press(Key.Escape);
         Press(Key.Q);
+        Assert.False(Application.QuitRequested);
+        Press(Key.Escape);
         Assert.True(Application.QuitRequested);
         Assert.True(GamePause.IsPaused);
 

@@ -1,0 +1,72 @@
+using Engine.Input;
+using Tabrel;
+
+namespace Game.Tests.Screens;
+
+public class ControlsTableTests
+{
+    private static string RepoFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, name);
+            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Tabrel.sln"))) return path;
+        }
+        throw new FileNotFoundException(name);
+    }
+
+    [Fact]
+    public void The_READMEs_table_of_keys_is_the_controls_table()
+    {
+        string readme = File.ReadAllText(RepoFile("README.md")).Replace("\r\n", "\n");
+        int at = readme.IndexOf(GameControls.MarkdownHeader, StringComparison.Ordinal);
+        Assert.True(at >= 0, "README.md has no table of keys with the header " + GameControls.MarkdownHeader);
+        int end = readme.IndexOf("\n\n", at, StringComparison.Ordinal);
+        string table = readme[at..(end < 0 ? readme.Length : end)];
+        Assert.Equal(GameControls.Markdown(), table);
+    }
+
+    [Fact]
+    public void The_host_maps_every_key_and_button_a_row_names_and_the_settings_list_every_row_but_the_debug_one()
+    {
+        GameControls.Install();
+        string list = GameControls.SettingsList();
+        foreach (Control c in GameControls.Rows)
+        {
+            foreach (Key k in c.Keys.Concat(c.Pad)) Assert.Contains(k, ControlTable.MappedKeys);
+            if (c != GameControls.Preview) Assert.Contains(c.Action.ToUpperInvariant(), list);
+        }
+        Assert.Equal(ControlTable.MappedKeys.Count, ControlTable.MappedKeys.Distinct().Count());
+        // A key no row names is not mapped, so nothing reads it by mistake.
+        Assert.DoesNotContain(Key.Tab, ControlTable.MappedKeys);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Escape, Key.P }, "Esc or P")]
+    [InlineData(new[] { Key.M }, "M")]
+    [InlineData(new[] { Key.Up, Key.W, Key.Minus }, "Up, W or \u2212")]
+    [InlineData(new Key[0], "")]
+    public void Keys_read_as_printed_on_them(Key[] keys, string text) =>
+        Assert.Equal(text, new Control("x", keys, Array.Empty<Key>()).KeysText);
+
+    [Fact]
+    public void A_control_is_pressed_by_any_of_its_keys_or_buttons_only_in_the_frame_it_goes_down()
+    {
+        InputState.Reset();
+        try
+        {
+            Control c = GameControls.Resume;
+            InputState.SetKey(Key.GamepadB, true);
+            Assert.True(c.Pressed());
+            InputState.BeginFrame();
+            Assert.False(c.Pressed());
+            InputState.SetKey(Key.GamepadB, false);
+            InputState.SetKey(Key.R, true);
+            Assert.False(c.Pressed());
+        }
+        finally
+        {
+            InputState.Reset();
+        }
+    }
+}

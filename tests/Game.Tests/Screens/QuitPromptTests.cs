@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Game.Tests.Support;
+using Tabrel;
+
+namespace Game.Tests.Screens;
+
+public class QuitPromptTests : RaceFixture
+{
+    private static QuitPrompt Prompt => Engine.Core.Object.FindObjectOfType<QuitPrompt>()!;
+
+    private void Press(Key key)
+    {
+        Host.SetKey(key, true);
+        Host.RunFrames(1);
+        Host.SetKey(key, false);
+        Host.RunFrames(1);
+    }
+
+    private void Click(Engine.UI.Button button)
+    {
+        Vector2 at = button.RectTransform!.ScreenRect.Center;
+        Host.SetPointer(at, down: true);
+        Host.RunFrames(1);
+        Host.SetPointer(at, down: false);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>The question's ways out from the menu: Esc again or Enter on YES quit, anything else goes back.</summary>
+    [Theory]
+    [InlineData(new[] { Key.Escape }, true)]
+    [InlineData(new[] { Key.Right, Key.Enter }, true)]
+    [InlineData(new[] { Key.GamepadRight, Key.GamepadA }, true)]
+    [InlineData(new[] { Key.Enter }, false)] // NO is chosen first
+    [InlineData(new[] { Key.GamepadB }, false)]
+    [InlineData(new[] { Key.R }, false)]
+    [InlineData(new[] { Key.Right, Key.Left, Key.Space }, false)]
+    public void Esc_on_the_menu_asks_and_only_a_yes_quits(Key[] answer, bool quits)
+    {
+        StartMenu();
+        Press(Key.Escape);
+        Assert.True(Prompt.IsOpen);
+        Assert.False(Application.QuitRequested);
+        foreach (Key k in answer) Press(k);
+        Assert.Equal(quits, Application.QuitRequested);
+        if (!quits)
+        {
+            Assert.False(Prompt.IsOpen);
+            Assert.Equal(EGamestate.Menu, Bootstrap.currentState?.Type);
+            // Back on the menu, Esc asks again rather than quitting.
+            Press(Key.Escape);
+            Assert.True(Prompt.IsOpen);
+            Assert.False(Application.QuitRequested);
+        }
+    }
+
+    [Fact]
+    public void Quit_in_the_pause_asks_and_NO_by_click_goes_back_to_the_pause_YES_quits_still_paused()
+    {
+        StartRace();
+        var pause = Engine.Core.Object.FindObjectOfType<PauseMenu>()!;
+        Press(Key.P);
+        Click(pause.quitBtn!);
+        Assert.True(Prompt.IsOpen);
+        Click(Prompt.noBtn!);
+        Assert.False(Prompt.IsOpen);
+        Assert.True(GamePause.IsPaused);
+        Assert.True(pause.panel!.ActiveInHierarchy);
+        Assert.False(Application.QuitRequested);
+
+        // Esc in the question is the question's: it does not also resume the pause.
+        Press(Key.Q);
+        Click(Prompt.yesBtn!);
+        Assert.True(Application.QuitRequested);
+        Assert.True(GamePause.IsPaused);
+        Assert.Equal(0, Errors);
+    }
+
+    [Fact]
+    public void While_asked_on_the_menu_Enter_does_not_start_the_race()
+    {
+        StartMenu();
+        Press(Key.Escape);
+        Press(Key.Enter);
+        Assert.Equal(EGamestate.Menu, Bootstrap.currentState?.Type);
+        Assert.False(Application.QuitRequested);
+        // Once back, Enter presses the chosen START.
+        Press(Key.Enter);
+        Assert.Equal(EGamestate.Game, Bootstrap.currentState?.Type);
+    }
+}
