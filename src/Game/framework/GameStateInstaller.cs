@@ -33,7 +33,7 @@ public sealed class GameStateInstaller : Component
     public bool InstallGameStates(out FSMProcessor<EGamestate, GameState> fsm, out EGamestate[] order)
     {
         order = useArray ? (EGamestate[])(gameStatesOrder ?? Array.Empty<EGamestate>()).Clone() : new[] { firstGameState };
-        fsm = new FSMProcessor<EGamestate, GameState>();
+        fsm = new FSMProcessor<EGamestate, GameState> { Owner = this };
         string? error = Build(fsm, order);
         if (error == null) return true;
         Log.Error($"GameStateInstaller '{Name}': {error} The game states were not installed.");
@@ -85,7 +85,7 @@ public sealed class GameStateInstaller : Component
         {
             GameStateSetuper setuper = sources[d];
             EGamestate[] screens = setuper.useAdditionalScreens ? setuper.additionalScreens ?? Array.Empty<EGamestate>() : Array.Empty<EGamestate>();
-            var state = new GameState(setuper.type, setuper.isRestarting, screens, systemsOf[d]);
+            var state = new GameState(setuper.type, setuper.isRestarting, screens, systemsOf[d]) { Owner = this };
             machine.AddState(setuper.type, state, setuper.allowedTransitions ?? Array.Empty<EGamestate>());
         }
 
