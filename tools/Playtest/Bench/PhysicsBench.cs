@@ -44,11 +44,11 @@ internal static class PhysicsBench
         }
     }
 
-    private sealed class TriggerCounter : Component
+    private sealed class TriggerCounter : Component, ITriggerEnterHandler
     {
         public static int Enters;
 
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Enters++;
     }
 
     /// <summary>Way points on the floor, a fixed sequence per agent.</summary>

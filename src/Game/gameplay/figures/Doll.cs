@@ -8,7 +8,7 @@ using Engine.Rendering;
 namespace Source.Scripts;
 
 /// <summary>An idle figure on the course; once picked up it follows its runner.</summary>
-public class Doll : Component
+public class Doll : Component, ITriggerEnterHandler
 {
     public string deathZoneTag = "";
     public string killZoneTag = "";
@@ -34,7 +34,7 @@ public class Doll : Component
     }
 
     /// <summary>The doll's own reactions; each test on its own, one contact may pass several.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         GameObject o = other.GameObject;
         if (o.CompareTag(deathZoneTag))
