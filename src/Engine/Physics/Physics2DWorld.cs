@@ -44,8 +44,7 @@ public sealed class Physics2DWorld : IEngineService
 
     public static Physics2DWorld Instance => _instance ??= EngineServices.Registered(new Physics2DWorld());
 
-    /// <summary>After the 3D step (100), so 2D contacts see the transforms it moved.</summary>
-    int IEngineService.Order => 200;
+    int IEngineService.Order => ServiceOrder.Physics2D;
 
     internal void Register(Collider2D c)
     {
