@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Engine.Physics;
 
 namespace Engine.Core;
 
@@ -11,13 +10,14 @@ internal sealed class ComponentTypeInfo
     public const DynamicallyAccessedMemberTypes Kept =
         DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
         | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.Interfaces;
 
     private static readonly Dictionary<Type, ComponentTypeInfo> _cache = new();
     private readonly Dictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
 
     /// <summary>What each class in a chain declares itself, kept so that shared base classes are read once.</summary>
-    private static readonly Dictionary<Type, (int? RunOrder, bool Update, bool FixedUpdate, bool Quit, PhysicsMessages Messages)> _declared = new();
+    private static readonly Dictionary<Type, (int? RunOrder, bool Update, bool FixedUpdate, bool Quit)> _declared = new();
 
     private ComponentTypeInfo([DynamicallyAccessedMembers(Kept)] Type type)
     {
@@ -25,7 +25,6 @@ internal sealed class ComponentTypeInfo
         // One walk of each class's own methods: asking by name searched the whole chain (Component's many members
         // included) once per handler, which made the first scene build of the native build several times slower.
         int? order = null;
-        var messages = PhysicsMessages.None;
         for (Type? t = type; t != null && t != typeof(Component); t = BaseComponentClass(t))
         {
             var own = Declared(t);
@@ -33,10 +32,12 @@ internal sealed class ComponentTypeInfo
             HasUpdate |= own.Update;
             HasFixedUpdate |= own.FixedUpdate;
             HasQuit |= own.Quit;
-            messages |= own.Messages;
         }
         RunOrder = order ?? 0;
-        Messages = messages;
+        uint receives = 0;
+        foreach (Type i in type.GetInterfaces())
+            if (i.GetCustomAttribute<ReceiverBitsAttribute>(inherit: false) is { } bits) receives |= bits.Bits;
+        Receives = receives;
         IsTransform = type == typeof(Transform);
     }
 
@@ -48,8 +49,8 @@ internal sealed class ComponentTypeInfo
     public bool HasQuit { get; }
     public bool IsTransform { get; }
 
-    /// <summary>The physics messages the class overrides a handler for; the worlds send only those.</summary>
-    public PhysicsMessages Messages { get; }
+    /// <summary>The bits of the receiver interfaces (<see cref="ReceiverBitsAttribute"/>) the class implements; senders send only those.</summary>
+    public uint Receives { get; }
 
     public static ComponentTypeInfo Get([DynamicallyAccessedMembers(Kept)] Type type)
     {
@@ -90,7 +91,7 @@ internal sealed class ComponentTypeInfo
     }
 
     /// <summary>The run order a class itself gives (not inherited) and the handlers it declares, of any access.</summary>
-    private static (int? RunOrder, bool Update, bool FixedUpdate, bool Quit, PhysicsMessages Messages) Declared([DynamicallyAccessedMembers(Kept)] Type type)
+    private static (int? RunOrder, bool Update, bool FixedUpdate, bool Quit) Declared([DynamicallyAccessedMembers(Kept)] Type type)
     {
         if (_declared.TryGetValue(type, out var known)) return known;
         known.RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order;
@@ -101,15 +102,6 @@ internal sealed class ComponentTypeInfo
                 case nameof(Component.Update): known.Update |= Takes(m, null); break;
                 case nameof(Component.FixedUpdate): known.FixedUpdate |= Takes(m, null); break;
                 case nameof(Component.OnApplicationQuit): known.Quit |= Takes(m, null); break;
-                case nameof(Component.OnTriggerEnter): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerEnter); break;
-                case nameof(Component.OnTriggerStay): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerStay); break;
-                case nameof(Component.OnTriggerExit): known.Messages |= Takes(m, typeof(Collider), PhysicsMessages.TriggerExit); break;
-                case nameof(Component.OnCollisionEnter): known.Messages |= Takes(m, typeof(Collision), PhysicsMessages.CollisionEnter); break;
-                case nameof(Component.OnCollisionExit): known.Messages |= Takes(m, typeof(Collision), PhysicsMessages.CollisionExit); break;
-                case nameof(Component.OnTriggerEnter2D): known.Messages |= Takes(m, typeof(Collider2D), PhysicsMessages.TriggerEnter2D); break;
-                case nameof(Component.OnTriggerExit2D): known.Messages |= Takes(m, typeof(Collider2D), PhysicsMessages.TriggerExit2D); break;
-                case nameof(Component.OnCollisionEnter2D): known.Messages |= Takes(m, typeof(Collision2D), PhysicsMessages.CollisionEnter2D); break;
-                case nameof(Component.OnCollisionExit2D): known.Messages |= Takes(m, typeof(Collision2D), PhysicsMessages.CollisionExit2D); break;
             }
         }
         _declared[type] = known;
@@ -121,6 +113,4 @@ internal sealed class ComponentTypeInfo
         ParameterInfo[] p = m.GetParameters();
         return parameter == null ? p.Length == 0 : p.Length == 1 && p[0].ParameterType == parameter;
     }
-
-    private static PhysicsMessages Takes(MethodInfo m, Type parameter, PhysicsMessages message) => Takes(m, parameter) ? message : PhysicsMessages.None;
 }

@@ -169,23 +169,24 @@ public sealed class GameObject : Object
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed; no component can be added.");
         c.Attach(this, ComponentRegistry.NextSequence());
         _components.Add(c);
-        MessagesWanted |= c.Info.Messages;
+        MessagesWanted |= c.Info.Receives;
         c.RefreshLiveState();
     }
 
     internal void RemoveComponentRaw(Component c)
     {
         _components.Remove(c);
-        var wanted = PhysicsMessages.None;
-        for (int i = 0; i < _components.Count; i++) wanted |= _components[i].Info.Messages;
+        uint wanted = 0;
+        for (int i = 0; i < _components.Count; i++) wanted |= _components[i].Info.Receives;
         MessagesWanted = wanted;
     }
 
     /// <summary>
-    /// The physics messages some component of this object handles: delivery passes by an object that handles none of
-    /// a message's kind without looking at its components (most figures hear of most of their overlaps from nobody).
+    /// The receiver bits (<see cref="ReceiverBitsAttribute"/>) of this object's components: delivery passes by an object
+    /// that receives none of a message's kind without looking at its components (most figures hear of most of their
+    /// overlaps from nobody).
     /// </summary>
-    internal PhysicsMessages MessagesWanted { get; private set; }
+    internal uint MessagesWanted { get; private set; }
 
     /// <summary>First component of type T (classes or interfaces) on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -10,7 +10,7 @@ public interface IEngineService
     /// Where the service runs among the others in every phase: lower first, equal ones in registration order. Read
     /// once, when it registers.
     /// </summary>
-    int Order => 1000;
+    int Order => ServiceOrder.Default;
 
     /// <summary>After the host filled the input state, before the fixed steps.</summary>
     void EarlyFrame() { }

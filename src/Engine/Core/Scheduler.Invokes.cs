@@ -16,8 +16,7 @@ public static partial class Scheduler
 
         public override void Run()
         {
-            var target = Owner;
-            if (target == null || target.IsDestroyed) return;
+            if (Owner is not Component target || target.IsDestroyed) return;
             try
             {
                 Method.Invoke(target, null);

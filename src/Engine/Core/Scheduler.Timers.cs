@@ -2,25 +2,6 @@ namespace Engine.Core;
 
 public static partial class Scheduler
 {
-    /// <summary>A plain callback: next frame, after game time or after real time.</summary>
-    private sealed class Callback : Timed
-    {
-        private static readonly Stack<Callback> _pool = new();
-
-        public Action Action = null!;
-
-        public static Callback Rent() => _pool.Count > 0 ? _pool.Pop() : new Callback();
-
-        public override void Run() => Action();
-
-        public override void Recycle()
-        {
-            Clear();
-            Action = null!;
-            _pool.Push(this);
-        }
-    }
-
     /// <summary>
     /// A callback with the state it works on, pooled per state type: with a static lambda nothing is allocated
     /// once the pool has grown.
@@ -36,8 +17,8 @@ public static partial class Scheduler
 
         public override void Run()
         {
-            var owner = Owner;
-            if (owner != null && owner.IsDestroyed) return;
+            // Destroyed, or asked to be at the end of this frame: the call belongs to what is going.
+            if (Owner is { } owner && !Object.IsAlive(owner)) return;
             Action(State);
         }
 
@@ -50,36 +31,40 @@ public static partial class Scheduler
         }
     }
 
-    /// <summary>Runs callback in the deferred-work pass of the next frame.</summary>
-    public static void NextFrame(Action callback)
+    /// <summary>
+    /// Runs callback(state) in the deferred-work pass of the next frame, unless owner is destroyed by then (a null
+    /// owner is the process: only a reset drops the call). Pass a static lambda: the entry is pooled, so nothing is
+    /// allocated once the pool has grown.
+    /// </summary>
+    public static void NextFrame<T>(Object? owner, T state, Action<T> callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        var t = Callback.Rent();
-        t.Action = callback;
+        var t = Rent(owner, state, callback);
         t.Frame = NextPassFrame;
         t.DueGame = float.NegativeInfinity;
         _timed.Add(t);
     }
 
-    /// <summary>Runs callback once the given whole milliseconds of real time have passed (never in the current pass).</summary>
-    public static void AfterRealtime(int milliseconds, Action callback)
+    /// <summary>
+    /// Runs callback(state) once the given whole milliseconds of real time have passed (never in the current pass),
+    /// unless owner is destroyed by then. Pooled like <see cref="NextFrame{T}"/>.
+    /// </summary>
+    public static void AfterRealtime<T>(Object? owner, int milliseconds, T state, Action<T> callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        var t = Callback.Rent();
-        t.Action = callback;
+        var t = Rent(owner, state, callback);
         t.Real = true;
         t.Frame = NextPassFrame;
         t.DueReal = Time.RealtimeSinceStartup + Math.Max(0, milliseconds) / 1000.0;
         _timed.Add(t);
     }
 
-    /// <summary>Runs callback once seconds of game time have passed.</summary>
-    public static void AfterGameTime(float seconds, Action callback)
+    /// <summary>
+    /// Runs callback(state) once seconds of game time have passed, unless owner is destroyed by then. Pooled like
+    /// <see cref="NextFrame{T}"/>.
+    /// </summary>
+    public static void AfterGameTime<T>(Object? owner, float seconds, T state, Action<T> callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        var t = Callback.Rent();
-        t.Action = callback;
-        t.DueGame = Time.TimeSinceStart + MathF.Max(0f, seconds);
+        var t = Rent(owner, state, callback);
+        t.DueGame = Time.TimeSinceStart + (float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds));
         _timed.Add(t);
     }
 
@@ -89,13 +74,19 @@ public static partial class Scheduler
     /// </summary>
     internal static void Schedule<T>(Component? owner, float seconds, T state, Action<T> callback)
     {
+        var t = Rent(owner, state, callback);
+        t.Frame = NextPassFrame;
+        t.DueGame = Time.TimeSinceStart + (float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds));
+        _timed.Add(t);
+    }
+
+    private static StateCall<T> Rent<T>(Object? owner, T state, Action<T> callback)
+    {
         ArgumentNullException.ThrowIfNull(callback);
         var t = StateCall<T>.Rent();
         t.Owner = owner;
         t.State = state;
         t.Action = callback;
-        t.Frame = NextPassFrame;
-        t.DueGame = Time.TimeSinceStart + (float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds));
-        _timed.Add(t);
+        return t;
     }
 }

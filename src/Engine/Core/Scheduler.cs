@@ -11,7 +11,8 @@ public static partial class Scheduler
     /// <summary>One pending timed entry: due at a frame and a game or real time, then run once.</summary>
     private abstract class Timed
     {
-        public Component? Owner;
+        /// <summary>The object the call belongs to: once it is destroyed the call never runs.</summary>
+        public Object? Owner;
         public int Frame;
         public float DueGame;
         public double DueReal;

@@ -50,8 +50,7 @@ internal sealed class NavCrowd : IEngineService
 
     public static NavCrowd Instance => _instance ??= EngineServices.Registered(new NavCrowd());
 
-    /// <summary>After both physics worlds (100, 200): the snapshot of where agents stood goes only once both moved them.</summary>
-    int IEngineService.Order => 300;
+    int IEngineService.Order => ServiceOrder.Navigation;
 
     public void Add(NavAgent agent)
     {

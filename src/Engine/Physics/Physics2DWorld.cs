@@ -44,8 +44,7 @@ public sealed class Physics2DWorld : IEngineService
 
     public static Physics2DWorld Instance => _instance ??= EngineServices.Registered(new Physics2DWorld());
 
-    /// <summary>After the 3D step (100), so 2D contacts see the transforms it moved.</summary>
-    int IEngineService.Order => 200;
+    int IEngineService.Order => ServiceOrder.Physics2D;
 
     internal void Register(Collider2D c)
     {
@@ -128,26 +127,26 @@ public sealed class Physics2DWorld : IEngineService
 
     private void DeliverTo(GameObject go, in Message m)
     {
-        PhysicsMessages wanted = m.Trigger
+        uint wanted = (uint)(m.Trigger
             ? m.Enter ? PhysicsMessages.TriggerEnter2D : PhysicsMessages.TriggerExit2D
-            : m.Enter ? PhysicsMessages.CollisionEnter2D : PhysicsMessages.CollisionExit2D;
+            : m.Enter ? PhysicsMessages.CollisionEnter2D : PhysicsMessages.CollisionExit2D);
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAt(i);
-            if ((comp.Info.Messages & wanted) == 0 || comp.IsDestroyed) continue;
+            if ((comp.Info.Receives & wanted) == 0 || comp.IsDestroyed) continue;
             try
             {
                 if (m.Trigger)
                 {
-                    if (m.Enter) comp.OnTriggerEnter2D(m.Other);
-                    else comp.OnTriggerExit2D(m.Other);
+                    if (m.Enter) ((ITriggerEnter2DHandler)comp).OnTriggerEnter2D(m.Other);
+                    else ((ITriggerExit2DHandler)comp).OnTriggerExit2D(m.Other);
                 }
                 else
                 {
                     _collision.Collider = m.Other;
                     _collision.Rigidbody = m.Other.AttachedRigidbody;
-                    if (m.Enter) comp.OnCollisionEnter2D(_collision);
-                    else comp.OnCollisionExit2D(_collision);
+                    if (m.Enter) ((ICollisionEnter2DHandler)comp).OnCollisionEnter2D(_collision);
+                    else ((ICollisionExit2DHandler)comp).OnCollisionExit2D(_collision);
                 }
             }
             catch (Exception e)

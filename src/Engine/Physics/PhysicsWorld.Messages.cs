@@ -275,32 +275,32 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTo(GameObject go, in PhysicsMessage m)
     {
-        PhysicsMessages wanted = m.Kind switch
+        uint wanted = (uint)(m.Kind switch
         {
             PhysicsMessageKind.TriggerEnter => PhysicsMessages.TriggerEnter,
             PhysicsMessageKind.TriggerStay => PhysicsMessages.TriggerStay,
             PhysicsMessageKind.TriggerExit => PhysicsMessages.TriggerExit,
             PhysicsMessageKind.CollisionEnter => PhysicsMessages.CollisionEnter,
             _ => PhysicsMessages.CollisionExit,
-        };
+        });
         if ((go.MessagesWanted & wanted) == 0) return;
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAt(i);
-            // Only classes that override the handler hear of it, as only overriders join the update passes.
-            if ((comp.Info.Messages & wanted) == 0 || comp.IsDestroyed) continue;
+            // Only classes that implement the handler hear of it.
+            if ((comp.Info.Receives & wanted) == 0 || comp.IsDestroyed) continue;
             try
             {
                 switch (m.Kind)
                 {
-                    case PhysicsMessageKind.TriggerEnter: comp.OnTriggerEnter(m.Other); break;
-                    case PhysicsMessageKind.TriggerStay: comp.OnTriggerStay(m.Other); break;
-                    case PhysicsMessageKind.TriggerExit: comp.OnTriggerExit(m.Other); break;
+                    case PhysicsMessageKind.TriggerEnter: ((ITriggerEnterHandler)comp).OnTriggerEnter(m.Other); break;
+                    case PhysicsMessageKind.TriggerStay: ((ITriggerStayHandler)comp).OnTriggerStay(m.Other); break;
+                    case PhysicsMessageKind.TriggerExit: ((ITriggerExitHandler)comp).OnTriggerExit(m.Other); break;
                     case PhysicsMessageKind.CollisionEnter:
-                        comp.OnCollisionEnter(Fill(in m));
+                        ((ICollisionEnterHandler)comp).OnCollisionEnter(Fill(in m));
                         break;
                     case PhysicsMessageKind.CollisionExit:
-                        comp.OnCollisionExit(Fill(in m));
+                        ((ICollisionExitHandler)comp).OnCollisionExit(Fill(in m));
                         break;
                 }
             }

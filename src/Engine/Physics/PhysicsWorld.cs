@@ -42,8 +42,7 @@ public sealed partial class PhysicsWorld : IEngineService
     /// <summary>The world of the process, created (and warmed up) on first use.</summary>
     public static PhysicsWorld Instance => _instance ??= EngineServices.Registered(new PhysicsWorld());
 
-    /// <summary>First: the 3D step moves bodies and sends its messages before anything reads where they are.</summary>
-    int IEngineService.Order => 100;
+    int IEngineService.Order => ServiceOrder.Physics;
 
     /// <summary>Gravity applied to dynamic bodies that use it.</summary>
     public Vector3 Gravity

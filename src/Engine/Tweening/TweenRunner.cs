@@ -12,8 +12,7 @@ public sealed class TweenRunner : IEngineService
 
     public static TweenRunner Instance => _instance ??= EngineServices.Registered(new TweenRunner());
 
-    /// <summary>Late in the frame, after the step's services (100-300).</summary>
-    int IEngineService.Order => 400;
+    int IEngineService.Order => ServiceOrder.Tweens;
 
     /// <summary>Tweens still running.</summary>
     public int Count

@@ -27,8 +27,7 @@ internal sealed class UISystem : IEngineService
     /// <summary>The UI service, registered on first use like every engine service.</summary>
     internal static UISystem Instance => _instance ??= EngineServices.Registered(new UISystem());
 
-    /// <summary>Its phase is the start of the frame; among the others it comes last.</summary>
-    int IEngineService.Order => 500;
+    int IEngineService.Order => ServiceOrder.UI;
 
     internal static void AddCanvas(Canvas canvas)
     {

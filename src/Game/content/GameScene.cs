@@ -15,190 +15,188 @@ namespace Tabrel.Content;
 /// <summary>
 /// Scene 0, the game scene: the main camera and its installer, the framework (states, player data, injection, pools,
 /// entry component), the screens with their manager, the two runners, the water and the analytics object. Each state
-/// description is an object under "GameStates"; its systems sit on its child objects, in the order of
-/// <see cref="StateSystems"/>. The level itself is copied in by the level loader when the Loading state starts.
+/// description is an object under "GameStates", built from its row of <see cref="States"/>; its systems sit on its
+/// child objects, in the row's order. The level itself is copied in by the level loader when the Loading state starts.
 /// </summary>
 public static class GameScene
 {
     /// <summary>Where the configuration asset lives in the resources store.</summary>
     public const string ConfigPath = "GameConfig";
 
-    private static readonly EGamestate[] None = Array.Empty<EGamestate>();
-
-    /// <summary>Every state with the states it may change to; a restart reloads the scene, so the outcomes lead nowhere.</summary>
-    private static readonly (EGamestate Type, EGamestate[] Allowed)[] States =
-    {
-        (EGamestate.Loading, new[] { EGamestate.Menu }),
-        (EGamestate.Menu, new[] { EGamestate.Game }),
-        // Every change the race asks for from Game is allowed, so Game is never refused and re-activated.
-        (EGamestate.Game, new[] { EGamestate.Battle, EGamestate.Win, EGamestate.Lose }),
-        (EGamestate.Battle, new[] { EGamestate.Win, EGamestate.Lose, EGamestate.Tie }),
-        (EGamestate.Win, None),
-        (EGamestate.Lose, None),
-        (EGamestate.Tie, None),
-        (EGamestate.CurrencyShared, None),
-    };
-
     /// <summary>
-    /// Which systems each state runs, in run order, each with the fields the scene sets on it. The level loader runs
-    /// first of all, in Loading.
+    /// Every state of the scene, one row each: its systems in run order with the fields the scene sets on them, the
+    /// states it may change to, the states run with it, the extra screens and its start step. A restart reloads the
+    /// scene, so the outcomes lead nowhere.
     /// </summary>
-    internal static readonly (EGamestate State, SystemRow[] Systems)[] StateSystems =
+    internal static readonly StateRow[] States =
     {
-        (EGamestate.Loading, new[]
+        new(EGamestate.Loading)
         {
-            SystemRow.Of<LevelLoadingSystem>(static (s, refs) =>
+            Start = 1,
+            Allowed = new[] { EGamestate.Menu },
+            // The level loader runs first of all.
+            Systems = new[]
             {
-                s.levelsPath = RaceSettings.LevelsPath;
-                s.maxLevel = RaceSettings.MaxLevel;
-                s.playerObj = refs.Player;
-                s.botObj = refs.Bot;
-                s.ga = refs.Analytics;
-                s.levelTxt = refs.Screens.levelLabel;
-                s.enemyName = refs.Screens.enemyName;
-                s.water = refs.Water;
-                s.menu = refs.Screens.menu;
-            }),
-        }),
-        (EGamestate.Game, new[]
+                SystemRow.Of<LevelLoadingSystem>(static (s, refs) =>
+                {
+                    s.levelsPath = RaceSettings.LevelsPath;
+                    s.maxLevel = RaceSettings.MaxLevel;
+                    s.playerObj = refs.Player;
+                    s.botObj = refs.Bot;
+                    s.ga = refs.Analytics;
+                    s.levelTxt = refs.Screens.levelLabel;
+                    s.enemyName = refs.Screens.enemyName;
+                    s.water = refs.Water;
+                    s.menu = refs.Screens.menu;
+                }),
+            },
+        },
+        new(EGamestate.Menu) { Start = 2, Allowed = new[] { EGamestate.Game } },
+        new(EGamestate.Game)
         {
-            SystemRow.Of<PlayerInputSystem>(static (s, refs) =>
+            // Every change the race asks for from Game is allowed, so Game is never refused and re-activated.
+            Allowed = new[] { EGamestate.Battle, EGamestate.Win, EGamestate.Lose },
+            After = new[] { EGamestate.CurrencyShared },
+            Systems = new[]
             {
-                s.speed = RaceSettings.PlayerSpeed;
-                s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
-                s.joy = refs.Joystick;
-            }),
-            SystemRow.Of<BotMovementSystem>(static (s, refs) => s.botText = refs.Screens.botLabel.GameObject),
-            SystemRow.Of<ChangePlatformSystem>(static (s, refs) =>
+                SystemRow.Of<PlayerInputSystem>(static (s, refs) =>
+                {
+                    s.speed = RaceSettings.PlayerSpeed;
+                    s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
+                    s.joy = refs.Joystick;
+                }),
+                SystemRow.Of<BotMovementSystem>(static (s, refs) => s.botText = refs.Screens.botLabel.GameObject),
+                SystemRow.Of<ChangePlatformSystem>(static (s, refs) =>
+                {
+                    s.rotSpeed = RaceSettings.RouletteSpin;
+                    s.youText = refs.Screens.youLabel.GameObject;
+                }),
+                SystemRow.Of<CameraMovementSystem>(static (s, refs) =>
+                {
+                    s.cam = refs.Camera;
+                    s.tweenDuration = RaceSettings.CameraTween;
+                }),
+                SystemRow.Of<DestroyPltformsSystem>(),
+                SystemRow.Of<PlayerKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
+                SystemRow.Of<BotKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
+                SystemRow.Of<PlayerDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
+                SystemRow.Of<BotDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
+                SystemRow.Of<PLayerSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+                SystemRow.Of<BotSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+                SystemRow.Of<PlayerNewPlatformCollisionSystem>(static (s, refs) =>
+                {
+                    s.newPlatformTag = GameTags.NewPlatform;
+                    s.cps = refs.System<ChangePlatformSystem>();
+                    s.kcs = refs.System<KillObjectCollisionSystem>();
+                    s.cms = refs.System<CameraMovementSystem>();
+                }),
+                SystemRow.Of<BotNewPlatformCollisionSystem>(static (s, refs) =>
+                {
+                    s.newPlatformTag = GameTags.NewPlatform;
+                    s.bms = refs.System<BotMovementSystem>();
+                }),
+                SystemRow.Of<DollsMovementSystem>(),
+                SystemRow.Of<KillObjectCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+                SystemRow.Of<PlayerDollCollisionSystem>(static (s, refs) =>
+                {
+                    s.dollTag = GameTags.Doll;
+                    s.playerMat = Materials.PlayerBody;
+                    s.teammateTag = GameTags.PlayerTeammate;
+                    s.puf = refs.Effects.PlayerPuff;
+                    s.plusText = refs.Effects.PlusText;
+                    s.dollsCount = refs.Screens.playerCount;
+                }),
+                SystemRow.Of<BotDollCollisionSystem>(static (s, refs) =>
+                {
+                    s.dollTag = GameTags.Doll;
+                    s.botMat = Materials.BotBody;
+                    s.teammateTag = GameTags.BotTeammate;
+                    s.puf = refs.Effects.BotPuff;
+                    s.plusText = refs.Effects.PlusText;
+                    s.dollsCount = refs.Screens.botCount;
+                }),
+                SystemRow.Of<TeammateDollCollisionSystem>(static (s, refs) =>
+                {
+                    // Dolls find the chain joiner by this tag.
+                    s.GameObject.Tag = GameTags.TDCS;
+                    s.playerTeammateTag = GameTags.PlayerTeammate;
+                    s.botTeammateTag = GameTags.BotTeammate;
+                    s.pufPlayer = refs.Effects.PlayerPuff;
+                    s.pufBot = refs.Effects.BotPuff;
+                    s.plusText = refs.Effects.PlusText;
+                    s.dollsCountPlayer = refs.Screens.playerCount;
+                    s.dollsCountBot = refs.Screens.botCount;
+                }),
+                SystemRow.Of<PlayerDollFCollisionSysytem>(static (s, _) => s.dollFTag = GameTags.DollFloor),
+                SystemRow.Of<BotDollFCollisionSystem>(static (s, refs) =>
+                {
+                    s.dollFTag = GameTags.DollFloor;
+                    s.bms = refs.System<BotMovementSystem>();
+                }),
+                SystemRow.Of<DollKillZoneCollision>(static (s, refs) =>
+                {
+                    s.killZoneTag = GameTags.DollKillZone;
+                    s.dollsCountPlayer = refs.Screens.playerCount;
+                    s.dollsCountBot = refs.Screens.botCount;
+                }),
+                SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
+                {
+                    s.finishTag = GameTags.WinPlatformCollider;
+                    s.cms = refs.System<CameraMovementSystem>();
+                    s.dps = refs.System<DestroyPltformsSystem>();
+                }),
+                SystemRow.Of<BotFinishCollisionSystem>(static (s, refs) =>
+                {
+                    s.finishTag = GameTags.WinPlatformCollider;
+                    s.cms = refs.System<CameraMovementSystem>();
+                    s.dps = refs.System<DestroyPltformsSystem>();
+                    s.bms = refs.System<BotMovementSystem>();
+                }),
+            },
+        },
+        new(EGamestate.Battle)
+        {
+            Allowed = new[] { EGamestate.Win, EGamestate.Lose, EGamestate.Tie },
+            // The crowd bars stay in view during the fight.
+            After = new[] { EGamestate.CurrencyShared },
+            Screens = new[] { EGamestate.Game },
+            Systems = new[]
             {
-                s.rotSpeed = RaceSettings.RouletteSpin;
-                s.youText = refs.Screens.youLabel.GameObject;
-            }),
-            SystemRow.Of<CameraMovementSystem>(static (s, refs) =>
-            {
-                s.cam = refs.Camera;
-                s.tweenDuration = RaceSettings.CameraTween;
-            }),
-            SystemRow.Of<DestroyPltformsSystem>(),
-            SystemRow.Of<PlayerKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
-            SystemRow.Of<BotKillZoneCollisionSystem>(static (s, _) => s.killZoneTag = GameTags.KillZone),
-            SystemRow.Of<PlayerDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
-            SystemRow.Of<BotDeathZoneCollisionSystem>(static (s, _) => s.deathZoneTag = GameTags.DeathZone),
-            SystemRow.Of<PLayerSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
-            SystemRow.Of<BotSectorCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
-            SystemRow.Of<PlayerNewPlatformCollisionSystem>(static (s, refs) =>
-            {
-                s.newPlatformTag = GameTags.NewPlatform;
-                s.cps = refs.System<ChangePlatformSystem>();
-                s.kcs = refs.System<KillObjectCollisionSystem>();
-                s.cms = refs.System<CameraMovementSystem>();
-            }),
-            SystemRow.Of<BotNewPlatformCollisionSystem>(static (s, refs) =>
-            {
-                s.newPlatformTag = GameTags.NewPlatform;
-                s.bms = refs.System<BotMovementSystem>();
-            }),
-            SystemRow.Of<DollsMovementSystem>(),
-            SystemRow.Of<KillObjectCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
-            SystemRow.Of<PlayerDollCollisionSystem>(static (s, refs) =>
-            {
-                s.dollTag = GameTags.Doll;
-                s.playerMat = Materials.PlayerBody;
-                s.teammateTag = GameTags.PlayerTeammate;
-                s.puf = refs.Effects.PlayerPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCount = refs.Screens.playerCount;
-            }),
-            SystemRow.Of<BotDollCollisionSystem>(static (s, refs) =>
-            {
-                s.dollTag = GameTags.Doll;
-                s.botMat = Materials.BotBody;
-                s.teammateTag = GameTags.BotTeammate;
-                s.puf = refs.Effects.BotPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCount = refs.Screens.botCount;
-            }),
-            SystemRow.Of<TeammateDollCollisionSystem>(static (s, refs) =>
-            {
-                // Dolls find the chain joiner by this tag.
-                s.GameObject.Tag = GameTags.TDCS;
-                s.playerTeammateTag = GameTags.PlayerTeammate;
-                s.botTeammateTag = GameTags.BotTeammate;
-                s.pufPlayer = refs.Effects.PlayerPuff;
-                s.pufBot = refs.Effects.BotPuff;
-                s.plusText = refs.Effects.PlusText;
-                s.dollsCountPlayer = refs.Screens.playerCount;
-                s.dollsCountBot = refs.Screens.botCount;
-            }),
-            SystemRow.Of<PlayerDollFCollisionSysytem>(static (s, _) => s.dollFTag = GameTags.DollFloor),
-            SystemRow.Of<BotDollFCollisionSystem>(static (s, refs) =>
-            {
-                s.dollFTag = GameTags.DollFloor;
-                s.bms = refs.System<BotMovementSystem>();
-            }),
-            SystemRow.Of<DollKillZoneCollision>(static (s, refs) =>
-            {
-                s.killZoneTag = GameTags.DollKillZone;
-                s.dollsCountPlayer = refs.Screens.playerCount;
-                s.dollsCountBot = refs.Screens.botCount;
-            }),
-            SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
-            {
-                s.finishTag = GameTags.WinPlatformCollider;
-                s.cms = refs.System<CameraMovementSystem>();
-                s.dps = refs.System<DestroyPltformsSystem>();
-            }),
-            SystemRow.Of<BotFinishCollisionSystem>(static (s, refs) =>
-            {
-                s.finishTag = GameTags.WinPlatformCollider;
-                s.cms = refs.System<CameraMovementSystem>();
-                s.dps = refs.System<DestroyPltformsSystem>();
-                s.bms = refs.System<BotMovementSystem>();
-            }),
-        }),
+                SystemRow.Of<MoveCroudSystem>(static (s, _) =>
+                {
+                    s.playerTag = GameTags.PlayerTeammate;
+                    s.botTag = GameTags.BotTeammate;
+                }),
+                SystemRow.Of<PlayerTeammateCollisionSystem>(static (s, refs) =>
+                {
+                    s.enemyTag = GameTags.BotTeammate;
+                    s.spot = refs.Effects.Spot;
+                    s.enemyCount = refs.Screens.botCount;
+                }),
+                SystemRow.Of<BotTeammateCollisionSystem>(static (s, refs) =>
+                {
+                    s.enemyTag = GameTags.PlayerTeammate;
+                    s.spot = refs.Effects.Spot;
+                    s.enemyCount = refs.Screens.playerCount;
+                }),
+            },
+        },
+        new(EGamestate.Win) { Systems = new[] { SystemRow.Of<CelebrateWinSystem>() } },
+        new(EGamestate.Lose) { Systems = new[] { SystemRow.Of<CelebrateBotSystem>() } },
+        new(EGamestate.Tie),
         // Runs with Game and with Battle (a sub-state of both), so the bars follow the fight too.
-        (EGamestate.CurrencyShared, new[]
+        new(EGamestate.CurrencyShared)
         {
-            SystemRow.Of<StickmansBarSystem>(static (s, refs) =>
+            Systems = new[]
             {
-                s.playerBar = refs.Screens.playerBar;
-                s.botBar = refs.Screens.botBar;
-            }),
-        }),
-        (EGamestate.Battle, new[]
-        {
-            SystemRow.Of<MoveCroudSystem>(static (s, _) =>
-            {
-                s.playerTag = GameTags.PlayerTeammate;
-                s.botTag = GameTags.BotTeammate;
-            }),
-            SystemRow.Of<PlayerTeammateCollisionSystem>(static (s, refs) =>
-            {
-                s.enemyTag = GameTags.BotTeammate;
-                s.spot = refs.Effects.Spot;
-                s.enemyCount = refs.Screens.botCount;
-            }),
-            SystemRow.Of<BotTeammateCollisionSystem>(static (s, refs) =>
-            {
-                s.enemyTag = GameTags.PlayerTeammate;
-                s.spot = refs.Effects.Spot;
-                s.enemyCount = refs.Screens.playerCount;
-            }),
-        }),
-        (EGamestate.Win, new[] { SystemRow.Of<CelebrateWinSystem>() }),
-        (EGamestate.Lose, new[] { SystemRow.Of<CelebrateBotSystem>() }),
+                SystemRow.Of<StickmansBarSystem>(static (s, refs) =>
+                {
+                    s.playerBar = refs.Screens.playerBar;
+                    s.botBar = refs.Screens.botBar;
+                }),
+            },
+        },
     };
-
-    /// <summary>States that run another state's systems after their own, and states that show another's screen too.</summary>
-    private static readonly (EGamestate State, EGamestate[] SubStatesAfter, EGamestate[] ExtraScreens)[] Extras =
-    {
-        (EGamestate.Game, new[] { EGamestate.CurrencyShared }, None),
-        // The crowd bars stay in view during the fight.
-        (EGamestate.Battle, new[] { EGamestate.CurrencyShared }, new[] { EGamestate.Game }),
-    };
-
-    /// <summary>The states walked at start, the first of them the first state.</summary>
-    private static readonly EGamestate[] StartStates = { EGamestate.Loading, EGamestate.Menu };
 
     public static void Build()
     {
@@ -234,7 +232,7 @@ public static class GameScene
         refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
         new GameObject("SoundCues").AddComponent<SoundCues>();
         PauseScreenBuilder.Build();
-        GameStates(refs);
+        StateRows.Build(States, refs);
     }
 
     /// <summary>The one configuration asset of the process, registered on first use so every scene run shares it.</summary>
@@ -292,53 +290,5 @@ public static class GameScene
         var go = new GameObject("Water");
         FigureFactory.Renderer(go, PrimitiveShape.Box, Materials.Water, RaceSettings.WaterSize, new Vector3(0f, -RaceSettings.WaterSize.Y * 0.5f, 0f));
         return go;
-    }
-
-    private static void GameStates(SceneRefs refs)
-    {
-        var root = new GameObject("GameStates");
-        var setupers = new GameStateSetuper[States.Length];
-        for (int i = 0; i < States.Length; i++)
-        {
-            EGamestate type = States[i].Type;
-            var setuper = new GameObject(type + "State", root.Transform).AddComponent<GameStateSetuper>();
-            setuper.type = type;
-            setuper.allowedTransitions = (EGamestate[])States[i].Allowed.Clone();
-            foreach (var (state, after, screens) in Extras)
-            {
-                if (state != type) continue;
-                setuper.useAdditionalStates = after.Length > 0;
-                setuper.additionalStatesInTheEnd = (EGamestate[])after.Clone();
-                setuper.useAdditionalScreens = screens.Length > 0;
-                setuper.additionalScreens = (EGamestate[])screens.Clone();
-            }
-            setupers[i] = setuper;
-            foreach (var (state, rows) in StateSystems)
-            {
-                if (state != type) continue;
-                foreach (SystemRow row in rows)
-                {
-                    GameSystem system = row.AddTo(new GameObject(row.Type.Name, setuper.Transform));
-                    // One system per concrete type in the scene: the registry and the wiring look them up by type.
-                    if (!refs.Systems.TryAdd(row.Type, system))
-                        throw new InvalidOperationException($"GameScene: {row.Type.Name} is listed twice in StateSystems.");
-                }
-            }
-        }
-        // Every system exists before any is wired, so a row may point at a system of a later row or state.
-        foreach (var (state, rows) in StateSystems)
-            foreach (SystemRow row in rows)
-            {
-                if (!refs.Systems.TryGetValue(row.Type, out GameSystem? system))
-                    throw new InvalidOperationException($"GameScene: StateSystems gives {row.Type.Name} to {state}, which is not among the states.");
-                row.Configure(system, refs);
-            }
-
-        var installer = root.AddComponent<GameStateInstaller>();
-        installer.useArray = true;
-        installer.getFromScene = false;
-        installer.gameStateSetupers = setupers;
-        installer.gameStatesOrder = StartStates;
-        installer.firstGameState = StartStates[0];
     }
 }

@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace Tabrel.Content;
 
-/// <summary>What the systems of the game scene are wired to, and the systems themselves by type.</summary>
+/// <summary>What the systems of the game scene are wired to, and the systems themselves as the state installer registers them.</summary>
 internal sealed class SceneRefs
 {
     public required Camera Camera;
@@ -16,11 +16,12 @@ internal sealed class SceneRefs
     public required JoystickAxes Joystick;
     public required EffectTemplates Effects;
 
-    internal readonly Dictionary<Type, GameSystem> Systems = new();
+    /// <summary>The state installer's registry of this scene's descriptions, made by its own walk before the wiring.</summary>
+    internal IReadOnlyDictionary<Type, GameSystem> Systems = new Dictionary<Type, GameSystem>();
 
-    /// <summary>The scene's one T; a system wired to one that no state lists is a content error.</summary>
+    /// <summary>The scene's one registered T; a system wired to one that no state lists is a content error.</summary>
     public T System<T>() where T : GameSystem
         => Systems.TryGetValue(typeof(T), out GameSystem? system)
             ? (T)system
-            : throw new InvalidOperationException($"GameScene: {typeof(T).Name} is wired to a system but no state in StateSystems lists it.");
+            : throw new InvalidOperationException($"GameScene: {typeof(T).Name} is wired to a system, but no state row lists it.");
 }

@@ -15,6 +15,9 @@ public sealed class FSMProcessor<TKey, TState> where TKey : notnull
     /// <summary>The current state; empty until <see cref="SetState"/> or an accepted <see cref="ChangeState(TKey)"/>.</summary>
     public TState? State { get; private set; }
 
+    /// <summary>What a delayed change belongs to: once it is destroyed, a pending change never fires.</summary>
+    public Engine.Core.Object? Owner { get; init; }
+
     /// <summary>The key of the current state; the key type's default until one is set.</summary>
     public TKey currentStateKey { get; private set; } = default!;
 
@@ -85,6 +88,6 @@ public sealed class FSMProcessor<TKey, TState> where TKey : notnull
             return;
         }
         int milliseconds = (int)Math.Round(TimeSpan.FromSeconds(delay).TotalMilliseconds);
-        Scheduler.AfterRealtime(milliseconds, () => ChangeState(key));
+        Scheduler.AfterRealtime(Owner, milliseconds, (machine: this, key), static c => c.machine.ChangeState(c.key));
     }
 }

@@ -13,7 +13,6 @@ public sealed class GameState
 
     private IFixedUpdating[] setupedFixedUpdateSystem = NoFixedUpdating;
     private IUpdating[] setupedUpdateSystems = NoUpdating;
-    private readonly Action fillUpdateLists;
 
     public bool isRestarting;
 
@@ -32,7 +31,6 @@ public sealed class GameState
         AdditionalScreens = additionalScreens;
         this.isRestarting = isRestarting;
         Type = type;
-        fillUpdateLists = FillUpdateLists;
         Setup();
     }
 
@@ -52,6 +50,9 @@ public sealed class GameState
     public EGamestate[] AdditionalScreens { get; }
 
     public EGamestate Type { get; }
+
+    /// <summary>What the state's deferred work belongs to (the installer that built it): once it is gone, none of it runs.</summary>
+    internal Engine.Core.Object? Owner { get; set; }
 
     /// <summary>Surrounds this state with its sub-states; the installer calls it once, after every state exists.</summary>
     public void ContactStates(IEnumerable<GameState> statesInTheBegining, IEnumerable<GameState> statesInTheEnd)
@@ -152,7 +153,7 @@ public sealed class GameState
         state.UpdateSystems = NoUpdating;
         state.FixedUpdateSystems = NoFixedUpdating;
         // Not cancelled by leaving the state: a state that is not current is simply not run.
-        Scheduler.NextFrame(state.fillUpdateLists);
+        Scheduler.NextFrame(state.Owner, state, static s => s.FillUpdateLists());
     }
 
     private void FillUpdateLists()

@@ -33,7 +33,7 @@ public sealed class GameStateInstaller : Component
     public bool InstallGameStates(out FSMProcessor<EGamestate, GameState> fsm, out EGamestate[] order)
     {
         order = useArray ? (EGamestate[])(gameStatesOrder ?? Array.Empty<EGamestate>()).Clone() : new[] { firstGameState };
-        fsm = new FSMProcessor<EGamestate, GameState>();
+        fsm = new FSMProcessor<EGamestate, GameState> { Owner = this };
         string? error = Build(fsm, order);
         if (error == null) return true;
         Log.Error($"GameStateInstaller '{Name}': {error} The game states were not installed.");
@@ -78,30 +78,14 @@ public sealed class GameStateInstaller : Component
             if (!Object.IsAlive(sources[i])) return $"gameStateSetupers[{i}] is empty.";
 
         var registry = new Dictionary<Type, GameSystem>();
-        var describedBy = new Dictionary<EGamestate, GameStateSetuper>();
-        var systems = new List<GameSystem>();
+        var systemsOf = new GameSystem[sources.Length][];
+        string? error = Collect(sources, registry, systemsOf);
+        if (error != null) return error;
         for (int d = 0; d < sources.Length; d++)
         {
             GameStateSetuper setuper = sources[d];
-            if (describedBy.TryGetValue(setuper.type, out GameStateSetuper? first))
-                return $"two descriptions of state {setuper.type}: '{PathOf(first.GameObject)}' and '{PathOf(setuper.GameObject)}'.";
-            describedBy.Add(setuper.type, setuper);
-
-            systems.Clear();
-            Transform t = setuper.Transform;
-            for (int c = 0; c < t.ChildCount; c++)
-            {
-                GameObject child = t.GetChild(c).GameObject;
-                if (!child.ActiveSelf) continue;
-                GameSystem? system = child.GetComponent<GameSystem>();
-                if (system == null) continue;
-                if (registry.TryGetValue(system.GetType(), out GameSystem? other))
-                    return $"two systems of type {system.GetType().Name}: on '{PathOf(other.GameObject)}' and on '{PathOf(child)}'; each system type may appear once in the scene.";
-                registry.Add(system.GetType(), system);
-                systems.Add(system);
-            }
             EGamestate[] screens = setuper.useAdditionalScreens ? setuper.additionalScreens ?? Array.Empty<EGamestate>() : Array.Empty<EGamestate>();
-            var state = new GameState(setuper.type, setuper.isRestarting, screens, systems.ToArray());
+            var state = new GameState(setuper.type, setuper.isRestarting, screens, systemsOf[d]) { Owner = this };
             machine.AddState(setuper.type, state, setuper.allowedTransitions ?? Array.Empty<EGamestate>());
         }
 
@@ -130,6 +114,40 @@ public sealed class GameStateInstaller : Component
         Bootstrap.gameStates = machine.GetAllStates();
         Bootstrap.systems = registry;
         Bootstrap.currentState = machine.State;
+        return null;
+    }
+
+    /// <summary>
+    /// The registry of systems the descriptions make: each description's direct children that are active by their own
+    /// flag give their first system, registered by concrete type, in order. Null when it holds, else why not (a
+    /// description of a state given twice, a system type found twice). The scene's wiring reads the same registry.
+    /// </summary>
+    internal static string? Collect(IReadOnlyList<GameStateSetuper> sources, Dictionary<Type, GameSystem> registry, GameSystem[][] systemsOf)
+    {
+        var describedBy = new Dictionary<EGamestate, GameStateSetuper>();
+        var systems = new List<GameSystem>();
+        for (int d = 0; d < sources.Count; d++)
+        {
+            GameStateSetuper setuper = sources[d];
+            if (describedBy.TryGetValue(setuper.type, out GameStateSetuper? first))
+                return $"two descriptions of state {setuper.type}: '{PathOf(first.GameObject)}' and '{PathOf(setuper.GameObject)}'.";
+            describedBy.Add(setuper.type, setuper);
+
+            systems.Clear();
+            Transform t = setuper.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
+            {
+                GameObject child = t.GetChild(c).GameObject;
+                if (!child.ActiveSelf) continue;
+                GameSystem? system = child.GetComponent<GameSystem>();
+                if (system == null) continue;
+                if (registry.TryGetValue(system.GetType(), out GameSystem? other))
+                    return $"two systems of type {system.GetType().Name}: on '{PathOf(other.GameObject)}' and on '{PathOf(child)}'; each system type may appear once in the scene.";
+                registry.Add(system.GetType(), system);
+                systems.Add(system);
+            }
+            systemsOf[d] = systems.ToArray();
+        }
         return null;
     }
 

@@ -39,4 +39,18 @@ public class EngineServicesTests
         Assert.Equal(new IEngineService[] { early, late, alsoLate, unordered }, schedule);
         Assert.Throws<InvalidOperationException>(() => EngineServices.Insert(schedule, new Late()));
     }
+
+    [Fact]
+    public void The_engine_services_run_in_the_frame_order_whatever_order_they_are_first_used_in()
+    {
+        IEngineService[] frame =
+        {
+            Engine.Physics.PhysicsWorld.Instance, Engine.Physics.Physics2DWorld.Instance, Engine.Navigation.NavCrowd.Instance,
+            Engine.Tweening.TweenRunner.Instance, Engine.UI.UISystem.Instance,
+        };
+        var schedule = new List<IEngineService> { new Unordered() };
+        for (int i = frame.Length - 1; i >= 0; i--) EngineServices.Insert(schedule, frame[i]);
+
+        Assert.Equal(frame, schedule.Take(frame.Length));
+    }
 }

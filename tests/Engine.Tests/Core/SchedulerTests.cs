@@ -21,7 +21,7 @@ public class SchedulerTests : EngineFixture
             if (!AskInUpdate) return;
             AskInUpdate = false;
             AskedFrame = Time.FrameCount;
-            Scheduler.NextFrame(() => RanFrame = Time.FrameCount);
+            Scheduler.NextFrame(this, this, static t => t.RanFrame = Time.FrameCount);
         }
 
         public void Ding() => Hits.Add(("ding", Time.TimeSinceStart));
@@ -193,7 +193,7 @@ public class SchedulerTests : EngineFixture
         var t = StartTimer();
         int ranAt = -1;
         int askedAt = Time.FrameCount;
-        Scheduler.NextFrame(() => ranAt = Time.FrameCount);
+        Scheduler.NextFrame(t, 0, _ => ranAt = Time.FrameCount);
         Host.RunFrames(1);
         Assert.Equal(askedAt, ranAt); // asked between frames: the coming frame is the next one
 
@@ -204,10 +204,44 @@ public class SchedulerTests : EngineFixture
         Host.RunFrames(1);
         Assert.Equal(asked + 1, t.RanFrame);
         int realAt = -1;
-        Scheduler.AfterRealtime(100, () => realAt = Time.FrameCount);
+        Scheduler.AfterRealtime(t, 100, 0, _ => realAt = Time.FrameCount);
         Host.RunFrames(5);
         Assert.Equal(-1, realAt);
         Host.RunFrames(2);
         Assert.NotEqual(-1, realAt);
+    }
+
+    private static void Ask(string kind, Object owner, Box box)
+    {
+        switch (kind)
+        {
+            case "next frame": Scheduler.NextFrame(owner, box, Ring); break;
+            case "real time": Scheduler.AfterRealtime(owner, 50, box, Ring); break;
+            default: Scheduler.AfterGameTime(owner, 0.05f, box, Ring); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("next frame", false)]
+    [InlineData("next frame", true)]
+    [InlineData("real time", false)]
+    [InlineData("real time", true)]
+    [InlineData("game time", false)]
+    [InlineData("game time", true)]
+    public void A_deferred_call_runs_for_a_live_owner_never_for_a_destroyed_one_and_allocates_nothing(string kind, bool ownerIsObject)
+    {
+        var t = StartTimer();
+        Object owner = ownerIsObject ? t.GameObject : t;
+        var box = new Box();
+        Ask(kind, owner, box);
+        Host.RunFrames(10);
+        Assert.Equal(1, box.Runs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Ask(kind, owner, box);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Object.Destroy(owner);
+        Host.RunFrames(10);
+        Assert.Equal(1, box.Runs);
     }
 }

@@ -9,13 +9,13 @@ namespace Engine.Tests.Hosting;
 
 public class EngineRuntimeTests : EngineFixture
 {
-    private sealed class BothWorlds : Component
+    private sealed class BothWorlds : Component, ITriggerEnterHandler, ITriggerEnter2DHandler
     {
         public readonly List<string> Heard = new();
 
-        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("3D@" + PhysicsWorld.Instance.StepCount);
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Heard.Add("3D@" + PhysicsWorld.Instance.StepCount);
 
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Heard.Add("2D@" + PhysicsWorld.Instance.StepCount);
+        void ITriggerEnter2DHandler.OnTriggerEnter2D(Collider2D other) => Heard.Add("2D@" + PhysicsWorld.Instance.StepCount);
     }
 
     [Fact]

@@ -21,14 +21,14 @@ public class PauseTests : EngineFixture
         {
             Invoke(nameof(Ring), 0.5f);
             StartCoroutine(Count());
-            Scheduler.AfterRealtime(500, () => RealCallbacks++);
+            Scheduler.AfterRealtime(this, 500, this, static c => c.RealCallbacks++);
             Transform.DoMove(new Vector3(10f, 0f, 0f), 2f);
         }
 
         protected internal override void Update()
         {
             Updates++;
-            Scheduler.NextFrame(() => FrameCallbacks++);
+            Scheduler.NextFrame(this, this, static c => c.FrameCallbacks++);
         }
 
         protected internal override void FixedUpdate() => Steps++;

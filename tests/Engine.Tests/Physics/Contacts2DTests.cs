@@ -7,17 +7,17 @@ namespace Engine.Tests.Physics;
 
 public class Contacts2DTests : EngineFixture
 {
-    private sealed class Log2D : Component
+    private sealed class Log2D : Component, ITriggerEnter2DHandler, ITriggerExit2DHandler, ICollisionEnter2DHandler, ICollisionExit2DHandler
     {
         public readonly List<string> Entries = new();
 
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Entries.Add("TriggerEnter2D " + other.Name);
+        void ITriggerEnter2DHandler.OnTriggerEnter2D(Collider2D other) => Entries.Add("TriggerEnter2D " + other.Name);
 
-        protected internal override void OnTriggerExit2D(Collider2D other) => Entries.Add("TriggerExit2D " + other.Name);
+        void ITriggerExit2DHandler.OnTriggerExit2D(Collider2D other) => Entries.Add("TriggerExit2D " + other.Name);
 
-        protected internal override void OnCollisionEnter2D(Collision2D c) => Entries.Add("CollisionEnter2D " + c.GameObject.Name);
+        void ICollisionEnter2DHandler.OnCollisionEnter2D(Collision2D c) => Entries.Add("CollisionEnter2D " + c.GameObject.Name);
 
-        protected internal override void OnCollisionExit2D(Collision2D c) => Entries.Add("CollisionExit2D " + c.GameObject.Name);
+        void ICollisionExit2DHandler.OnCollisionExit2D(Collision2D c) => Entries.Add("CollisionExit2D " + c.GameObject.Name);
     }
 
     [Theory]

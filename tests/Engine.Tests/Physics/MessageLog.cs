@@ -4,7 +4,7 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>Records every physics message its object receives, as "Kind other@step".</summary>
-internal sealed class MessageLog : Component
+internal sealed class MessageLog : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionExitHandler
 {
     public readonly List<string> Entries = new();
 
@@ -16,21 +16,21 @@ internal sealed class MessageLog : Component
 
     public int Count(string kind) => Entries.Count(e => e.StartsWith(kind + " ", StringComparison.Ordinal));
 
-    protected internal override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         Entries.Add($"TriggerEnter {other.Name}@{Step}");
         OnEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerStay(Collider other) => Entries.Add($"TriggerStay {other.Name}@{Step}");
+    void ITriggerStayHandler.OnTriggerStay(Collider other) => Entries.Add($"TriggerStay {other.Name}@{Step}");
 
-    protected internal override void OnTriggerExit(Collider other) => Entries.Add($"TriggerExit {other.Name}@{Step}");
+    void ITriggerExitHandler.OnTriggerExit(Collider other) => Entries.Add($"TriggerExit {other.Name}@{Step}");
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         Entries.Add($"CollisionEnter {collision.GameObject.Name}@{Step}");
         OnCollide?.Invoke(collision);
     }
 
-    protected internal override void OnCollisionExit(Collision collision) => Entries.Add($"CollisionExit {collision.GameObject.Name}@{Step}");
+    void ICollisionExitHandler.OnCollisionExit(Collision collision) => Entries.Add($"CollisionExit {collision.GameObject.Name}@{Step}");
 }

@@ -7,21 +7,21 @@ namespace Engine.Tests.Physics;
 
 public class MessageReceiverTests : EngineFixture
 {
-    private class EnterOnly : Component
+    private class EnterOnly : Component, ITriggerEnterHandler
     {
         public readonly List<string> Heard = new();
 
-        protected internal override void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Heard.Add("enter " + other.Name);
     }
 
-    private sealed class InheritsEnter : EnterOnly
+    private sealed class InheritsEnter : EnterOnly, ITriggerExitHandler
     {
-        protected internal override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
+        void ITriggerExitHandler.OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
     }
 
-    private sealed class Flat : Component
+    private sealed class Flat : Component, ICollisionExit2DHandler
     {
-        protected internal override void OnCollisionExit2D(Collision2D collision) { }
+        void ICollisionExit2DHandler.OnCollisionExit2D(Collision2D collision) { }
     }
 
     private sealed class Deaf : Component
@@ -37,8 +37,8 @@ public class MessageReceiverTests : EngineFixture
     [InlineData(typeof(MessageLog), PhysicsMessages.TriggerEnter | PhysicsMessages.TriggerStay | PhysicsMessages.TriggerExit
         | PhysicsMessages.CollisionEnter | PhysicsMessages.CollisionExit)]
     [InlineData(typeof(BoxCollider), PhysicsMessages.None)]
-    internal void A_class_receives_the_messages_whose_handlers_it_or_a_base_class_overrides(Type type, PhysicsMessages expected)
-        => Assert.Equal(expected, ComponentTypeInfo.Get(type).Messages);
+    internal void A_class_receives_the_messages_whose_handlers_it_or_a_base_class_implements(Type type, PhysicsMessages expected)
+        => Assert.Equal(expected, (PhysicsMessages)ComponentTypeInfo.Get(type).Receives);
 
     [Fact]
     public void Receivers_beside_non_receivers_on_one_object_hear_their_messages_through_the_step()

@@ -49,10 +49,10 @@ public class BootstrapTests : FrameworkFixture
         {
             new GameObject("late watcher").AddComponent<AfterInjection>();
             new GameObject("watcher").AddComponent<AfterInstallers>();
-            Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu }, typeof(A));
-            Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(B), typeof(SavesProgress));
-            Scenes.State(EGamestate.Game, None, typeof(C));
-            Scenes.Installer(EGamestate.Loading, EGamestate.Menu);
+            Scenes.States(new[] { EGamestate.Loading, EGamestate.Menu },
+                Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu }, typeof(A)),
+                Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(B), typeof(SavesProgress)),
+                Scenes.State(EGamestate.Game, None, typeof(C)));
             _bootstrap = Scenes.Framework(_config, withConfig);
         });
     }

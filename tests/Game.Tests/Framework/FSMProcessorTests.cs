@@ -123,4 +123,24 @@ public class FSMProcessorTests : FrameworkFixture
         Host.RunFrames(10);
         Assert.Equal(1, Log.CountCaptured(LogLevel.Error, "Not allowed transition from Battle to Menu!"));
     }
+
+    private sealed class Holder : Component { }
+
+    [Fact]
+    public void A_delayed_change_of_a_machine_whose_owner_is_gone_never_fires()
+    {
+        Holder? owner = null;
+        StartScene(() => owner = new GameObject("installer").AddComponent<Holder>());
+        var fsm = new FSMProcessor<EGamestate, string> { Owner = owner };
+        fsm.AddState(EGamestate.Menu, "menu", new[] { EGamestate.Game });
+        fsm.AddState(EGamestate.Game, "game", Array.Empty<EGamestate>());
+        fsm.SetState(EGamestate.Menu);
+
+        fsm.ChangeState(EGamestate.Game, 0.1f);
+        Object.Destroy(owner);
+        Host.RunFrames(20);
+
+        Assert.Equal("menu", fsm.State);
+        Assert.DoesNotContain(Log.Captured, e => e.Message.StartsWith("State changed"));
+    }
 }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Tests.Support;
 using Tabrel;
+using Tabrel.Content;
 using static Game.Tests.Support.Probes;
 
 namespace Game.Tests.Framework;
@@ -16,9 +17,9 @@ public class GameStateInstallerTests : FrameworkFixture
             new GameObject("ui").AddComponent<UIManager>();
             Scenes.Screen<TestScreen>(EGamestate.Loading);
             Scenes.Screen<TestScreen>(EGamestate.Menu);
-            Scenes.State(EGamestate.Loading, loadingAllows, typeof(A));
-            Scenes.State(EGamestate.Menu, None, typeof(B));
-            Scenes.Installer(EGamestate.Loading, EGamestate.Menu);
+            Scenes.States(new[] { EGamestate.Loading, EGamestate.Menu },
+                Scenes.State(EGamestate.Loading, loadingAllows, typeof(A)),
+                Scenes.State(EGamestate.Menu, None, typeof(B)));
             Scenes.Framework();
         });
         Host.RunFrames(1);
@@ -51,14 +52,14 @@ public class GameStateInstallerTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Loading, None, typeof(A));
-            var battle = Scenes.State(EGamestate.Battle, None, typeof(B));
-            battle.isRestarting = true;
-            var game = Scenes.State(EGamestate.Game, new[] { EGamestate.Win }, typeof(C));
-            game.useAdditionalStates = true;
-            game.additionalStatesInTheBegining = new[] { EGamestate.Loading };
-            game.additionalStatesInTheEnd = new[] { EGamestate.Battle };
-            Scenes.Installer(EGamestate.Game);
+            Scenes.States(new[] { EGamestate.Game },
+                Scenes.State(EGamestate.Loading, None, typeof(A)),
+                Scenes.State(EGamestate.Battle, None, typeof(B)) with { Restarting = true },
+                Scenes.State(EGamestate.Game, new[] { EGamestate.Win }, typeof(C)) with
+                {
+                    Before = new[] { EGamestate.Loading },
+                    After = new[] { EGamestate.Battle },
+                });
             Scenes.Framework();
         });
         Host.RunFrames(3);
@@ -83,7 +84,7 @@ public class GameStateInstallerTests : FrameworkFixture
         E? grandchild = null;
         StartScene(() =>
         {
-            var menu = Scenes.State(EGamestate.Menu, None, typeof(A));
+            var menu = Scenes.States(new[] { EGamestate.Menu }, Scenes.State(EGamestate.Menu, None, typeof(A))).gameStateSetupers[0];
             var both = new GameObject("two systems", menu.Transform);
             both.AddComponent<B>();
             both.AddComponent<C>();
@@ -92,7 +93,6 @@ public class GameStateInstallerTests : FrameworkFixture
             off.SetActive(false);
             new GameObject("no system", menu.Transform);
             grandchild = new GameObject("grandchild", both.Transform).AddComponent<E>();
-            Scenes.Installer(EGamestate.Menu);
             Scenes.Framework();
         });
         Host.RunFrames(1);
@@ -115,11 +115,11 @@ public class GameStateInstallerTests : FrameworkFixture
             new GameObject("ui").AddComponent<UIManager>();
             Scenes.Screen<TestScreen>(EGamestate.Menu);
             Scenes.Screen<TestScreen>(EGamestate.Win);
-            Scenes.State(EGamestate.Loading, None, typeof(A));
-            var menu = Scenes.State(EGamestate.Menu, None, typeof(B));
+            var menu = Scenes.States(new[] { EGamestate.Menu },
+                Scenes.State(EGamestate.Loading, None, typeof(A)),
+                Scenes.State(EGamestate.Menu, None, typeof(B))).gameStateSetupers[1];
             menu.additionalScreens = new[] { EGamestate.Win };
             menu.additionalStatesInTheBegining = new[] { EGamestate.Loading };
-            Scenes.Installer(EGamestate.Menu);
             Scenes.Framework();
         });
         Host.RunFrames(1);
@@ -131,8 +131,8 @@ public class GameStateInstallerTests : FrameworkFixture
 
     public static TheoryData<string, string> ConfigurationErrors => new()
     {
-        { "duplicate system type", "two systems of type A: on 'Loading state/A' and on 'Menu state/A'" },
-        { "duplicate state", "two descriptions of state Menu: 'Menu state' and 'Menu state'" },
+        { "duplicate system type", "two systems of type A: on 'GameStates/LoadingState/A' and on 'GameStates/MenuState/A'" },
+        { "duplicate state", "two descriptions of state Menu: 'GameStates/MenuState' and 'GameStates/MenuState'" },
         { "sub-state without description", "lists sub-state Battle in additionalStatesInTheEnd, but no description defines Battle" },
         { "empty start order", "gameStatesOrder is empty" },
         { "start order without description", "gameStatesOrder[1] is Win, which has no description" },
@@ -144,28 +144,25 @@ public class GameStateInstallerTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu, EGamestate.Win }, error == "duplicate system type" ? typeof(A) : typeof(C));
-            var menu = Scenes.State(EGamestate.Menu, None, typeof(A));
-            if (error == "duplicate state") Scenes.State(EGamestate.Menu, None, typeof(B));
-            if (error == "sub-state without description")
+            var rows = new List<StateRow>
             {
-                menu.useAdditionalStates = true;
-                menu.additionalStatesInTheEnd = new[] { EGamestate.Battle };
-            }
-            var order = error switch
-            {
-                "empty start order" => None,
-                "start order without description" => new[] { EGamestate.Loading, EGamestate.Win },
-                _ => new[] { EGamestate.Loading },
+                Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu, EGamestate.Win }, error == "duplicate system type" ? typeof(A) : typeof(C)),
+                Scenes.State(EGamestate.Menu, None, typeof(A)) with
+                {
+                    After = error == "sub-state without description" ? new[] { EGamestate.Battle } : None,
+                },
             };
-            Scenes.Installer(order);
+            if (error == "duplicate state") rows.Add(Scenes.State(EGamestate.Menu, None, typeof(B)));
+            var installer = Scenes.States(error == "empty start order" ? None : new[] { EGamestate.Loading }, rows.ToArray());
+            // The rows cannot name a start step without a state; the scene's field can.
+            if (error == "start order without description") installer.gameStatesOrder = new[] { EGamestate.Loading, EGamestate.Win };
             Scenes.Framework();
         });
         Host.RunFrames(3);
 
         var line = Assert.Single(ErrorLines);
         Assert.Contains(expected, line);
-        Assert.StartsWith("GameStateInstaller 'installer': ", line);
+        Assert.StartsWith("GameStateInstaller 'GameStates': ", line);
         Assert.Empty(Trace.Starting("init"));
         Assert.Null(Bootstrap.currentState);
         Assert.Throws<InvalidOperationException>(() => Bootstrap.ChangeGameState(EGamestate.Menu));
@@ -176,8 +173,7 @@ public class GameStateInstallerTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Game, new[] { EGamestate.Tie }, typeof(A));
-            Scenes.Installer(EGamestate.Game);
+            Scenes.States(new[] { EGamestate.Game }, Scenes.State(EGamestate.Game, new[] { EGamestate.Tie }, typeof(A)));
             Scenes.Framework();
         });
         Host.RunFrames(1);

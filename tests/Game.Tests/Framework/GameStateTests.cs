@@ -16,23 +16,18 @@ public class GameStateTests : FrameworkFixture
             new Engine.Core.GameObject("ui").AddComponent<UIManager>();
             foreach (var t in new[] { EGamestate.Loading, EGamestate.Menu, EGamestate.Game, EGamestate.Battle, EGamestate.Win, EGamestate.Lose, EGamestate.Tie })
                 Scenes.Screen<TestScreen>(t);
-            Extra(Scenes.State(EGamestate.Loading, None, typeof(A)), EGamestate.Win);
-            Extra(Scenes.State(EGamestate.Menu, None, typeof(B)), EGamestate.Lose);
-            Extra(Scenes.State(EGamestate.Battle, None, typeof(C)), EGamestate.Battle);
-            var game = Extra(Scenes.State(EGamestate.Game, None, typeof(D)), EGamestate.Tie);
-            game.useAdditionalStates = true;
-            game.additionalStatesInTheBegining = new[] { EGamestate.Loading, EGamestate.Menu };
-            game.additionalStatesInTheEnd = new[] { EGamestate.Battle };
-            Scenes.Installer(EGamestate.Game);
+            Scenes.States(new[] { EGamestate.Game },
+                Scenes.State(EGamestate.Loading, None, typeof(A)) with { Screens = new[] { EGamestate.Win } },
+                Scenes.State(EGamestate.Menu, None, typeof(B)) with { Screens = new[] { EGamestate.Lose } },
+                Scenes.State(EGamestate.Battle, None, typeof(C)) with { Screens = new[] { EGamestate.Battle } },
+                Scenes.State(EGamestate.Game, None, typeof(D)) with
+                {
+                    Screens = new[] { EGamestate.Tie },
+                    Before = new[] { EGamestate.Loading, EGamestate.Menu },
+                    After = new[] { EGamestate.Battle },
+                });
             Scenes.Framework();
         });
-    }
-
-    private static GameStateSetuper Extra(GameStateSetuper s, EGamestate screen)
-    {
-        s.useAdditionalScreens = true;
-        s.additionalScreens = new[] { screen };
-        return s;
     }
 
     [Fact]
@@ -72,12 +67,10 @@ public class GameStateTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(A));
-            var game = Scenes.State(EGamestate.Game, new[] { EGamestate.Menu }, typeof(B));
-            game.isRestarting = true;
-            var battle = Scenes.State(EGamestate.Battle, None, typeof(C));
-            battle.isRestarting = true;
-            Scenes.Installer(EGamestate.Menu);
+            Scenes.States(new[] { EGamestate.Menu },
+                Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(A)),
+                Scenes.State(EGamestate.Game, new[] { EGamestate.Menu }, typeof(B)) with { Restarting = true },
+                Scenes.State(EGamestate.Battle, None, typeof(C)) with { Restarting = true });
             Scenes.Framework();
         });
         Host.RunFrames(1);
@@ -100,9 +93,9 @@ public class GameStateTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(A), typeof(B));
-            Scenes.State(EGamestate.Game, None, typeof(C));
-            Scenes.Installer(EGamestate.Menu);
+            Scenes.States(new[] { EGamestate.Menu },
+                Scenes.State(EGamestate.Menu, new[] { EGamestate.Game }, typeof(A), typeof(B)),
+                Scenes.State(EGamestate.Game, None, typeof(C)));
             Scenes.Framework();
         });
         Host.RunFrames(1);
@@ -137,11 +130,9 @@ public class GameStateTests : FrameworkFixture
     {
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Loading, None, typeof(Counter));
-            var game = Scenes.State(EGamestate.Game, None, typeof(OtherCounter));
-            game.useAdditionalStates = true;
-            game.additionalStatesInTheBegining = new[] { EGamestate.Loading };
-            Scenes.Installer(EGamestate.Game);
+            Scenes.States(new[] { EGamestate.Game },
+                Scenes.State(EGamestate.Loading, None, typeof(Counter)),
+                Scenes.State(EGamestate.Game, None, typeof(OtherCounter)) with { Before = new[] { EGamestate.Loading } });
             Scenes.Framework();
         });
         Host.RunFrames(3);

@@ -168,8 +168,7 @@ public class PoolingTests : FrameworkFixture
         var coin = Template("Coin");
         StartScene(() =>
         {
-            Scenes.State(EGamestate.Menu, Array.Empty<EGamestate>(), typeof(Probes.A));
-            Scenes.Installer(EGamestate.Menu);
+            Scenes.States(new[] { EGamestate.Menu }, Scenes.State(EGamestate.Menu, Array.Empty<EGamestate>(), typeof(Probes.A)));
             Scenes.Framework();
         });
         Host.RunFrames(1);

@@ -37,7 +37,23 @@ public class UtilitiesTests : FrameworkFixture
             seen.Add(index);
         }
         Assert.Equal(Enumerable.Range(lowest, highest - lowest + 1).ToHashSet(), seen);
-        Assert.Contains(items.GetRandom(), items);
+    }
+
+    [Fact]
+    public void GetRandom_without_a_range_draws_every_item_about_as_often_and_repeats_for_the_same_seed()
+    {
+        var items = new[] { "a", "b", "c", "d" };
+        List<string> Draw()
+        {
+            Engine.Core.Random.InitState(11);
+            return Enumerable.Range(0, 4000).Select(_ => items.GetRandom()).ToList();
+        }
+
+        List<string> first = Draw();
+
+        foreach (string item in items) Assert.InRange(first.Count(x => x == item), 900, 1100);
+        // Runs replay from their seed: the draw comes from the engine's seeded source, not another one.
+        Assert.Equal(first, Draw());
     }
 
     [Fact]

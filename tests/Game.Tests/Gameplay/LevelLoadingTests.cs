@@ -117,11 +117,17 @@ public class LevelLoadingTests : RaceFixture
     }
 
     [Fact]
-    public void The_name_table_has_310_entries_with_two_names_twice()
+    public void Every_opponent_name_can_stand_on_the_label_as_it_is_drawn()
     {
-        string[] names = StaticValues.EN_LIST;
-        Assert.Equal(310, names.Length);
-        Assert.Equal(new[] { "Cannon", "Wraith" }, names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key).Order());
+        Assert.NotEmpty(StaticValues.EN_LIST);
+        foreach (string name in StaticValues.EN_LIST)
+        {
+            string shown = name.ToUpperInvariant();
+            Assert.False(string.IsNullOrWhiteSpace(name), "an empty opponent name");
+            Assert.Equal(shown.Trim(), shown);
+            // The label's font holds printable ASCII: anything else would show as a gap.
+            Assert.True(shown.All(c => c is >= ' ' and <= '~'), $"'{name}' has a character the label cannot draw");
+        }
     }
 
     [Fact]

@@ -53,13 +53,12 @@ public class GameScreensTests : FrameworkFixture
     private static readonly EGamestate[] WithButtons = { EGamestate.Menu, EGamestate.Game, EGamestate.Win, EGamestate.Lose, EGamestate.Tie };
 
     [Fact]
-    public void The_scene_starts_on_the_menu_with_every_screen_registered_and_one_handler_per_button()
+    public void The_scene_starts_on_the_menu_with_a_screen_for_every_state_and_one_handler_per_button()
     {
         StartGame();
         Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
-        Assert.Equal(
-            new[] { typeof(LoadingUIScreen), typeof(MenuUiScreen), typeof(GameUiScreen), typeof(BattleUIScreen), typeof(WinUIScreen), typeof(LoseUIScreen), typeof(TieUIScreen) },
-            UIManager.stateScreens.Values.Select(s => s.GetType()));
+        // Every state the run can be current in shows a screen of its own; the shared sub-state shows none.
+        Assert.Equal(Enum.GetValues<EGamestate>().Where(t => t != EGamestate.CurrencyShared).ToHashSet(), UIManager.stateScreens.Keys.ToHashSet());
         Assert.All(UIManager.stateScreens, e => Assert.Equal(e.Key.ToString(), e.Value.GetType().Name.Replace("UiScreen", "").Replace("UIScreen", "")));
         Assert.Equal(new[] { EGamestate.Menu }, UIManager.stateScreens.Values.Where(IsOpen).Select(s => s.Type));
         Assert.Equal(new[] { 1, 1, 1, 1, 1 }, WithButtons.Select(s => ButtonOf(s)!.OnClick.HandlerCount));

@@ -18,10 +18,8 @@ public abstract class FrameworkFixture : IDisposable
     {
         Log.ToConsole = false;
         _dataDir = Path.Combine(Path.GetTempPath(), "tabrel-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, _dataDir);
-        DataFolder.Refresh();
-        ResetAll();
+        GameRuntime.Reset(_dataDir);
+        Trace.Clear();
         Host = new HeadlessHost();
     }
 
@@ -38,19 +36,10 @@ public abstract class FrameworkFixture : IDisposable
 
     protected static List<string> ErrorLines => Log.Captured.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
-    private static void ResetAll()
-    {
-        EngineRuntime.Reset();
-        PlayerPrefs.Unload();
-        Bootstrap.ResetStatics();
-        PoolingSystem.ResetStatics();
-        UIManager.ResetStatics();
-        Trace.Clear();
-    }
-
     public virtual void Dispose()
     {
-        ResetAll();
+        GameRuntime.Reset();
+        Trace.Clear();
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, null);
         DataFolder.Refresh();
         try { Directory.Delete(_dataDir, recursive: true); }

@@ -11,7 +11,7 @@ namespace Game.Tests.Support;
 
 /// <summary>
 /// The real game scene with the race running: optionally a level of the test's own in place of every template,
-/// a stored progress, analytics kept in memory. Resets the game's statics that outlive scenes.
+/// a stored progress, analytics kept in memory.
 /// </summary>
 public abstract class RaceFixture : FrameworkFixture
 {
@@ -20,8 +20,6 @@ public abstract class RaceFixture : FrameworkFixture
         Analytics = new MemoryAnalyticsClient();
         GAInitializer.Client = Analytics;
         StaticValues.time = 0f;
-        StaticValues.canChange = false;
-        StaticValues.gameEnded = false;
     }
 
     protected MemoryAnalyticsClient Analytics { get; }
@@ -54,12 +52,6 @@ public abstract class RaceFixture : FrameworkFixture
         Bootstrap.ChangeGameState(EGamestate.Game);
         Host.RunFrames(2);
         return Game;
-    }
-
-    public override void Dispose()
-    {
-        GAInitializer.ResetStatics();
-        base.Dispose();
     }
 
     /// <summary>A small course: two roulettes one step apart and the finish, one kill object each.</summary>

@@ -1,29 +1,25 @@
 using Engine.Core;
 using Tabrel;
+using Tabrel.Content;
 
 namespace Game.Tests.Support;
 
 /// <summary>Small scene pieces built in code: state descriptions with their systems, the installers and the entry component.</summary>
-public static class Scenes
+internal static class Scenes
 {
-    /// <summary>A state description whose children carry one system each, in order.</summary>
-    public static GameStateSetuper State(EGamestate type, EGamestate[] allowed, params Type[] systems)
-    {
-        var go = new GameObject(type + " state");
-        var setuper = go.AddComponent<GameStateSetuper>();
-        setuper.type = type;
-        setuper.allowedTransitions = allowed;
-        foreach (Type t in systems) new GameObject(t.Name, go.Transform).AddComponent(t);
-        return setuper;
-    }
+    /// <summary>A state row with one system of each class, in order.</summary>
+    public static StateRow State(EGamestate type, EGamestate[] allowed, params Type[] systems)
+        => new(type) { Allowed = allowed, Systems = systems.Select(t => SystemRow.Of(t)).ToArray() };
 
-    public static GameStateInstaller Installer(params EGamestate[] order)
+    /// <summary>
+    /// The rows' descriptions and the installer over them, built as the game builds its own, with the rows' start steps
+    /// given by startOrder.
+    /// </summary>
+    public static GameStateInstaller States(EGamestate[] startOrder, params StateRow[] rows)
     {
-        var installer = new GameObject("installer").AddComponent<GameStateInstaller>();
-        installer.getFromScene = true;
-        installer.useArray = true;
-        installer.gameStatesOrder = order;
-        return installer;
+        foreach (EGamestate step in startOrder)
+            if (!rows.Any(r => r.Type == step)) throw new ArgumentException($"{step} is in the start order but has no row.", nameof(startOrder));
+        return StateRows.Build(rows.Select(r => r with { Start = Array.IndexOf(startOrder, r.Type) + 1 }).ToArray());
     }
 
     /// <summary>The player-data installer, the injection installer and the entry component with a fresh config.</summary>

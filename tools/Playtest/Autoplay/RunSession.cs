@@ -54,10 +54,7 @@ internal sealed class RunSession : IDisposable
     public static (HeadlessHost Host, MemoryAnalyticsClient Analytics) PrepareHeadless(string dataDir)
     {
         Log.ToConsole = false;
-        Environment.SetEnvironmentVariable(Engine.Storage.DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
-        Engine.Storage.DataFolder.Refresh();
-        Engine.Storage.PlayerPrefs.Unload();
-        EngineRuntime.Reset();
+        Tabrel.GameRuntime.Reset(dataDir);
         var analytics = new MemoryAnalyticsClient();
         GAInitializer.Client = analytics;
         Tabrel.Content.GameScenes.RegisterAll();

@@ -37,8 +37,7 @@ internal static class BattleBench
 
     public static Result Run(int perSide)
     {
-        EngineRuntime.Reset();
-        Bootstrap.ResetStatics();
+        GameRuntime.Reset();
         var game = new GameData();
         MoveCroudSystem? march = null;
         var host = new HeadlessHost(1080, 1920);
@@ -57,8 +56,7 @@ internal static class BattleBench
             frames++;
         }
         int removed = before - game.playerTeammates.Count - game.botTeammates.Count;
-        EngineRuntime.Reset();
-        Bootstrap.ResetStatics();
+        GameRuntime.Reset();
         return new Result(ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames), frames, removed);
     }
 

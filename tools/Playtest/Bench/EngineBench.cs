@@ -29,7 +29,7 @@ internal static class EngineBench
     {
         int frames = opts.Int("frames");
         Log.ToConsole = false;
-        EngineRuntime.Reset();
+        Tabrel.GameRuntime.Reset();
         var host = new HeadlessHost();
         host.Start(() =>
         {

@@ -16,7 +16,8 @@ namespace Playtest.Bench;
 /// <summary>
 /// The game's figures in one JSON object: frame cost over whole autoplay races (physics apart), steady-state
 /// allocation, first frame of the window against a bare Raylib window and headless (fresh processes, median, in turns),
-/// restart from the button, peak resident memory, and a 1,000 v 1,000 battle.
+/// gen-0 collections during a race and its battle (goal 0), restart from the button, peak resident memory, and a
+/// 1,000 v 1,000 battle.
 /// bench game [--runs N] [--warmup-runs N] [--seed S] [--processes N] [--fighters N] [--by-run]
 /// </summary>
 internal static class GameBench
@@ -52,7 +53,7 @@ internal static class GameBench
             var headless = new List<double>();
             for (int i = 0; i < processes; i++) headless.Add(FreshProcessMs(dataDir, "headless"));
 
-            FrameProbe probe = PlayRaces(dataDir, seed, warmupRuns, runs);
+            FrameProbe probe = PlayRaces(dataDir, seed, warmupRuns, runs, out int[] gen0ByRun, out long[] bytesByRun);
             double peakRss = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
             BattleBench.Result battle = BattleBench.Run(fighters);
 
@@ -63,6 +64,7 @@ internal static class GameBench
             json.Append(ci, $",\"usPerFrameMedian\":{frames[frames.Length / 2]:0.0},\"usPerFrameP99\":{frames[(int)(frames.Length * 0.99)]:0.0}");
             json.Append(ci, $",\"physicsUsPerFrameMedian\":{physics[physics.Length / 2]:0.0}");
             json.Append(ci, $",\"allocBytesPerFrame\":{probe.SteadyBytes / (double)Math.Max(1, probe.SteadyFrames):0.##}");
+            json.Append(ci, $",\"gcCountPerRun\":{gen0ByRun.Average():0.##},\"gcCountPerRunMax\":{gen0ByRun.Max()},\"allocKbPerRun\":{bytesByRun.Average() / 1024:0.#}");
             if (game is { } g && bare is { } b) json.Append(ci, $",\"firstFrameMsWindow\":{g:0},\"bareFirstFrameMsWindow\":{b:0}");
             json.Append(ci, $",\"firstFrameMsHeadless\":{Median(headless):0}");
             json.Append(ci, $",\"restartMs\":{Median(probe.RestartMs):0.00}");
@@ -106,7 +108,8 @@ internal static class GameBench
         return ms;
     }
 
-    private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs)
+    /// <summary>Plays the measured runs; gen0ByRun and bytesByRun hold the gen-0 collections and the bytes allocated during each race and its battle.</summary>
+    private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs, out int[] gen0ByRun, out long[] bytesByRun)
     {
         var (host, analytics) = RunSession.PrepareHeadless(dataDir);
 
@@ -117,9 +120,16 @@ internal static class GameBench
 
         var probe = new FrameProbe();
         var session = new RunSession(host, analytics, 240f, trace: false, linger: false) { Probe = probe };
+        gen0ByRun = new int[Math.Max(1, runs)];
+        bytesByRun = new long[Math.Max(1, runs)];
         for (int i = 0; i < runs; i++)
         {
+            // A run is the menu, the race and its battle; the restart that follows is Close's and is not counted.
+            int gen0 = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             RunResult r = session.Play(warmupRuns + i + 1);
+            gen0ByRun[i] = GC.CollectionCount(0) - gen0;
+            bytesByRun[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (r.Exception != null) Console.Error.WriteLine($"run {r.Run}: {r.Exception}");
             session.Close(r, seed + warmupRuns + i + 1);
         }

@@ -44,11 +44,11 @@ internal static class PhysicsBench
         }
     }
 
-    private sealed class TriggerCounter : Component
+    private sealed class TriggerCounter : Component, ITriggerEnterHandler
     {
         public static int Enters;
 
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Enters++;
     }
 
     /// <summary>Way points on the floor, a fixed sequence per agent.</summary>
@@ -94,7 +94,7 @@ internal static class PhysicsBench
         }
         int enters = TriggerCounter.Enters;
         bare.Dispose();
-        EngineRuntime.Reset();
+        Tabrel.GameRuntime.Reset();
         double engineMedian = Median(engineTimes), bareMedian = Median(bareTimes);
         // The ratio of each pair of blocks run back to back, then the median of those: load that comes and goes
         // between blocks lands on both sides of a pair, and a pair that caught a spike does not move the median.
@@ -129,7 +129,7 @@ internal static class PhysicsBench
         public EngineSide((Vector3 P, Quaternion Q)[,] poses)
         {
             _poses = poses;
-            EngineRuntime.Reset();
+            Tabrel.GameRuntime.Reset();
             _host = new HeadlessHost { FrameSeconds = Dt };
             var bodies = _bodies;
             SceneManager.RegisterScene(0, "bench", () =>

@@ -42,10 +42,7 @@ internal static class RenderBench
             return 1;
         }
         string data = Path.Combine(Path.GetTempPath(), "tabrel-render-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, data);
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
+        GameRuntime.Reset(data);
         Log.ToConsole = false;
         GAInitializer.Client = new MemoryAnalyticsClient();
         Engine.Core.Random.InitState(opts.Int("seed"));

@@ -47,14 +47,7 @@ internal static class ReplayPlayback
     public static RecordingAnalyticsClient FreshEngine(string dataDir)
     {
         Log.ToConsole = false;
-        Directory.CreateDirectory(dataDir);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, Path.GetFullPath(dataDir));
-        DataFolder.Refresh();
-        PlayerPrefs.Unload();
-        EngineRuntime.Reset();
-        Bootstrap.ResetStatics();
-        PoolingSystem.ResetStatics();
-        UIManager.ResetStatics();
+        GameRuntime.Reset(dataDir);
         var analytics = new RecordingAnalyticsClient(null);
         GAInitializer.Client = analytics;
         Tabrel.Content.GameScenes.RegisterAll();

@@ -232,10 +232,10 @@ public static class PoolingSystem
     {
         int take = data.takes;
         int milliseconds = Math.Max(0, (int)(time * 1000f));
-        Scheduler.AfterGameTime(milliseconds / 1000f, () =>
+        // Only the take this return belongs to: a copy given back and taken again keeps its new time.
+        Scheduler.AfterGameTime(data.sceneObject, milliseconds / 1000f, (data, take), static r =>
         {
-            // Only the take this return belongs to: a copy given back and taken again keeps its new time.
-            if (data.takes == take) Pool(data.sceneObject);
+            if (r.data.takes == r.take) Pool(r.data.sceneObject);
         });
     }
 

@@ -9,7 +9,7 @@ using Tabrel.Content;
 namespace Source.Scripts;
 
 /// <summary>An idle figure on the course; once picked up it follows its runner.</summary>
-public class Doll : Component
+public class Doll : Component, ITriggerEnterHandler
 {
     public string deathZoneTag = "";
     public string killZoneTag = "";
@@ -35,7 +35,7 @@ public class Doll : Component
     }
 
     /// <summary>The doll's own reactions; each test on its own, one contact may pass several.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         GameObject o = other.GameObject;
         if (o.CompareTag(deathZoneTag))

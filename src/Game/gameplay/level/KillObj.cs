@@ -9,7 +9,7 @@ using Tabrel;
 /// out the sector it touches: the floor piece goes and the sector's kill trigger shows in its place. Needs a kinematic
 /// body and a trigger collider on its object so that it meets the static sectors.
 /// </summary>
-public sealed class KillObj : Component
+public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandler
 {
     /// <summary>Seconds left in the cycle at which the kill window opens.</summary>
     public const float KillWindow = 0.3f;
@@ -38,9 +38,9 @@ public sealed class KillObj : Component
         rotObj = killComp.rotObj;
     }
 
-    protected override void OnTriggerEnter(Collider other) => StrikeTest(other.GameObject);
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other) => StrikeTest(other.GameObject);
 
-    protected override void OnTriggerStay(Collider other) => StrikeTest(other.GameObject);
+    void ITriggerStayHandler.OnTriggerStay(Collider other) => StrikeTest(other.GameObject);
 
     private void StrikeTest(GameObject other)
     {

@@ -6,7 +6,7 @@ using Engine.Physics;
 /// only once somebody subscribes to them: the first subscriber adds a <see cref="TriggerStayForwarder"/>, so an object
 /// nobody listens to for stays is not sent every overlap of every step.
 /// </summary>
-public class TriggerListenerComponent : Component
+public class TriggerListenerComponent : Component, ITriggerEnterHandler
 {
     [NonSerialized] private Action<Transform>? _stay;
 
@@ -24,7 +24,7 @@ public class TriggerListenerComponent : Component
         remove => _stay -= value;
     }
 
-    protected override void OnTriggerEnter(Collider other) => OnTriggerEnterEvent?.Invoke(other.Transform);
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other) => OnTriggerEnterEvent?.Invoke(other.Transform);
 
     internal void RaiseStay(Transform other) => _stay?.Invoke(other);
 }

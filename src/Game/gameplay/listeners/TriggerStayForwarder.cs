@@ -2,9 +2,9 @@ using Engine.Core;
 using Engine.Physics;
 
 /// <summary>Hears trigger stays for a <see cref="TriggerListenerComponent"/> that has a stay subscriber.</summary>
-public sealed class TriggerStayForwarder : Component
+public sealed class TriggerStayForwarder : Component, ITriggerStayHandler
 {
     public TriggerListenerComponent listener = null!;
 
-    protected override void OnTriggerStay(Collider other) => listener.RaiseStay(other.Transform);
+    void ITriggerStayHandler.OnTriggerStay(Collider other) => listener.RaiseStay(other.Transform);
 }

@@ -1,8 +1,8 @@
-namespace Engine.Core;
+namespace Engine.Physics;
 
-/// <summary>The physics messages a component class receives: one bit per handler it overrides.</summary>
+/// <summary>The physics messages, one bit each: the bits of the handler interfaces, gathered per class and object by the engine.</summary>
 [Flags]
-internal enum PhysicsMessages : ushort
+internal enum PhysicsMessages : uint
 {
     None = 0,
     TriggerEnter = 1 << 0,
