@@ -141,36 +141,36 @@ public sealed class RunRecordField
     /// <summary>A list; the bytes hold its count (checked against what is left, each item at least minBytes) then the items.</summary>
     internal static RunRecordField List<T>(string name, Func<RunRecord, List<T>> get, int max, int minBytes,
         Action<BinaryWriter, T> write, Func<BinaryReader, T> read, Action<Utf8JsonWriter, T> json, Func<List<T>, List<T>, string?> differ) => new(name)
-    {
-        Write = (w, r) =>
         {
-            List<T> list = get(r);
-            w.Write(list.Count);
-            foreach (T item in list) write(w, item);
-        },
-        Read = (rd, r) =>
-        {
-            int n = rd.ReadInt32();
-            long left = rd.BaseStream.Length - rd.BaseStream.Position;
-            if (n < 0 || n > max || (long)n * minBytes > left) throw new InvalidDataException($"{n} {name} cannot be there");
-            List<T> list = get(r);
-            list.Clear();
-            for (int i = 0; i < n; i++) list.Add(read(rd));
-        },
-        Json = (w, r) =>
-        {
-            w.WriteStartArray(name);
-            foreach (T item in get(r)) json(w, item);
-            w.WriteEndArray();
-        },
-        Copy = (from, to) =>
-        {
-            List<T> target = get(to);
-            target.Clear();
-            target.AddRange(get(from));
-        },
-        Differ = (rec, played) => differ(get(rec), get(played)),
-    };
+            Write = (w, r) =>
+            {
+                List<T> list = get(r);
+                w.Write(list.Count);
+                foreach (T item in list) write(w, item);
+            },
+            Read = (rd, r) =>
+            {
+                int n = rd.ReadInt32();
+                long left = rd.BaseStream.Length - rd.BaseStream.Position;
+                if (n < 0 || n > max || (long)n * minBytes > left) throw new InvalidDataException($"{n} {name} cannot be there");
+                List<T> list = get(r);
+                list.Clear();
+                for (int i = 0; i < n; i++) list.Add(read(rd));
+            },
+            Json = (w, r) =>
+            {
+                w.WriteStartArray(name);
+                foreach (T item in get(r)) json(w, item);
+                w.WriteEndArray();
+            },
+            Copy = (from, to) =>
+            {
+                List<T> target = get(to);
+                target.Clear();
+                target.AddRange(get(from));
+            },
+            Differ = (rec, played) => differ(get(rec), get(played)),
+        };
 
     /// <summary>Seconds as the run line writes them: a tenth, invariant.</summary>
     public static string SecondsText(double s) => s.ToString("0.0", CultureInfo.InvariantCulture);
