@@ -216,6 +216,7 @@ public class ReplayFileReadingTests
         public void RestoreStart(byte[] start) { }
         public void RunStarting() { }
         public void AfterUpdates(float frameSeconds) { }
+        public bool Played => true;
         public bool Decided => false;
         public ulong Digest() => 0;
         public byte[] CaptureEnd() => Array.Empty<byte>();

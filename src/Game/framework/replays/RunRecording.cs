@@ -54,6 +54,9 @@ public sealed class RunRecording : IReplayContent, IDisposable
 
     public bool Decided => _decided;
 
+    /// <summary>True once the race has begun (the menu's START was pressed).</summary>
+    public bool Played => _raceStart >= 0;
+
     /// <summary>The run so far (complete once <see cref="Decided"/>).</summary>
     public RunRecord Run => _run;
 
