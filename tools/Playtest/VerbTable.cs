@@ -29,6 +29,7 @@ internal static class VerbTable
             Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", "seed of the run (1)"));
         Verb(root, "replay", "play a recorded run back headless and check it ends as recorded (exit 0 matches, 1 differs, 2 unreadable)", ReplayVerb.Run,
             Word("FILE", "a file from the data folder's replays/"), Flag("window", "play it in the window at the recorded pace, for watching"));
+        Verb(root, "fuzz", "damage level, preferences and replay files and feed them to the game's readers (exit 1 on any fault)", Fuzz.FuzzVerb.Run, Text("kind", "levels|prefs|replays", "one kind (all three)"), Int("cases", "cases a kind (1000)"), Int("seed", "seed of the cases (1)"), Int("case", "play this one case again"), Text("dump", "FILE", "write that case's input to FILE"), Int("max-ms", "time limit a case (2000)"));
         Verb(root, "soak", "many runs in one process with growth per run, and crash-safe saving", SoakVerb.Run,
             Int("runs", "runs to play (1000)"), Int("seed", "seed of the first run (1)"), Int("every", "runs between memory samples (100)"),
             Int("kills", "saving processes to kill mid-write (0)"));

@@ -190,7 +190,7 @@ public sealed class ReplayFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             file = null;
-            error = $"cannot be read: {e.Message}";
+            error = "cannot be read: " + ReadableText.Line(e.Message);
             return false;
         }
         return TryRead(data, gameVersion, out file, out error);
