@@ -123,27 +123,11 @@ internal static class ReplayPlayback
     public static string Line(Result r)
     {
         RunRecord p = r.Played;
-        var line = new RunResult
-        {
-            // A recorded run was played by a person, not by a driver.
-            Run = 1,
-            Driver = "replay",
-            FightersAtStart = p.FightersAtStart,
-            FightersAtEnd = p.FightersAtEnd,
-            EarnedLevel = p.EarnedLevel,
-            Template = p.Template,
-            LevelLabel = p.LevelLabel,
-            Opponent = p.Opponent,
-            Outcome = p.Outcome,
-            End = p.End == "open" ? "timeout" : p.End,
-            RaceSeconds = p.RaceSeconds,
-            RunSeconds = p.RunSeconds,
-            PlayerCrowd = p.PlayerCrowd,
-            BotCrowd = p.BotCrowd,
-            Analytics = p.Analytics,
-            ErrorLines = p.ErrorLines,
-            Exception = p.Exception,
-        }.ToJson();
+        // A recorded run was played by a person, not by a driver.
+        var result = new RunResult { Run = 1, Driver = "replay" };
+        result.CopyFrom(p);
+        if (result.End == "open") result.End = "timeout";
+        string line = result.ToJson();
         string extra = ",\"frames\":" + r.Frames.ToString(CultureInfo.InvariantCulture) + ",\"matches\":" + (r.Matches ? "true" : "false");
         if (!r.Matches)
         {
