@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Core;
@@ -213,7 +214,7 @@ public static class PlayerPrefs
         try
         {
             // A store of a few values; a file far past that is not one, and is not read into memory whole.
-            text = new FileInfo(path).Length > MaxFileBytes ? TooBig : File.ReadAllText(path);
+            text = new FileInfo(path).Length > MaxFileBytes ? TooBig : ReadText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -268,6 +269,25 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// The file's text as File.ReadAllText gives it (a byte-order mark picks the encoding), except that bytes which are
+    /// not UTF-8 make the file unreadable instead of turning into U+FFFD: a later save must not change what it held.
+    /// </summary>
+    private static string ReadText(string path)
+    {
+        using var reader = new StreamReader(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: true);
+        try
+        {
+            return reader.ReadToEnd();
+        }
+        catch (DecoderFallbackException)
+        {
+            return NotUtf8;
+        }
+    }
+
+    private const string NotUtf8 = "\u0000not UTF-8";
+
     /// <summary>Files past this size are refused unread (moved aside like any unreadable one).</summary>
     internal const long MaxFileBytes = 8 << 20;
 
@@ -280,6 +300,7 @@ public static class PlayerPrefs
     private static void Parse(string text, Dictionary<string, Entry> into)
     {
         if (ReferenceEquals(text, TooBig)) throw new StoredDataException(FilePath, null, $"larger than {MaxFileBytes >> 20} MB");
+        if (ReferenceEquals(text, NotUtf8)) throw new StoredDataException(FilePath, null, "it holds bytes that are not UTF-8 text");
         JsonObject root;
         try
         {
