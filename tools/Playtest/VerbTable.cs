@@ -33,6 +33,9 @@ internal static class VerbTable
             Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", 1, "seed of the run"));
         Verb(root, "replay", "play a recorded run back headless and check it ends as recorded (exit 0 matches, 1 differs, 2 unreadable)", ReplayVerb.Run,
             Word("FILE", "a file from the data folder's replays/"), Flag("window", "play it in the window at the recorded pace, for watching"));
+        Verb(root, "fuzz", "damage level, preferences and replay files and feed them to the game's readers (exit 1 on any fault)", Fuzz.FuzzVerb.Run,
+            Text("kind", "levels|prefs|replays", "one kind (all three when left out)"), Int("cases", 1000, "cases a kind"), Int("seed", 1, "seed of the cases"),
+            Int("case", "play this one case again"), Text("dump", "FILE", "write that case's input to FILE (with --case)"), Int("max-ms", 2000, "time limit a case"));
         Verb(root, "soak", "many runs in one process with growth per run, and crash-safe saving", SoakVerb.Run,
             Int("runs", 1000, "runs to play"), Int("seed", 1, "seed of the first run"), Int("every", 100, "runs between memory samples"),
             Int("kills", 0, "saving processes to kill mid-write"));

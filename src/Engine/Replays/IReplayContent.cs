@@ -24,6 +24,9 @@ public interface IReplayContent
     /// <summary>After the updates of every frame of the run (frameSeconds as the loop got it). Allocates nothing.</summary>
     void AfterUpdates(float frameSeconds);
 
+    /// <summary>True once the run has begun play (left the game's menu); a run that never did is not kept.</summary>
+    bool Played { get; }
+
     /// <summary>True once the run has its outcome; the recording ends with that frame.</summary>
     bool Decided { get; }
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Replays;
 
@@ -77,7 +78,10 @@ public sealed class ReplayFile
         return Encode(Header, frames.GetBuffer().AsSpan(0, (int)frames.Length), Frames.Length, Digests, EndReason, End);
     }
 
-    /// <summary>Reads a replay made by gameVersion; on failure error says why in one line and file is null.</summary>
+    /// <summary>
+    /// Reads a replay made by gameVersion; on failure error says why in one line and file is null. Whatever the bytes,
+    /// nothing else comes out: every count is checked against what is left of the body before anything is made for it.
+    /// </summary>
     public static bool TryRead(ReadOnlySpan<byte> data, string gameVersion, out ReplayFile? file, out string error)
     {
         file = null;
@@ -100,7 +104,7 @@ public sealed class ReplayFile
             string version = outer.ReadString();
             if (version != gameVersion)
             {
-                error = $"recorded by game version '{version}'; this is version '{gameVersion}'";
+                error = $"recorded by game version '{ReadableText.Line(version, 60)}'; this is version '{gameVersion}'";
                 return false;
             }
             int length = outer.ReadInt32();
@@ -123,7 +127,7 @@ public sealed class ReplayFile
                 return false;
             }
             inBody = true;
-            file = ReadBody(payload);
+            file = ReadBody(Unpack(payload));
             error = "";
             return true;
         }
@@ -132,12 +136,47 @@ public sealed class ReplayFile
             error = "truncated: the file ends inside its header";
             return false;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException or OverflowException or DecoderFallbackException)
+        // Everything the readers underneath throw for bad bytes (Brotli throws InvalidOperationException on bad data).
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or FormatException or ArgumentException
+            or OverflowException or DecoderFallbackException or InvalidOperationException)
         {
             file = null;
-            error = $"corrupt: {e.Message}";
+            error = "corrupt: " + ReadableText.Line(e.Message);
             return false;
         }
+    }
+
+    /// <summary>The body unpacks to at most this many times its packed size (plus <see cref="UnpackSlack"/>); real runs come to 2 to 5.</summary>
+    public const int MaxUnpackRatio = 64;
+
+    /// <summary>Bytes a body may unpack to beyond <see cref="MaxUnpackRatio"/> times its size, for very short runs.</summary>
+    public const int UnpackSlack = 64 * 1024;
+
+    /// <summary>The Brotli body unpacked, refused once it grows past what a replay of its size can hold.</summary>
+    private static byte[] Unpack(byte[] payload)
+    {
+        long limit = (long)payload.Length * MaxUnpackRatio + UnpackSlack;
+        using var brotli = new BrotliStream(new MemoryStream(payload, writable: false), CompressionMode.Decompress);
+        byte[] buffer = new byte[(int)Math.Min(limit, Math.Max(1024L, payload.Length * 4L))];
+        int n = 0;
+        while (true)
+        {
+            if (n == buffer.Length)
+            {
+                if (n >= limit)
+                {
+                    Span<byte> one = stackalloc byte[1];
+                    if (brotli.Read(one) > 0) throw new InvalidDataException($"the body unpacks to more than {MaxUnpackRatio} times its size");
+                    break;
+                }
+                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.Length * 2L));
+            }
+            int got = brotli.Read(buffer, n, buffer.Length - n);
+            if (got == 0) break;
+            n += got;
+        }
+        Array.Resize(ref buffer, n);
+        return buffer;
     }
 
     /// <summary>Reads the file at path; a file that cannot be read is an error like any other.</summary>
@@ -151,19 +190,21 @@ public sealed class ReplayFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             file = null;
-            error = $"cannot be read: {e.Message}";
+            error = "cannot be read: " + ReadableText.Line(e.Message);
             return false;
         }
         return TryRead(data, gameVersion, out file, out error);
     }
 
-    private static ReplayFile ReadBody(byte[] payload)
+    private static ReplayFile ReadBody(byte[] body)
     {
-        using var brotli = new BrotliStream(new MemoryStream(payload, writable: false), CompressionMode.Decompress);
-        using var r = new BinaryReader(brotli, Encoding.UTF8);
+        using var r = new BinaryReader(new MemoryStream(body, writable: false), Encoding.UTF8);
         ReplayHeader header = ReplayHeader.Read(r);
-        int frameCount = Count(r, 1 << 26, "frames");
-        byte[] frameBytes = Bytes(r, Count(r, 1 << 28, "frame bytes"));
+        int frameCount = Count(r, 1 << 26, "frames", 0);
+        int frameByteCount = Count(r, 1 << 28, "frame bytes", 1);
+        // Every frame takes at least a byte.
+        if (frameCount > frameByteCount) throw new InvalidDataException($"{frameCount} frames cannot fit in {frameByteCount} bytes");
+        byte[] frameBytes = Bytes(r, frameByteCount);
         var frames = new ReplayFrame[frameCount];
         using (var fr = new BinaryReader(new MemoryStream(frameBytes, writable: false)))
         {
@@ -171,7 +212,7 @@ public sealed class ReplayFile
             for (int i = 0; i < frameCount; i++) frames[i] = codec.Read(fr);
             if (fr.BaseStream.Position != frameBytes.Length) throw new InvalidDataException("the frames do not fill their block");
         }
-        var digests = new ReplayDigest[Count(r, 1 << 24, "digests")];
+        var digests = new ReplayDigest[Count(r, 1 << 24, "digests", 12)];
         for (int i = 0; i < digests.Length; i++)
         {
             digests[i] = new ReplayDigest(r.ReadInt32(), r.ReadUInt64());
@@ -179,7 +220,8 @@ public sealed class ReplayFile
                 throw new InvalidDataException($"digest {i} names frame {digests[i].Frame}");
         }
         string reason = r.ReadString();
-        byte[] end = Bytes(r, Count(r, 1 << 20, "end record bytes"));
+        if (reason is not ("outcome" or "reload" or "quit")) throw new InvalidDataException($"the end reason '{ReadableText.Line(reason, 20)}' is unknown");
+        byte[] end = Bytes(r, Count(r, 1 << 20, "end record bytes", 1));
         if (r.Read() != -1) throw new InvalidDataException("data follows the end record");
         return new ReplayFile { Header = header, Frames = frames, Digests = digests, EndReason = reason, End = end };
     }
@@ -192,11 +234,16 @@ public sealed class ReplayFile
         return b;
     }
 
-    /// <summary>A count read from the file, refused when negative or beyond what a replay can hold.</summary>
-    internal static int Count(BinaryReader r, int max, string what)
+    /// <summary>
+    /// A count read from the file, refused when negative, beyond what a replay can hold, or when its items (each at
+    /// least bytesEach long) would not fit in what is left of the body: checked before anything is made for them.
+    /// </summary>
+    internal static int Count(BinaryReader r, int max, string what, int bytesEach)
     {
         int n = r.ReadInt32();
         if (n < 0 || n > max) throw new InvalidDataException($"{n} {what} is out of range");
+        long left = r.BaseStream.Length - r.BaseStream.Position;
+        if ((long)n * bytesEach > left) throw new InvalidDataException($"{n} {what} cannot fit in the {left} bytes left");
         return n;
     }
 }

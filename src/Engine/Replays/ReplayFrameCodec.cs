@@ -82,6 +82,7 @@ internal sealed class ReplayFrameCodec
         if ((flags & RawTime) != 0)
         {
             f.Seconds = r.ReadSingle();
+            if (!float.IsFinite(f.Seconds) || f.Seconds < 0f || f.Seconds > 3600f) throw new InvalidDataException($"frame time {f.Seconds} s is out of range");
         }
         else
         {
@@ -95,9 +96,14 @@ internal sealed class ReplayFrameCodec
         {
             if ((ext & RawPointer) != 0) f.Pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
             else f.Pointer += new Vector2(ReadSigned(r), ReadSigned(r));
+            if (!float.IsFinite(f.Pointer.X) || !float.IsFinite(f.Pointer.Y)) throw new InvalidDataException("a pointer position is not a number");
         }
         f.PointerDown = (flags & PointerHeld) != 0;
-        if ((flags & StickChanged) != 0) f.Stick = new Vector2(r.ReadSingle(), r.ReadSingle());
+        if ((flags & StickChanged) != 0)
+        {
+            f.Stick = new Vector2(r.ReadSingle(), r.ReadSingle());
+            if (!float.IsFinite(f.Stick.X) || !float.IsFinite(f.Stick.Y)) throw new InvalidDataException("a stick position is not a number");
+        }
         if ((flags & SizeChanged) != 0)
         {
             f.Width = r.Read7BitEncodedInt();

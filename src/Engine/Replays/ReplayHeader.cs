@@ -94,11 +94,29 @@ public sealed class ReplayHeader
             Stick = new Vector2(r.ReadSingle(), r.ReadSingle()),
             Preferences = r.ReadString(),
         };
-        int n = ReplayFile.Count(r, 1 << 12, "content files");
+        // A name and a hash take at least a byte each.
+        int n = ReplayFile.Count(r, 1 << 12, "content files", 2);
         for (int i = 0; i < n; i++) h.Content.Add(new ReplayContentFile(r.ReadString(), r.ReadString()));
-        h.GameStart = ReplayFile.Bytes(r, ReplayFile.Count(r, 1 << 20, "start state bytes"));
-        if (h.SceneIndex < 0 || h.Width <= 0 || h.Height <= 0 || !float.IsFinite(h.FixedDeltaTime) || h.FixedDeltaTime < 1e-4f)
-            throw new InvalidDataException("the start record holds impossible values");
+        h.GameStart = ReplayFile.Bytes(r, ReplayFile.Count(r, 1 << 20, "start state bytes", 1));
+        string? wrong = Impossible(h);
+        if (wrong != null) throw new InvalidDataException($"the start record holds an impossible {wrong}");
         return h;
     }
+
+    /// <summary>The first value no run can start from (a clock that is not a number, a size of nothing), or null.</summary>
+    private static string? Impossible(ReplayHeader h)
+    {
+        if (h.SceneIndex < 0) return "scene index";
+        if (h.Width <= 0 || h.Height <= 0 || h.Width > 1 << 15 || h.Height > 1 << 15) return "window size";
+        if (!float.IsFinite(h.FixedDeltaTime) || h.FixedDeltaTime < 1e-4f || h.FixedDeltaTime > 1f) return "fixed step";
+        if (!float.IsFinite(h.TimeScale) || h.TimeScale < 0f || h.TimeScale > 100f) return "time scale";
+        if (!Clock(h.TimeSinceStart) || !Clock(h.UnscaledTime) || !double.IsFinite(h.RealtimeSinceStartup) || h.RealtimeSinceStartup < 0) return "clock";
+        if (h.FrameCount < 0) return "frame count";
+        if (!float.IsFinite(h.Accumulator) || h.Accumulator < 0f || h.Accumulator > 1f) return "fixed-step remainder";
+        if (!float.IsFinite(h.Pointer.X) || !float.IsFinite(h.Pointer.Y)) return "pointer";
+        if (!float.IsFinite(h.Stick.X) || !float.IsFinite(h.Stick.Y)) return "stick";
+        return null;
+    }
+
+    private static bool Clock(float t) => float.IsFinite(t) && t >= 0f;
 }

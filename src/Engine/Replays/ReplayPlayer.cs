@@ -49,7 +49,8 @@ public sealed class ReplayPlayer
         var differ = new List<string>();
         foreach (ReplayContentFile c in _file.Header.Content)
             if (!mine.TryGetValue(c.Name, out string? h) || h != c.Hash) differ.Add(c.Name);
-        return differ.Count == 0 ? null : "recorded with other content: " + string.Join(", ", differ);
+        // The names come from the file: quoted cut and on one line, whatever they hold.
+        return differ.Count == 0 ? null : ReadableText.Line("recorded with other content: " + string.Join(", ", differ), 160);
     }
 
     /// <summary>Puts the run's start back and builds its scene on host; frames follow with <see cref="PlayFrame"/>.</summary>

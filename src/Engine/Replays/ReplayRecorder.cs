@@ -120,6 +120,8 @@ public sealed class ReplayRecorder
     {
         if (!_recording || _header == null) return;
         _recording = false;
+        // A start closed on the menu holds no run worth watching; keeping it would push a real one out of the newest twenty.
+        if (!_content.Played) return;
         byte[] bytes;
         try
         {

@@ -7,8 +7,9 @@ using System.Text.Json.Serialization.Metadata;
 namespace Engine.Storage;
 
 /// <summary>
-/// JSON of a record's public instance fields (properties are not part of it). Reading invalid JSON throws
-/// <see cref="JsonException"/>; members the text names but the record lacks are ignored.
+/// JSON of a record's public instance fields (properties are not part of it). Reading text that does not hold the
+/// record throws <see cref="StoredDataException"/> (a <see cref="JsonException"/>) and nothing else; members the text
+/// names but the record lacks are ignored.
 /// Records are described by source-generated contexts (<see cref="JsonSerializerContext"/> with IncludeFields) that
 /// the game registers once with <see cref="Register"/>, so trimmed and native builds read and write exactly as the
 /// others do; a record of a type no context describes is a <see cref="NotSupportedException"/> naming the type.
@@ -19,6 +20,7 @@ public static class JsonUtility
     private static readonly Resolvers _resolvers = new();
     private static readonly JsonSerializerOptions _options = CreateOptions(indented: false);
     private static readonly JsonSerializerOptions _indented = CreateOptions(indented: true);
+    private static readonly JsonDocumentOptions _documentOptions = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
 
     /// <summary>Adds a source-generated context whose types the record methods may read and write; twice is once.</summary>
     public static void Register(IJsonTypeInfoResolver context)
@@ -34,33 +36,87 @@ public static class JsonUtility
         return JsonSerializer.Serialize(value, InfoFor(value.GetType(), options));
     }
 
-    /// <summary>A new record built from the text; fields it does not name keep their initial values.</summary>
-    public static T FromJson<T>(string json)
+    /// <summary>
+    /// A new record built from the text; fields it does not name keep their initial values. Any fault of the text
+    /// (not JSON, too deep, a member twice, a value of the wrong type or range) is a <see cref="StoredDataException"/>
+    /// naming source and the member.
+    /// </summary>
+    public static T FromJson<T>(string json, string source = "JSON text")
     {
         ArgumentNullException.ThrowIfNull(json);
         var info = (JsonTypeInfo<T>)InfoFor(typeof(T), _options);
-        return JsonSerializer.Deserialize(json, info) ?? throw new JsonException("The JSON text is null.");
+        T? value;
+        try
+        {
+            value = JsonSerializer.Deserialize(json, info);
+        }
+        catch (Exception e) when (IsTextFault(e))
+        {
+            throw new StoredDataException(source, (e as JsonException)?.Path, Reason(e), e);
+        }
+        return value ?? throw new StoredDataException(source, null, "the text is null");
     }
 
-    /// <summary>Overwrites, in place, the public fields of target that the text names; all others keep their values.</summary>
-    public static void FromJsonOverwrite(string json, object target)
+    /// <summary>
+    /// Overwrites, in place, the public fields of target that the text names; all others keep their values. A fault of
+    /// the text leaves target untouched and is a <see cref="StoredDataException"/> naming source and the member.
+    /// </summary>
+    public static void FromJsonOverwrite(string json, object target, string source = "JSON text")
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
-        var root = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The JSON text is not an object.");
         JsonTypeInfo info = InfoFor(target.GetType(), _options);
-        // Read every member first, so a bad one leaves the record untouched.
-        var values = new List<(JsonPropertyInfo Field, object? Value)>();
-        foreach (var (name, node) in root)
+        JsonDocument document;
+        try
         {
-            JsonPropertyInfo? f = FieldNamed(info, name);
-            if (f?.Set == null || f.AttributeProvider is FieldInfo { IsInitOnly: true }) continue;
-            object? v = node == null ? null : node.Deserialize(InfoFor(f.PropertyType, _options));
-            if (v == null && f.PropertyType.IsValueType && Nullable.GetUnderlyingType(f.PropertyType) == null) continue;
-            values.Add((f, v));
+            document = JsonDocument.Parse(json, _documentOptions);
         }
-        foreach (var (f, v) in values) f.Set!(target, v);
+        catch (Exception e) when (IsTextFault(e))
+        {
+            throw new StoredDataException(source, null, Reason(e), e);
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new StoredDataException(source, null, $"the text is {Article(document.RootElement.ValueKind)}, not an object");
+            // Read every member first, so a bad one leaves the record untouched.
+            var values = new List<(JsonPropertyInfo Field, object? Value)>();
+            foreach (JsonProperty member in document.RootElement.EnumerateObject())
+            {
+                string name = member.Name;
+                JsonPropertyInfo? f = FieldNamed(info, name);
+                if (f?.Set == null || f.AttributeProvider is FieldInfo { IsInitOnly: true }) continue;
+                object? v;
+                try
+                {
+                    v = member.Value.ValueKind == JsonValueKind.Null ? null : member.Value.Deserialize(InfoFor(f.PropertyType, _options));
+                }
+                catch (Exception e) when (IsTextFault(e))
+                {
+                    throw new StoredDataException(source, name, Reason(e), e);
+                }
+                if (v == null && f.PropertyType.IsValueType && Nullable.GetUnderlyingType(f.PropertyType) == null) continue;
+                values.Add((f, v));
+            }
+            foreach (var (f, v) in values) f.Set!(target, v);
+        }
     }
+
+    /// <summary>What the JSON library throws for text it cannot take (a lone surrogate is an InvalidOperationException).</summary>
+    private static bool IsTextFault(Exception e) =>
+        e is JsonException or ArgumentException or InvalidOperationException or FormatException or OverflowException or System.Text.DecoderFallbackException;
+
+    private static string Reason(Exception e) =>
+        e is InvalidOperationException ? "the text holds a character no text can hold (a lone surrogate)" : e.Message;
+
+    private static string Article(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
 
     private static JsonPropertyInfo? FieldNamed(JsonTypeInfo info, string name)
     {
@@ -89,6 +145,7 @@ public static class JsonUtility
             WriteIndented = indented,
             TypeInfoResolver = resolver,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            AllowDuplicateProperties = false,
         };
     }
 

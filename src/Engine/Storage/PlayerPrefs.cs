@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Core;
@@ -47,6 +48,45 @@ public static class PlayerPrefs
             Kind.String => e.Text!,
             _ => defaultValue,
         };
+    }
+
+    /// <summary>True with the text when key holds a string; false when it holds nothing or a number.</summary>
+    public static bool TryGetString(string key, out string value)
+    {
+        EnsureLoaded();
+        if (_values.TryGetValue(key, out var e) && e.Kind == Kind.String)
+        {
+            value = e.Text!;
+            return true;
+        }
+        value = "";
+        return false;
+    }
+
+    /// <summary>True once the store's file has been read (or found missing); until then nothing is written over it.</summary>
+    public static bool Readable
+    {
+        get
+        {
+            EnsureLoaded();
+            return _loaded;
+        }
+    }
+
+    /// <summary>Stores under to the value under from, as it is, whatever its type; false when from holds nothing.</summary>
+    public static bool CopyValue(string from, string to)
+    {
+        EnsureLoaded();
+        if (!_values.TryGetValue(from, out var e)) return false;
+        Set(to, e);
+        return true;
+    }
+
+    /// <summary>True when both keys hold a value and the two are the same type and value.</summary>
+    public static bool SameValue(string a, string b)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(a, out var x) && _values.TryGetValue(b, out var y) && x == y;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -173,7 +213,8 @@ public static class PlayerPrefs
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A store of a few values; a file far past that is not one, and is not read into memory whole.
+            text = new FileInfo(path).Length > MaxFileBytes ? TooBig : ReadText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,7 +228,7 @@ public static class PlayerPrefs
         {
             Parse(text, read);
         }
-        catch (Exception e)
+        catch (StoredDataException e)
         {
             read.Clear();
             string aside = Path.Combine(Path.GetDirectoryName(path)!,
@@ -195,13 +236,13 @@ public static class PlayerPrefs
             try
             {
                 File.Move(path, aside);
-                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}); kept it as '{aside}' and started empty.");
+                Log.Error($"Preferences file '{path}' is unreadable ({Reason(e)}); kept it as '{aside}' and started empty.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 // Without a copy aside the file must not be replaced: stay unloaded and keep changes in memory.
                 _nextReadTry = now + ReadRetryMilliseconds;
-                Log.Error($"Preferences file '{path}' is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); it is left as it is.");
+                Log.Error($"Preferences file '{path}' is unreadable ({Reason(e)}) and could not be moved aside ({ReadableText.Line(moveError.Message)}); it is left as it is.");
                 return;
             }
         }
@@ -228,25 +269,79 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>
+    /// The file's text as File.ReadAllText gives it (a byte-order mark picks the encoding), except that bytes which are
+    /// not UTF-8 make the file unreadable instead of turning into U+FFFD: a later save must not change what it held.
+    /// </summary>
+    private static string ReadText(string path)
+    {
+        using var reader = new StreamReader(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: true);
+        try
+        {
+            return reader.ReadToEnd();
+        }
+        catch (DecoderFallbackException)
+        {
+            return NotUtf8;
+        }
+    }
+
+    private const string NotUtf8 = "\u0000not UTF-8";
+
+    /// <summary>Files past this size are refused unread (moved aside like any unreadable one).</summary>
+    internal const long MaxFileBytes = 8 << 20;
+
+    // Not JSON, so a file past the size limit takes the unreadable file's road.
+    private const string TooBig = "\u0000too big";
+
+    private static string Reason(StoredDataException e) => e.Member == null ? e.Reason : $"'{ReadableText.Line(e.Member, 40)}': {e.Reason}";
+
+    /// <summary>Reads the file form into into; any fault of the text, whatever the JSON library throws, is a <see cref="StoredDataException"/>.</summary>
     private static void Parse(string text, Dictionary<string, Entry> into)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the top level is not an object");
+        if (ReferenceEquals(text, TooBig)) throw new StoredDataException(FilePath, null, $"larger than {MaxFileBytes >> 20} MB");
+        if (ReferenceEquals(text, NotUtf8)) throw new StoredDataException(FilePath, null, "it holds bytes that are not UTF-8 text");
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }) as JsonObject
+                ?? throw new StoredDataException(FilePath, null, "the top level is not an object");
+            // The object reads its members on first use: make that happen here, where its faults are caught.
+            _ = root.Count;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            if (e is StoredDataException) throw;
+            throw new StoredDataException(FilePath, null, e is ArgumentException ? "a key appears twice" : ReadableText.Line(e.Message), e);
+        }
         foreach (var (key, node) in root)
         {
-            if (node is not JsonObject o || o.Count != 1)
-                throw new FormatException($"value of '{key}' is not one typed entry");
-            var (tag, v) = o.First();
-            if (v is not JsonValue value) throw new FormatException($"value of '{key}' is empty");
-            Entry entry = tag switch
+            try
             {
-                "s" => new Entry(Kind.String, value.GetValue<string>(), 0, 0f),
-                "i" => new Entry(Kind.Int, null, value.GetValue<int>(), 0f),
-                "f" => new Entry(Kind.Float, null, 0, value.GetValue<float>()),
-                _ => throw new FormatException($"value of '{key}' has unknown type '{tag}'"),
-            };
-            if (entry.Kind == Kind.Float && !float.IsFinite(entry.Float)) throw new FormatException($"value of '{key}' is not a finite number");
-            if (!into.TryAdd(key, entry)) throw new FormatException($"key '{key}' appears twice");
+                into.Add(key, ReadEntry(key, node));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException)
+            {
+                throw new StoredDataException(FilePath, key, e is ArgumentException ? "appears twice" : "not a value of its type", e);
+            }
         }
+    }
+
+    private static Entry ReadEntry(string key, JsonNode? node)
+    {
+        if (node is not JsonObject o || o.Count != 1)
+            throw new StoredDataException(FilePath, key, "not one typed entry");
+        var (tag, v) = o.First();
+        if (v is not JsonValue value) throw new StoredDataException(FilePath, key, "empty");
+        Entry entry = tag switch
+        {
+            "s" => new Entry(Kind.String, value.GetValue<string>(), 0, 0f),
+            "i" => new Entry(Kind.Int, null, value.GetValue<int>(), 0f),
+            "f" => new Entry(Kind.Float, null, 0, value.GetValue<float>()),
+            _ => throw new StoredDataException(FilePath, key, $"unknown type '{ReadableText.Line(tag, 20)}'"),
+        };
+        if (entry.Kind == Kind.Float && !float.IsFinite(entry.Float)) throw new StoredDataException(FilePath, key, "not a finite number");
+        return entry;
     }
 
     private static string Serialize()

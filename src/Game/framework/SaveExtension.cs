@@ -2,7 +2,11 @@ using Engine.Storage;
 
 namespace Tabrel;
 
-/// <summary>Reads and writes a record's public fields as JSON in the preferences store under a key. Invalid JSON throws.</summary>
+/// <summary>
+/// Reads and writes a record's public fields as JSON in the preferences store under a key. A stored value that does not
+/// hold the record (not JSON, a number, a member twice, a value of the wrong type) is a <see cref="StoredDataException"/>
+/// naming the file, the key and the member, and nothing else.
+/// </summary>
 public static class SaveExtension
 {
     static SaveExtension() => JsonUtility.Register(SaveJsonContext.Default);
@@ -19,7 +23,7 @@ public static class SaveExtension
     {
         ArgumentNullException.ThrowIfNull(id);
         ArgumentNullException.ThrowIfNull(value);
-        if (PlayerPrefs.HasKey(id)) JsonUtility.FromJsonOverwrite(PlayerPrefs.GetString(id), value);
+        if (PlayerPrefs.HasKey(id)) JsonUtility.FromJsonOverwrite(StoredText(id), value, Where(id));
         return value;
     }
 
@@ -27,6 +31,12 @@ public static class SaveExtension
     public static T Load<T>(string id, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(id);
-        return PlayerPrefs.HasKey(id) ? JsonUtility.FromJson<T>(PlayerPrefs.GetString(id)) : defaultValue;
+        return PlayerPrefs.HasKey(id) ? JsonUtility.FromJson<T>(StoredText(id), Where(id)) : defaultValue;
     }
+
+    /// <summary>Where the record under id lives, for messages.</summary>
+    public static string Where(string id) => $"'{PlayerPrefs.FilePath}' under \"{id}\"";
+
+    private static string StoredText(string id) =>
+        PlayerPrefs.TryGetString(id, out string text) ? text : throw new StoredDataException(Where(id), null, "a number is stored, not the record's JSON text");
 }

@@ -42,6 +42,7 @@ public class ReplayRecorderTests : EngineFixture
         public void RestoreStart(byte[] start) { }
         public void RunStarting() { }
         public void AfterUpdates(float frameSeconds) { }
+        public bool Played => true;
         public bool Decided => Probe.Current is { Done: true };
         public ulong Digest() => Probe.Current == null ? 0 : (ulong)BitConverter.DoubleToInt64Bits(Probe.Current.Sum) ^ (ulong)Probe.Current.Steps;
         public byte[] CaptureEnd() => BitConverter.GetBytes(Digest());

@@ -38,7 +38,8 @@ public class PlayerDataTests : FrameworkFixture
     {
         var installer = Start(stored);
         Assert.Equal(0, installer.data.earnedLevel);
-        var line = Assert.Single(ErrorLines);
+        Assert.Empty(ErrorLines);
+        var line = Assert.Single(Log.Captured, e => e.Level == LogLevel.Warning).Message;
         Assert.Contains("\"saveKey.unreadable\"", line);
         Assert.Equal(stored, PlayerPrefs.GetString("saveKey.unreadable"));
 

@@ -23,7 +23,7 @@ public class HazardTests : RaceFixture
     private static LevelFile ShallowCourse()
     {
         LevelFile level = SmallCourse();
-        level.waterPos = new[] { 0f, -6.5f, 10f };
+        level.waterPos = new Vector3(0f, -6.5f, 10f);
         return level;
     }
 

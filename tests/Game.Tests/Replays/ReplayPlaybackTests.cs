@@ -81,6 +81,24 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
         }
     }
 
+    [Fact]
+    public void A_start_closed_on_the_menu_writes_no_replay_and_a_race_left_early_does()
+    {
+        using var drive = new RecordingDrive(Sub("record"), 3, RecordingDrive.Steering.Drag);
+        drive.Start();
+        drive.Host.RunFrames(120);
+        drive.Recorder.Finish("quit");
+        Assert.Null(drive.Recorder.LastWritten);
+        Assert.False(Directory.Exists(drive.Recorder.Folder) && Directory.GetFiles(drive.Recorder.Folder).Length > 0);
+
+        // A new start of the scene, then the race begun and left after two seconds.
+        Tabrel.Bootstrap.GameRestart(0);
+        drive.Host.RunFrames(5);
+        string? raced = drive.PlayRun(maxSeconds: 2f);
+        Assert.NotNull(raced);
+        Assert.Equal("quit", Open(raced!).File.EndReason);
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "cut by one byte", "truncated" },
@@ -101,9 +119,7 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
     {
         using var drive = new RecordingDrive(Sub("record"), 3, RecordingDrive.Steering.Drag);
         drive.Start();
-        drive.Host.RunFrames(120);
-        drive.Recorder.Finish("quit");
-        string path = drive.Recorder.LastWritten!;
+        string path = drive.PlayRun(maxSeconds: 2f)!;
         byte[] bytes = File.ReadAllBytes(path);
         Assert.True(ReplayFile.TryRead(bytes, RunRecording.GameVersion, out ReplayFile? file, out string error), error);
         switch (damage)

@@ -32,7 +32,8 @@ public class MalformedSaveTests : RaceFixture
 
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
         Assert.Equal(label, Bootstrap.GetSystem<LevelLoadingSystem>().levelTxt.Value);
-        Assert.Equal(reported ? 1 : 0, ErrorLines.Count);
+        // The store's own fault is an error line; a record it holds that does not read is a warning: one of them, once.
+        Assert.Equal(reported ? 1 : 0, Log.Captured.Count(e => e.Level is LogLevel.Error or LogLevel.Warning));
         if (reported)
         {
             // What could not be read is kept, in a file beside the new one or under a key of its own.

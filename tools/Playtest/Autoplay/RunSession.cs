@@ -6,6 +6,7 @@ using Engine.UI;
 using Tabrel;
 using Tabrel.Analytics;
 using Tabrel.Content;
+using Tabrel.Replays;
 
 namespace Playtest.Autoplay;
 
@@ -13,6 +14,8 @@ namespace Playtest.Autoplay;
 /// Plays whole runs of the game scene on one headless host: clicks START, lets the driver steer until the outcome
 /// (or the time limit), and clicks the outcome screen's button, which reloads the scene for the next run. The
 /// reload is where the next run's seed is set, so each run's level, opponent and play follow from its own seed.
+/// What each run came to (race end, crowds, fighters, outcome, events, error lines) is the end record of the same
+/// observer a replay keeps, fed at the same point of every frame.
 /// </summary>
 internal sealed class RunSession : IDisposable
 {
@@ -26,9 +29,8 @@ internal sealed class RunSession : IDisposable
     private readonly bool _trace;
     private readonly bool _linger;
     private readonly DriverKind _driver;
-    private int _eventStart;
-    private int _errors;
-    private string? _exception;
+    private readonly RunRecording _recording;
+    private readonly Action? _draw;
     private Button? _pending;
     private int _loads;
     private int _raceFrame = -1;
@@ -43,8 +45,15 @@ internal sealed class RunSession : IDisposable
         _maxFrames = (int)MathF.Round(maxSeconds / FrameSeconds);
         _trace = trace;
         _linger = linger;
-        Log.Written += OnLog;
+        // The game reports to a client that keeps copies, so the observer sees each run's events.
+        var events = new RecordingAnalyticsClient(analytics);
+        GAInitializer.Client = events;
+        _recording = new RunRecording(events);
+        _draw = host.Draw;
+        host.Draw = AfterUpdates;
+        if (_trace) Log.Written += OnLog;
         SceneManager.SceneLoaded += OnSceneLoaded;
+        SceneManager.SceneBuilding += OnSceneBuilding;
     }
 
     /// <summary>
@@ -64,11 +73,24 @@ internal sealed class RunSession : IDisposable
     /// <summary>Stops listening to the log and to scene loads.</summary>
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        if (_trace) Log.Written -= OnLog;
         SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneBuilding -= OnSceneBuilding;
+        _host.Draw = _draw;
+        _recording.Dispose();
     }
 
     private void OnSceneLoaded(int index) => _loads++;
+
+    // Where a recorder starts a replay: the seed is set and the scene is about to be built.
+    private void OnSceneBuilding(int index) => _recording.RunStarting();
+
+    // Where the desktop host hands the frame to its recorder: after the updates, before drawing.
+    private void AfterUpdates()
+    {
+        _draw?.Invoke();
+        _recording.AfterUpdates(_host.FrameSeconds);
+    }
 
     public long Frames { get; private set; }
 
@@ -90,7 +112,6 @@ internal sealed class RunSession : IDisposable
     public void Begin(int seed)
     {
         Engine.Core.Random.InitState(seed);
-        OpenWindow();
         _host.Start(0);
     }
 
@@ -104,7 +125,8 @@ internal sealed class RunSession : IDisposable
         }
         catch (Exception e)
         {
-            _exception ??= e.Message;
+            r.CopyFrom(_recording.End());
+            r.Exception ??= e.Message;
             if (_trace) Console.Error.WriteLine(e);
             r.Outcome = "None";
             r.End = "timeout";
@@ -116,12 +138,9 @@ internal sealed class RunSession : IDisposable
         return r;
     }
 
-    /// <summary>Closes the run's window of events and errors and clicks its outcome button; nextSeed seeds the reload.</summary>
+    /// <summary>Clicks the run's outcome button; nextSeed seeds the reload.</summary>
     public void Close(RunResult r, int? nextSeed)
     {
-        for (int i = _eventStart; i < _analytics.Events.Count; i++) r.Analytics.Add(_analytics.Events[i]);
-        r.ErrorLines = _errors;
-        r.Exception = _exception;
         _host.SetGamepadStick(Vector2.Zero);
         Button? button = _pending;
         _pending = null;
@@ -132,7 +151,6 @@ internal sealed class RunSession : IDisposable
             _buttonRestart = true;
             Step(1);
             if (nextSeed is { } s) Engine.Core.Random.InitState(s);
-            OpenWindow();
             _host.SetPointer(at, down: false);
             Step(1);
             _buttonRestart = false;
@@ -141,7 +159,6 @@ internal sealed class RunSession : IDisposable
         {
             // No button on screen (a run stuck outside the race states): restart as the buttons do.
             if (nextSeed is { } s) Engine.Core.Random.InitState(s);
-            OpenWindow();
             Bootstrap.GameRestart(0);
             Step(1);
         }
@@ -151,14 +168,7 @@ internal sealed class RunSession : IDisposable
     public void ForgetEvents()
     {
         _analytics.Clear();
-        _eventStart = 0;
-    }
-
-    private void OpenWindow()
-    {
-        _eventStart = _analytics.Events.Count;
-        _errors = 0;
-        _exception = null;
+        _recording.ForgetEvents();
     }
 
     private void Step(int frames)
@@ -214,12 +224,6 @@ internal sealed class RunSession : IDisposable
         if (State != EGamestate.Menu) throw new InvalidOperationException($"The menu did not open (state {State}).");
 
         GameData game = Bootstrap.CurrentGame!;
-        PlayerData player = Bootstrap.CurrentPlayer!;
-        var loader = Bootstrap.GetSystem<LevelLoadingSystem>();
-        r.EarnedLevel = player.earnedLevel;
-        r.Template = loader.LoadedTemplateNumber;
-        r.LevelLabel = loader.levelTxt.Value;
-        r.Opponent = loader.enemyName.Value;
 
         Button start = Find<MenuUiScreen>().tapTSBtn!;
         Vector2 at = start.RectTransform!.ScreenRect.Center;
@@ -232,7 +236,6 @@ internal sealed class RunSession : IDisposable
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
         IRaceDriver driver = RaceDrivers.Create(_driver, game, Bootstrap.GetSystem<ChangePlatformSystem>(), _linger);
-        MoveCroudSystem battle = Bootstrap.GetSystem<MoveCroudSystem>();
         if (_trace)
             game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
             {
@@ -242,34 +245,14 @@ internal sealed class RunSession : IDisposable
         if (_trace)
             game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
                 Console.Error.WriteLine(FormattableString.Invariant($"  player enters {other.Name} ({other.Tag}) under {other.Parent?.Name}/{other.Parent?.Parent?.Name} at t={(Frames - startFrame) * FrameSeconds:0.00}"));
-        long raceEnd = -1;
         long pauseFrame = PauseAtSeconds is { } pauseAt ? (long)Math.Round(pauseAt / FrameSeconds) : -1;
         string lastMode = "";
         while (true)
         {
             EGamestate? state = State;
-            // Read between frames: "Battle" has just added the runners and no contact of the fight has happened yet.
-            if (r.FightersAtStart == null && battle.battleStarted)
-                r.FightersAtStart = (game.playerTeammates.Count, game.botTeammates.Count);
-            if (raceEnd < 0 && (game.end || state != EGamestate.Game))
-            {
-                raceEnd = Frames;
-                r.PlayerCrowd = game.playerTeammates.Count;
-                r.BotCrowd = game.botTeammates.Count;
-            }
-            if (state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie)
-            {
-                r.Outcome = state.ToString()!;
-                EGamestate from = Bootstrap.GetLastGamestate();
-                r.End = state == EGamestate.Tie ? "standoff"
-                    : from == EGamestate.Battle ? "battle"
-                    : state == EGamestate.Lose ? "playerKilled" : "opponentKilled";
-                break;
-            }
+            if (_recording.Decided) break;
             if (Frames - startFrame >= _maxFrames)
             {
-                r.Outcome = "None";
-                r.End = "timeout";
                 if (_trace)
                 {
                     Console.Error.WriteLine($"  timeout in {state}: player side {game.playerTeammates.Count}, opponent side {game.botTeammates.Count}");
@@ -298,16 +281,15 @@ internal sealed class RunSession : IDisposable
         }
         _raceFrame = -1;
         _host.SetGamepadStick(Vector2.Zero);
-        r.FightersAtEnd = (game.playerTeammates.Count, game.botTeammates.Count);
-        long endFrame = Frames;
-        if (raceEnd < 0)
+        bool decided = _recording.Decided;
+        r.CopyFrom(_recording.End());
+        if (!decided)
         {
-            raceEnd = endFrame;
-            r.PlayerCrowd = game.playerTeammates.Count;
-            r.BotCrowd = game.botTeammates.Count;
+            // The observer leaves a run without an outcome open; for the tool it ran out of time.
+            r.Outcome = "None";
+            r.End = "timeout";
+            r.FightersAtEnd = (game.playerTeammates.Count, game.botTeammates.Count);
         }
-        r.RaceSeconds = Math.Round((raceEnd - startFrame) * FrameSeconds, 1);
-        r.RunSeconds = Math.Round((endFrame - startFrame) * FrameSeconds, 1);
 
         _pending = r.Outcome switch
         {
@@ -334,24 +316,8 @@ internal sealed class RunSession : IDisposable
         if (GamePause.IsPaused) throw new InvalidOperationException("P did not resume the race.");
     }
 
-    private void OnLog(LogEntry e)
+    private static void OnLog(LogEntry e)
     {
-        if (e.Level != LogLevel.Error) return;
-        if (_trace) Console.Error.WriteLine("  error line: " + e.Message);
-        _errors++;
-        _exception ??= ExceptionMessage(e.Message);
-    }
-
-    /// <summary>The message of an exception the engine logged ("... failed: Type: message\n   at ..."), else null.</summary>
-    private static string? ExceptionMessage(string line)
-    {
-        int at = line.IndexOf(" failed: ", StringComparison.Ordinal);
-        if (at < 0) return null;
-        string rest = line[(at + 9)..];
-        int nl = rest.IndexOf('\n');
-        if (nl >= 0) rest = rest[..nl].TrimEnd('\r');
-        int colon = rest.IndexOf(": ", StringComparison.Ordinal);
-        if (colon < 0 || !rest[..colon].EndsWith("Exception", StringComparison.Ordinal)) return null;
-        return rest[(colon + 2)..];
+        if (e.Level == LogLevel.Error) Console.Error.WriteLine("  error line: " + e.Message);
     }
 }

@@ -26,15 +26,41 @@ internal static class ReplayPlayback
     /// <summary>Reads path; false with one line saying why when it is no replay of this game.</summary>
     public static bool TryOpen(string path, out ReplayFile? file, out RunRecord? recorded, out string error)
     {
-        recorded = null;
-        if (!ReplayFile.TryLoad(path, RunRecording.GameVersion, out file, out error)) return false;
-        recorded = RunRecord.FromBytes(file!.End, out error);
-        if (recorded == null) return false;
-        using var recording = new RunRecording(new RecordingAnalyticsClient(null));
-        string? content = new ReplayPlayer(file, recording).ContentDifference();
-        if (content != null)
+        byte[] data;
+        try
         {
-            error = content;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            file = null;
+            recorded = null;
+            error = "cannot be read: " + ReadableText.Line(e.Message);
+            return false;
+        }
+        using var recording = new RunRecording(new RecordingAnalyticsClient(null));
+        return TryOpen(data, recording, out file, out recorded, out error);
+    }
+
+    /// <summary>
+    /// Opens the bytes of a replay against content's level files; false with one line saying why, whatever the bytes.
+    /// </summary>
+    public static bool TryOpen(byte[] data, RunRecording content, out ReplayFile? file, out RunRecord? recorded, out string error)
+    {
+        recorded = null;
+        if (!ReplayFile.TryRead(data, RunRecording.GameVersion, out file, out error)) return false;
+        recorded = RunRecord.FromBytes(file!.End, out error);
+        if (recorded == null)
+        {
+            file = null;
+            return false;
+        }
+        string? difference = new ReplayPlayer(file, content).ContentDifference();
+        if (difference != null)
+        {
+            file = null;
+            recorded = null;
+            error = difference;
             return false;
         }
         return true;
@@ -90,27 +116,11 @@ internal static class ReplayPlayback
     public static string Line(Result r)
     {
         RunRecord p = r.Played;
-        var line = new RunResult
-        {
-            // A recorded run was played by a person, not by a driver.
-            Run = 1,
-            Driver = "replay",
-            FightersAtStart = p.FightersAtStart,
-            FightersAtEnd = p.FightersAtEnd,
-            EarnedLevel = p.EarnedLevel,
-            Template = p.Template,
-            LevelLabel = p.LevelLabel,
-            Opponent = p.Opponent,
-            Outcome = p.Outcome,
-            End = p.End == "open" ? "timeout" : p.End,
-            RaceSeconds = p.RaceSeconds,
-            RunSeconds = p.RunSeconds,
-            PlayerCrowd = p.PlayerCrowd,
-            BotCrowd = p.BotCrowd,
-            Analytics = p.Analytics,
-            ErrorLines = p.ErrorLines,
-            Exception = p.Exception,
-        }.ToJson();
+        // A recorded run was played by a person, not by a driver.
+        var result = new RunResult { Run = 1, Driver = "replay" };
+        result.CopyFrom(p);
+        if (result.End == "open") result.End = "timeout";
+        string line = result.ToJson();
         string extra = ",\"frames\":" + r.Frames.ToString(CultureInfo.InvariantCulture) + ",\"matches\":" + (r.Matches ? "true" : "false");
         if (!r.Matches)
         {

@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json;
+using Engine.Storage;
 using Tabrel.Analytics;
 
 namespace Tabrel.Replays;
@@ -28,22 +30,50 @@ public class RunRecord
     public int ErrorLines;
     public string? Exception;
 
+    /// <summary>
+    /// The record's facts, in the order the bytes and the JSON hold them: the one list that writes, reads, copies and
+    /// compares them.
+    /// </summary>
+    public static IReadOnlyList<RunRecordField> Fields { get; } = new[]
+    {
+        RunRecordField.Int("earnedLevel", r => r.EarnedLevel, (r, v) => r.EarnedLevel = v),
+        RunRecordField.Int("template", r => r.Template, (r, v) => r.Template = v),
+        RunRecordField.Text("levelLabel", r => r.LevelLabel, (r, v) => r.LevelLabel = v),
+        RunRecordField.Text("opponent", r => r.Opponent, (r, v) => r.Opponent = v),
+        RunRecordField.Text("outcome", r => r.Outcome, (r, v) => r.Outcome = v, label: "outcome"),
+        RunRecordField.Text("end", r => r.End, (r, v) => r.End = v, label: "end"),
+        RunRecordField.Seconds("raceSeconds", r => r.RaceSeconds, (r, v) => r.RaceSeconds = v),
+        RunRecordField.Seconds("runSeconds", r => r.RunSeconds, (r, v) => r.RunSeconds = v),
+        RunRecordField.Counts("playerCrowd", "botCrowd", "crowds", r => (r.PlayerCrowd, r.BotCrowd), (r, v) => (r.PlayerCrowd, r.BotCrowd) = v),
+        RunRecordField.Sides("fightersAtStart", "fighters at the start", r => r.FightersAtStart, (r, v) => r.FightersAtStart = v, optional: true),
+        RunRecordField.Sides("fightersAtEnd", "fighters at the end", r => r.FightersAtEnd, (r, v) => r.FightersAtEnd = v ?? default, optional: false),
+        RunRecordField.List("analytics", r => r.Analytics, max: 10_000, minBytes: 12, WriteEvent, ReadEvent, WriteEventJson,
+            (rec, played) => rec.SequenceEqual(played) ? null : $"{played.Count} analytics events, recorded {rec.Count} (or in another order)"),
+        RunRecordField.Int("errorLines", r => r.ErrorLines, (r, v) => r.ErrorLines = v, min: 0),
+        RunRecordField.OptionalText("exception", r => r.Exception, (r, v) => r.Exception = v),
+    };
+
     /// <summary>Same outcome, same way, same crowds and fighters, same events.</summary>
-    public bool SameOutcome(RunRecord other) =>
-        Outcome == other.Outcome && End == other.End && PlayerCrowd == other.PlayerCrowd && BotCrowd == other.BotCrowd
-        && FightersAtStart == other.FightersAtStart && FightersAtEnd == other.FightersAtEnd && Analytics.SequenceEqual(other.Analytics);
+    public bool SameOutcome(RunRecord other) => FirstDifference(other) == null;
 
     /// <summary>The first of outcome, end, crowds and events where other differs, or null.</summary>
     public string? FirstDifference(RunRecord other)
     {
-        if (Outcome != other.Outcome) return $"outcome {other.Outcome}, recorded {Outcome}";
-        if (End != other.End) return $"end {other.End}, recorded {End}";
-        if (PlayerCrowd != other.PlayerCrowd || BotCrowd != other.BotCrowd)
-            return $"crowds {other.PlayerCrowd} v {other.BotCrowd}, recorded {PlayerCrowd} v {BotCrowd}";
-        if (FightersAtStart != other.FightersAtStart) return $"fighters at the start {other.FightersAtStart}, recorded {FightersAtStart}";
-        if (FightersAtEnd != other.FightersAtEnd) return $"fighters at the end {other.FightersAtEnd}, recorded {FightersAtEnd}";
-        if (!Analytics.SequenceEqual(other.Analytics)) return $"{other.Analytics.Count} analytics events, recorded {Analytics.Count} (or in another order)";
+        foreach (RunRecordField f in Fields)
+            if (f.Differ?.Invoke(this, other) is { } difference) return difference;
         return null;
+    }
+
+    /// <summary>Takes every fact of other.</summary>
+    public void CopyFrom(RunRecord other)
+    {
+        foreach (RunRecordField f in Fields) f.Copy(other, this);
+    }
+
+    /// <summary>Writes the facts as members of the JSON object open in w.</summary>
+    public void WriteJson(Utf8JsonWriter w)
+    {
+        foreach (RunRecordField f in Fields) f.Json(w, this);
     }
 
     public byte[] ToBytes()
@@ -51,85 +81,72 @@ public class RunRecord
         var stream = new MemoryStream();
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
-            w.Write(EarnedLevel);
-            w.Write(Template);
-            w.Write(LevelLabel);
-            w.Write(Opponent);
-            w.Write(Outcome);
-            w.Write(End);
-            w.Write(RaceSeconds);
-            w.Write(RunSeconds);
-            w.Write(PlayerCrowd);
-            w.Write(BotCrowd);
-            w.Write(FightersAtStart.HasValue);
-            if (FightersAtStart is { } start)
-            {
-                w.Write(start.Player);
-                w.Write(start.Bot);
-            }
-            w.Write(FightersAtEnd.Player);
-            w.Write(FightersAtEnd.Bot);
-            w.Write(Analytics.Count);
-            foreach (AnalyticsEvent e in Analytics)
-            {
-                w.Write(e.Kind);
-                w.Write(e.Id ?? "");
-                w.Write(e.Value ?? 0f);
-                w.Write(e.Status is { } s ? (int)s : -1);
-                w.Write(e.P1 ?? "");
-                w.Write(e.P2 ?? "");
-            }
-            w.Write(ErrorLines);
-            w.Write(Exception ?? "");
+            foreach (RunRecordField f in Fields) f.Write(w, this);
         }
         return stream.ToArray();
     }
 
-    /// <summary>Reads a record written by <see cref="ToBytes"/>; null with a reason when it does not read.</summary>
+    /// <summary>Reads a record written by <see cref="ToBytes"/>; null with a one-line reason when it does not read, whatever the bytes.</summary>
     public static RunRecord? FromBytes(byte[] bytes, out string error)
     {
         try
         {
             using var r = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
-            var rec = new RunRecord
-            {
-                EarnedLevel = r.ReadInt32(),
-                Template = r.ReadInt32(),
-                LevelLabel = r.ReadString(),
-                Opponent = r.ReadString(),
-                Outcome = r.ReadString(),
-                End = r.ReadString(),
-                RaceSeconds = r.ReadDouble(),
-                RunSeconds = r.ReadDouble(),
-                PlayerCrowd = r.ReadInt32(),
-                BotCrowd = r.ReadInt32(),
-            };
-            if (r.ReadBoolean()) rec.FightersAtStart = (r.ReadInt32(), r.ReadInt32());
-            rec.FightersAtEnd = (r.ReadInt32(), r.ReadInt32());
-            int n = r.ReadInt32();
-            if (n < 0 || n > 10_000) throw new InvalidDataException($"{n} analytics events");
-            for (int i = 0; i < n; i++)
-            {
-                string kind = r.ReadString();
-                string id = r.ReadString();
-                float value = r.ReadSingle();
-                int status = r.ReadInt32();
-                string p1 = r.ReadString(), p2 = r.ReadString();
-                rec.Analytics.Add(kind == AnalyticsEvent.Design
-                    ? AnalyticsEvent.DesignEvent(id, value)
-                    : AnalyticsEvent.ProgressionEvent((ProgressionStatus)status, p1, p2));
-            }
-            rec.ErrorLines = r.ReadInt32();
-            string ex = r.ReadString();
-            rec.Exception = ex.Length == 0 ? null : ex;
+            var rec = new RunRecord();
+            foreach (RunRecordField f in Fields) f.Read(r, rec);
             if (r.BaseStream.Position != bytes.Length) throw new InvalidDataException("bytes follow the end record");
             error = "";
             return rec;
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or DecoderFallbackException
+            or FormatException or ArgumentException or OverflowException or InvalidOperationException)
         {
-            error = $"corrupt end record: {e.Message}";
+            error = "corrupt end record: " + ReadableText.Line(e.Message);
             return null;
         }
+    }
+
+    private static void WriteEvent(BinaryWriter w, AnalyticsEvent e)
+    {
+        w.Write(e.Kind);
+        w.Write(e.Id ?? "");
+        w.Write(e.Value ?? 0f);
+        w.Write(e.Status is { } s ? (int)s : -1);
+        w.Write(e.P1 ?? "");
+        w.Write(e.P2 ?? "");
+    }
+
+    private static AnalyticsEvent ReadEvent(BinaryReader r)
+    {
+        string kind = r.ReadString();
+        string id = r.ReadString();
+        float value = r.ReadSingle();
+        int status = r.ReadInt32();
+        string p1 = r.ReadString(), p2 = r.ReadString();
+        if (kind == AnalyticsEvent.Design)
+        {
+            if (!float.IsFinite(value)) throw new InvalidDataException("a design event's value is not a number");
+            return AnalyticsEvent.DesignEvent(id, value);
+        }
+        if (kind != AnalyticsEvent.Progression || !Enum.IsDefined((ProgressionStatus)status)) throw new InvalidDataException("an analytics event of no known kind");
+        return AnalyticsEvent.ProgressionEvent((ProgressionStatus)status, p1, p2);
+    }
+
+    private static void WriteEventJson(Utf8JsonWriter w, AnalyticsEvent e)
+    {
+        w.WriteStartObject();
+        w.WriteString("kind", e.Kind);
+        if (e.Kind == AnalyticsEvent.Design)
+        {
+            w.WriteString("id", e.Id);
+            w.WriteNumber("value", e.Value ?? 0f);
+        }
+        else
+        {
+            w.WriteString("status", e.Status?.ToString());
+            w.WriteString("p1", e.P1);
+            w.WriteString("p2", e.P2);
+        }
+        w.WriteEndObject();
     }
 }

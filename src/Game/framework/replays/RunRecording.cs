@@ -54,6 +54,9 @@ public sealed class RunRecording : IReplayContent, IDisposable
 
     public bool Decided => _decided;
 
+    /// <summary>True once the race has begun (the menu's START was pressed).</summary>
+    public bool Played => _raceStart >= 0;
+
     /// <summary>The run so far (complete once <see cref="Decided"/>).</summary>
     public RunRecord Run => _run;
 
@@ -166,10 +169,20 @@ public sealed class RunRecording : IReplayContent, IDisposable
         return XxHash64.HashToUInt64(b[..n], (long)hash);
     }
 
-    public byte[] CaptureEnd()
+    public byte[] CaptureEnd() => End().ToBytes();
+
+    /// <summary>What the run came to: complete when decided, else what it came to so far (a reload, quitting, a timeout).</summary>
+    public RunRecord End()
     {
         if (!_decided) Close();
-        return _run.ToBytes();
+        return _run;
+    }
+
+    /// <summary>Drops the copies of the events sent so far (long sessions); call between runs.</summary>
+    public void ForgetEvents()
+    {
+        _analytics.Clear();
+        _eventStart = 0;
     }
 
     /// <summary>Fills in what a run that ended without an outcome (a reload, quitting) came to so far.</summary>
@@ -221,16 +234,20 @@ public sealed class RunRecording : IReplayContent, IDisposable
     {
         if (e.Level != LogLevel.Error || _decided) return;
         _run.ErrorLines++;
-        if (_run.Exception == null)
-        {
-            int at = e.Message.IndexOf(" failed: ", StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                string rest = e.Message[(at + 9)..];
-                int nl = rest.IndexOf('\n');
-                _run.Exception = (nl >= 0 ? rest[..nl] : rest).TrimEnd('\r');
-            }
-        }
+        _run.Exception ??= ExceptionMessage(e.Message);
+    }
+
+    /// <summary>The message of an exception the engine logged ("... failed: Type: message\n   at ..."), else null.</summary>
+    public static string? ExceptionMessage(string line)
+    {
+        int at = line.IndexOf(" failed: ", StringComparison.Ordinal);
+        if (at < 0) return null;
+        string rest = line[(at + 9)..];
+        int nl = rest.IndexOf('\n');
+        if (nl >= 0) rest = rest[..nl].TrimEnd('\r');
+        int colon = rest.IndexOf(": ", StringComparison.Ordinal);
+        if (colon < 0 || !rest[..colon].EndsWith("Exception", StringComparison.Ordinal)) return null;
+        return rest[(colon + 2)..];
     }
 
     private void Put(ref int n, ref ulong hash, int value)
