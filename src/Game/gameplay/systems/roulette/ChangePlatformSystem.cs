@@ -56,7 +56,6 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
         float before = game.time;
         game.time -= Time.DeltaTime;
-        StaticValues.time = game.time;
         // The countdown passing into each of its last three seconds.
         int whole = (int)MathF.Ceiling(game.time);
         if (whole < (int)MathF.Ceiling(before) && whole is >= 1 and <= 3) SoundCues.Tick();
@@ -96,7 +95,9 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
         useDirection = _roulette.direction;
         if (useDirection) SetRandomDirection();
         currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
-        rotObj.SetActive(true);
+        // In the stopped end of a cycle the part stays hidden until the next one: shown now, its kill objects would
+        // meet the floor in a physics step before this frame's update hides it again.
+        rotObj.SetActive(game.time > StopTime && rotate);
         // Arriving during the blink: the new platform strikes in this window too, so it warns as well.
         if (_blinking.Count > 0) Blink(RedZoneAnim(rotObj));
     }
