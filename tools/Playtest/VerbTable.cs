@@ -19,7 +19,7 @@ internal static class VerbTable
         var root = new RootCommand("Roulette Run playtest: headless autoplay runs, screenshots and benchmarks. Output is JSON, one line per run or figure.");
         Verb(root, "run", "play whole runs headless with an autoplay driver", RunVerb.Run,
             Int("runs", "whole runs to play (1)"), Int("seed", "seed of the first run (1)"),
-            Text("driver", "skilled|rush|idle", "who plays the player's side (skilled)"), Int("level", "earned level to start at (the saved one)"),
+            Text("driver", Autoplay.RaceDrivers.Names, "who plays the player's side (skilled)"), Int("level", "earned level to start at (the saved one)"),
             Float("max-seconds", "game seconds before a run counts as a timeout (240)"), Text("data-dir", "DIR", "data folder (a fresh temporary one)"),
             Flag("trace", "print the driver's decisions"), Flag("linger", "keep playing the outcome screen"),
             Flag("hold-after-win", "stay on the win screen instead of restarting"));

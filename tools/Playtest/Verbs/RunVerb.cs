@@ -12,7 +12,7 @@ namespace Playtest.Verbs;
 
 /// <summary>
 /// Plays whole runs headless on one host, so progress carries from run to run:
-/// run --runs N --seed S [--driver skilled|rush|idle] [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
+/// run --runs N --seed S [--driver skilled|rush|idle|screen] [--data-dir DIR] [--level E] [--max-seconds T] [--trace] [--linger].
 /// --driver picks who plays the player's side (default skilled).
 /// --trace writes what the driver does to stderr; --linger waits out one kill window on every roulette.
 /// Run i (from 0) is seeded with S + i where its scene loads. One JSON line per run, then a summary line.
