@@ -14,6 +14,8 @@ internal static class LitShader
     public const int SurfaceLit = 0;
     public const int SurfaceWater = 1;
     public const int SurfaceBlob = 2;
+    public const int SurfaceHazard = 3;
+    public const int SurfaceEmber = 4;
 
     internal const string Vertex = """
         #version 330
@@ -56,6 +58,19 @@ internal static class LitShader
                 float d = length(fragUv - vec2(0.5)) * 2.0;
                 finalColor = vec4(base.rgb, base.a * (1.0 - smoothstep(0.35, 1.0, d)));
                 return;
+            }
+            if (surface == 4)
+            {
+                vec2 q = fragPos.xz;
+                float vein = abs(sin(q.x * 2.3 + sin(q.y * 1.7) * 1.8)) * abs(sin(q.y * 2.9 + sin(q.x * 1.3) * 1.6));
+                float glow = (1.0 - smoothstep(0.0, 0.12, vein)) * (0.65 + 0.35 * sin(time * 3.0));
+                finalColor = vec4(base.rgb * 0.35 + glow * vec3(1.0, 0.32, 0.12), base.a);
+                return;
+            }
+            if (surface == 3)
+            {
+                float band = fract((fragPos.x + fragPos.z) * 0.8 + time * 0.6);
+                if (band > 0.5) base.rgb = vec3(0.07, 0.07, 0.08);
             }
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);

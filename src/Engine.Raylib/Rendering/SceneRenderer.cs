@@ -118,6 +118,14 @@ internal static class SceneRenderer
         Rlgl.DisableBackfaceCulling();
     }
 
+    private static int Surface(Shading shading) => shading switch
+    {
+        Shading.Water => LitShader.SurfaceWater,
+        Shading.Hazard => LitShader.SurfaceHazard,
+        Shading.Ember => LitShader.SurfaceEmber,
+        _ => LitShader.SurfaceLit,
+    };
+
     private static void DrawOne(MeshRenderer r)
     {
         Matrix4x4 world = r.Transform.LocalToWorldMatrix;
@@ -129,7 +137,7 @@ internal static class SceneRenderer
         if (!_volume.Sees(center, radius)) return;
 
         RColor c = r.Color.ToRaylib();
-        LitShader.SetSurface(r.Material?.Shading == Shading.Water ? LitShader.SurfaceWater : LitShader.SurfaceLit);
+        LitShader.SetSurface(Surface(r.Material?.Shading ?? Shading.Lit));
         Vector3 p = r.Center;
         switch (r.Shape)
         {

@@ -8,4 +8,10 @@ public enum Shading
 
     /// <summary>Lit, with slow moving ripples and a sun glint (large flat water surfaces).</summary>
     Water,
+
+    /// <summary>Lit, in slanted bands of the colour and near-black drifting across it: a warning that does not rest on colour.</summary>
+    Hazard,
+
+    /// <summary>Unlit dark base with slowly pulsing glowing veins (a lethal surface, unlike water or floor).</summary>
+    Ember,
 }

@@ -13,7 +13,11 @@ public static class Materials
     public static readonly Material Arm = new("Arm", Color.FromHex("#5A6482"));
     public static readonly Material Hammer = new("Hammer", Color.FromHex("#E8443A"));
     public static readonly Material RedZone = new("Red zone", Color.FromHex("#E8443A").WithAlpha(0.55f));
-    public static readonly Material KillHole = new("Kill hole", Color.FromHex("#7A1C1C"));
+    /// <summary>Near-black with glowing veins: a hole that kills reads apart from water and from the warning, also in grey.</summary>
+    public static readonly Material KillHole = new("Kill hole", Color.FromHex("#2A0D12")) { Shading = Shading.Ember };
+    /// <summary>A quarter about to be struck: amber and black bands with a black edge, so it needs no colour to read.</summary>
+    public static readonly Material WarningFill = new("Warning fill", Color.FromHex("#FFA31A")) { Shading = Shading.Hazard };
+    public static readonly Material WarningEdge = new("Warning edge", Color.FromHex("#141414"));
     /// <summary>The finish reads apart from the sand-and-cream roulettes.</summary>
     public static readonly Material Finish = new("Finish", Color.FromHex("#8FD9A8"));
     public static readonly Material FinishRim = new("Finish rim", Color.FromHex("#3FA66A"));

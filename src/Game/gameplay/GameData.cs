@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
+using Source.Scripts;
 
 namespace Tabrel;
 
@@ -26,8 +27,21 @@ public class GameData
     public List<GameObject> dolls;
     /// <summary>Roulette cycle lengths in whole seconds, used in turn.</summary>
     public int[] timeArray = null!;
-    /// <summary>Seconds left in the current roulette cycle.</summary>
-    public float time;
+    /// <summary>
+    /// Seconds left in the current roulette cycle. The kill objects read the copy in <see cref="StaticValues.time"/>
+    /// during physics steps, so every write goes to both here: a copy made later lets a step read a stale count.
+    /// </summary>
+    public float time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+            StaticValues.time = value;
+        }
+    }
+
+    private float _time;
     /// <summary>The roulette platforms in the order the run meets them.</summary>
     public GameObject[] rolls = null!;
     public GameObject[] killObjs = null!;

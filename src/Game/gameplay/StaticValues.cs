@@ -3,7 +3,7 @@ namespace Source.Scripts;
 /// <summary>Process-wide values that outlive scene reloads; the level loader clears the two flags at every level start.</summary>
 public static class StaticValues
 {
-    /// <summary>Seconds left in the current roulette cycle, mirrored every frame for the kill objects.</summary>
+    /// <summary>Seconds left in the current roulette cycle for the kill objects; written only with GameData.time, which sets both.</summary>
     public static float time;
 
     public static bool canChange;

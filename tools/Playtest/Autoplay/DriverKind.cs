@@ -9,4 +9,6 @@ internal enum DriverKind
     Rush,
     /// <summary>Presses START and never steers.</summary>
     Idle,
+    /// <summary>Goes by what the screen shows (the warnings, holes, count and dolls), a reaction time late.</summary>
+    Screen,
 }

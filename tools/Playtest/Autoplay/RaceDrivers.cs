@@ -5,7 +5,7 @@ namespace Playtest.Autoplay;
 /// <summary>The drivers by name, as the command line gives them.</summary>
 internal static class RaceDrivers
 {
-    public const string Names = "skilled|rush|idle";
+    public const string Names = "skilled|rush|idle|screen";
 
     public static bool TryParse(string name, out DriverKind kind)
     {
@@ -14,6 +14,7 @@ internal static class RaceDrivers
             case "skilled": kind = DriverKind.Skilled; return true;
             case "rush": kind = DriverKind.Rush; return true;
             case "idle": kind = DriverKind.Idle; return true;
+            case "screen": kind = DriverKind.Screen; return true;
             default: kind = DriverKind.Skilled; return false;
         }
     }
@@ -22,6 +23,7 @@ internal static class RaceDrivers
     {
         DriverKind.Rush => "rush",
         DriverKind.Idle => "idle",
+        DriverKind.Screen => "screen",
         _ => "skilled",
     };
 
@@ -30,6 +32,7 @@ internal static class RaceDrivers
     {
         DriverKind.Rush => new RushDriver(game),
         DriverKind.Idle => new IdleDriver(),
+        DriverKind.Screen => new ScreenDriver(game, RunSession.FrameSeconds),
         _ => new AutoplayDriver(game, cps) { Linger = linger },
     };
 }

@@ -7,7 +7,8 @@ namespace Playtest.Autoplay;
 
 /// <summary>
 /// Plays one run in the real window with the autoplay driver and saves a picture at each moment a player would
-/// remember: the menu, the race under way, the first pickup, the battle and the outcome screen. Then, over the same
+/// remember: the menu, the race under way, the first pickup, a strike warning and the hole it left, the battle and
+/// the outcome screen. Then, over the same
 /// field, each outcome screen in turn with the line that outcome writes: a win by the battle, a win because the
 /// opponent fell, a loss in the battle, a loss by a fall and a tie. Hooks into the desktop host's frame callbacks;
 /// stops the host once the last picture is saved or the frame limit is reached.
@@ -25,7 +26,7 @@ internal sealed class ShotTour
     };
 
     public static readonly string[] Names =
-        new[] { "menu.png", "race.png", "pickup.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
+        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
 
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
@@ -44,6 +45,8 @@ internal sealed class ShotTour
     private EGamestate? _state;
     private int _stateFrames;
     private int _pickupAt = -1;
+    private ChangePlatformSystem? _cps;
+    private RouletteScript? _warned;
     private Vector2 _start;
     private int _click;
     private int _staged = -1;
@@ -98,8 +101,10 @@ internal sealed class ShotTour
                 if (_driver == null)
                 {
                     _game = Bootstrap.CurrentGame!;
-                    _driver = new AutoplayDriver(_game, Bootstrap.GetSystem<ChangePlatformSystem>());
+                    _cps = Bootstrap.GetSystem<ChangePlatformSystem>();
+                    _driver = new AutoplayDriver(_game, _cps);
                 }
+                WatchStrike(host);
                 if (_stateFrames == RaceFrames) Take(host, "race.png");
                 if (_pickupAt < 0 && _game!.playerTeammates.Count > 0) _pickupAt = frame;
                 if (_pickupAt >= 0 && frame == _pickupAt + PickupFrames) Take(host, "pickup.png");
@@ -124,6 +129,23 @@ internal sealed class ShotTour
                 break;
         }
         if (frame >= _maxFrames) host.MaxFrames = frame + 1;
+    }
+
+    /// <summary>
+    /// The warning half way through its growth, on the platform the player is on, and the same platform just after
+    /// the next cycle began, with what the strike left.
+    /// </summary>
+    private void WatchStrike(DesktopHost host)
+    {
+        StrikeForecast f = _cps!.Forecast;
+        RouletteScript current = _game!.currentRoulette;
+        if (_warned == null && f.MaskOf(f.IndexOf(current)) != 0 && current.GetComponent<StrikeWarning>()!.Shown != 0
+            && f.SecondsToWindow is > 0.5f and < 2.5f)
+        {
+            _warned = current;
+            Take(host, "warning.png");
+        }
+        if (_warned != null && !_taken.Contains("hole.png") && _cps.startTime - _game.time is > 0.6f and < 1f) Take(host, "hole.png");
     }
 
     /// <summary>Shows that outcome's screen alone, with the line that outcome writes at the level now stored.</summary>

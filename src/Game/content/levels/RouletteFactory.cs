@@ -41,6 +41,7 @@ internal static class RouletteFactory
         roulette.sectors = sectors;
 
         GameObject[] kills = RotatingPart(root.Transform, record, roulette);
+        Warning(root, r);
 
         GameObject label = LevelPieces.Child(root.Transform, "Timer", LevelGeometry.TimerOffset);
         TextMesh text = label.AddComponent<TextMesh>();
@@ -101,6 +102,46 @@ internal static class RouletteFactory
         s.killTrigger = hole;
         return sector;
     }
+
+    /// <summary>Over each quarter, hidden: the warning the roulette system shows before a strike (see StrikeWarning).</summary>
+    private static void Warning(GameObject root, float r)
+    {
+        StrikeWarning warning = root.AddComponent<StrikeWarning>();
+        warning.radius = r;
+        warning.fillThickness = WarningFillThickness;
+        warning.quarters = new GameObject[4];
+        warning.fills = new MeshRenderer[4];
+        float w = WarningEdgeWidth, h = WarningEdgeHeight, y = WarningLift + h * 0.5f;
+        for (int k = 0; k < 4; k++)
+        {
+            GameObject q = LevelPieces.Child(root.Transform, $"Warning {k + 1}", Vector3.Zero);
+            q.Transform.LocalRotation = Transform.Euler(0f, 90f * k, 0f);
+            MeshRenderer fill = LevelPieces.Draw(q, PrimitiveShape.DiscSector, Materials.WarningFill,
+                new Vector3(2f * r * StrikeWarning.StartShare, WarningFillThickness, 2f * r * StrikeWarning.StartShare),
+                new Vector3(0f, WarningLift + WarningFillThickness * 0.5f, 0f));
+            fill.ArcDegrees = 90f;
+            warning.fills[k] = fill;
+            // The edge marks the whole quarter from the first moment, the fill shows how near the strike is.
+            LevelPieces.Draw(q, PrimitiveShape.Box, Materials.WarningEdge, new Vector3(w, h, r), new Vector3(w * 0.5f, y, r * 0.5f));
+            LevelPieces.Draw(q, PrimitiveShape.Box, Materials.WarningEdge, new Vector3(r, h, w), new Vector3(r * 0.5f, y, w * 0.5f));
+            for (int i = 0; i < WarningArcPieces; i++)
+            {
+                float step = 90f / WarningArcPieces, heading = step * (i + 0.5f);
+                GameObject piece = LevelPieces.Child(q.Transform, $"Edge {i + 1}", LevelGeometry.Direction(heading) * (r - w * 0.5f) + new Vector3(0f, y, 0f));
+                piece.Transform.LocalRotation = Transform.Euler(0f, heading, 0f);
+                float chord = 2f * r * MathF.Sin(step * 0.5f * MathF.PI / 180f) + w * 0.5f;
+                LevelPieces.Draw(piece, PrimitiveShape.Box, Materials.WarningEdge, new Vector3(chord, h, w));
+            }
+            q.SetActive(false);
+            warning.quarters[k] = q;
+        }
+    }
+
+    private const float WarningLift = 0.02f;
+    private const float WarningFillThickness = 0.03f;
+    private const float WarningEdgeWidth = 0.22f;
+    private const float WarningEdgeHeight = 0.07f;
+    private const int WarningArcPieces = 9;
 
     private static GameObject[] RotatingPart(Transform platform, PlatformRecord record, RouletteScript roulette)
     {

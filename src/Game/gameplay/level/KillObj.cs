@@ -28,6 +28,8 @@ public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandl
     public GameObject sectorObj = null!;
     public GameObject killObj = null!;
     public KillObj killComp = null!;
+    /// <summary>Game time at which a disarmed kill object arms again (the forecast asks whether it will be by the window).</summary>
+    public float rearmAt;
 
     protected override void Start() => SetKill();
 
@@ -76,6 +78,7 @@ public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandl
         killComp.canCollide = false;
         _sector.killTrigger.SetActive(true);
         SoundCues.Strike();
+        rearmAt = Time.TimeSinceStart + RearmSeconds;
         Invoke(nameof(ResetSector), RearmSeconds);
     }
 

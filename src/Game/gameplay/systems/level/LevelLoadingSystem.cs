@@ -90,7 +90,7 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         game.timeArray = description.timeArray;
         game.rouletteIndex = 0;
         game.killObjs = description.KillObjs;
-        StaticValues.time = game.timeArray[0];
+        game.time = game.timeArray[0];
 
         game.rolls = CourseOrder(GameObject.FindGameObjectsWithTag(GameTags.Roulette), game.level.GetComponent<LevelScript>());
         if (game.rolls.Length == 0)

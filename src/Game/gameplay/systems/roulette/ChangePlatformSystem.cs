@@ -40,12 +40,21 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public GameObject youText = null!;
     public float currentRotSpeed;
 
+    /// <summary>What the kill objects will strike at the end of this cycle; the warnings show it.</summary>
+    public StrikeForecast Forecast { get; } = new();
+
+    private StrikeWarning?[] _warnings = Array.Empty<StrikeWarning?>();
+    private int _current = -1;
+
     private bool _blinked;
     /// <summary>The red zones blinking now, whichever platform is current when the blink ends.</summary>
     private readonly List<Animator> _blinking = new(4);
 
     public void OnInit()
     {
+        Forecast.Prepare(game.rolls);
+        _warnings = new StrikeWarning?[game.rolls.Length];
+        for (int i = 0; i < _warnings.Length; i++) _warnings[i] = game.rolls[i].GetComponent<StrikeWarning>();
         SetTime();
         SetRoulette();
     }
@@ -56,7 +65,6 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
         float before = game.time;
         game.time -= Time.DeltaTime;
-        StaticValues.time = game.time;
         // The countdown passing into each of its last three seconds.
         int whole = (int)MathF.Ceiling(game.time);
         if (whole < (int)MathF.Ceiling(before) && whole is >= 1 and <= 3) SoundCues.Tick();
@@ -68,6 +76,7 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
         timer.Color = timer.Text == "0" ? Color.Red : Color.White;
         timer.Text = game.time < startTime / 100f * 70f ? Label(game.time) : "";
+        Warn();
 
         if (!_blinked && game.time <= BlinkLead)
         {
@@ -84,6 +93,20 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
         }
     }
 
+    /// <summary>
+    /// Works out this frame's forecast and shows it: on every platform whose kill objects will strike, from the
+    /// moment the count shows until the part stops.
+    /// </summary>
+    private void Warn()
+    {
+        bool turning = game.time > StopTime && rotate;
+        Forecast.Update(turning ? _current : -1, game.time, currentRotSpeed * direction, Time.DeltaTime);
+        bool shown = game.time < startTime / 100f * 70f && game.time > StopTime;
+        float lead = startTime / 100f * 70f - KillObj.KillWindow;
+        float progress = lead > 0f ? 1f - Forecast.SecondsToWindow / lead : 1f;
+        for (int i = 0; i < _warnings.Length; i++) _warnings[i]?.Show(shown ? Forecast.MaskOf(i) : 0, progress);
+    }
+
     /// <summary>Seconds left rounded half to even, as a plain integer ("0" for anything that rounds to zero).</summary>
     public static string Label(float secondsLeft) => CountText.Of((int)MathF.Round(secondsLeft, MidpointRounding.ToEven));
 
@@ -91,12 +114,15 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public void SetRoulette()
     {
         _roulette = game.currentRoulette;
+        _current = Forecast.IndexOf(_roulette);
         timer = _roulette.timer;
         rotObj = _roulette.rotatingObject;
         useDirection = _roulette.direction;
         if (useDirection) SetRandomDirection();
         currentRotSpeed = rotSpeed * Engine.Core.Random.Range(MinSpeedFactor, MaxSpeedFactor);
-        rotObj.SetActive(true);
+        // In the stopped end of a cycle the part stays hidden until the next one: shown now, its kill objects would
+        // meet the floor in a physics step before this frame's update hides it again.
+        rotObj.SetActive(game.time > StopTime && rotate);
         // Arriving during the blink: the new platform strikes in this window too, so it warns as well.
         if (_blinking.Count > 0) Blink(RedZoneAnim(rotObj));
     }
