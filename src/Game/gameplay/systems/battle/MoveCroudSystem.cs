@@ -11,7 +11,7 @@ using Tabrel;
 /// <see cref="StandoffSeconds"/> (the runners carry no battle handler, nor do members that joined after the battle
 /// began, so two such fighters never remove each other).
 /// </summary>
-public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
+public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpdating
 {
     public const float GatherSeconds = 2f;
     /// <summary>Marching speed, units per second.</summary>
@@ -28,6 +28,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
     public bool battleStarted;
 
     private int _lastCount = -1;
+    private FinishFloor? _floor;
     private float _unchangedSince;
 
     public void OnInit()
@@ -35,6 +36,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         battlePoint = GameObject.FindWithTag("BattlePoint")!.Transform;
         botPoint = GameObject.FindWithTag("BPoint")!.Transform;
         playerPoint = GameObject.FindWithTag("PPoint")!.Transform;
+        _floor = FinishStragglers.Floor();
         SendTo(game.playerTeammates, playerPoint);
         SendTo(game.botTeammates, botPoint);
         NavAgent playerAgent = game.playerObj.GetComponent<NavAgent>()!;
@@ -78,6 +80,12 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
             crowd[i].GetComponent<NavAgent>()!.Enabled = false;
             crowd[i].GetComponent<Collider>()!.IsTrigger = true;
         }
+    }
+
+    /// <summary>While the crowds gather, nobody walks off the finish (the march goes inwards).</summary>
+    public void OnFixedUpdate()
+    {
+        if (!move) _floor?.HoldAll(game);
     }
 
     public void OnUpdate()
