@@ -18,6 +18,15 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     public const float MarchSpeed = 3f;
     public const float StandoffSeconds = 2f;
     private const float GatheredRadius = 1f;
+    /// <summary>
+    /// In the march each fighter keeps this far (half the gap between two) from its own side: a little more than its
+    /// trigger's reach, so no two of a side overlap and the sides meet one pair at a time.
+    /// </summary>
+    public const float MarchRadius = 0.55f;
+    /// <summary>Fighters kept apart take room round the point: a crowd of n fills this times the root of n round it.</summary>
+    private const float RoomPerRootFighter = 0.7f;
+    /// <summary>Rounds of parting a frame: one leaves rows pressed into each other while the march closes in on the point.</summary>
+    private const int SpacingPasses = 2;
 
     public Transform playerPoint = null!;
     public Transform botPoint = null!;
@@ -29,6 +38,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
 
     private int _lastCount = -1;
     private FinishFloor? _floor;
+    private readonly SpacingGrid _spacing = new();
     private float _unchangedSince;
 
     public void OnInit()
@@ -114,12 +124,37 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         if (!move) return;
         for (int i = 0; i < game.botTeammates.Count; i++) MoveBot(game.botTeammates[i]);
         for (int i = 0; i < game.playerTeammates.Count; i++) MoveBot(game.playerTeammates[i]);
+        KeepApart(game.botTeammates);
+        KeepApart(game.playerTeammates);
+    }
+
+    /// <summary>
+    /// A side's fighters march side by side, <see cref="MarchRadius"/> each from the next: they do not pile onto the
+    /// point, so the two sides meet fighter by fighter. The other side is not kept off: meeting it is the fight.
+    /// </summary>
+    private void KeepApart(List<GameObject> side)
+    {
+        for (int pass = 0; pass < SpacingPasses; pass++) KeepApartOnce(side);
+    }
+
+    private void KeepApartOnce(List<GameObject> side)
+    {
+        _spacing.Clear();
+        for (int i = 0; i < side.Count; i++) _spacing.Add(side[i].Transform.Position, MarchRadius);
+        for (int i = 0; i < side.Count; i++)
+        {
+            Vector2 push = _spacing.Push(i);
+            if (push == Vector2.Zero) continue;
+            Transform t = side[i].Transform;
+            t.Position += new Vector3(push.X, 0f, push.Y);
+        }
     }
 
     /// <summary>Everyone stands on the point and nobody was removed for a while: no contact is left to happen.</summary>
     private bool Standoff(int fighters)
     {
-        if (fighters != _lastCount || !AllAtPoint(game.playerTeammates) || !AllAtPoint(game.botTeammates))
+        float radius = MathF.Max(GatheredRadius, RoomPerRootFighter * MathF.Sqrt(fighters));
+        if (fighters != _lastCount || !AllAtPoint(game.playerTeammates, radius) || !AllAtPoint(game.botTeammates, radius))
         {
             _lastCount = fighters;
             _unchangedSince = Time.TimeSinceStart;
@@ -128,15 +163,15 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         return Time.TimeSinceStart - _unchangedSince >= StandoffSeconds;
     }
 
-    private bool AllAtPoint(List<GameObject> crowd)
+    private bool AllAtPoint(List<GameObject> crowd, float radius)
     {
         for (int i = 0; i < crowd.Count; i++)
-            if (!AtPoint(crowd[i])) return false;
+            if (!AtPoint(crowd[i], radius)) return false;
         return true;
     }
 
-    /// <summary>Gathered on the point; a figure whose navigation a landing switched back on is held a little off it.</summary>
-    private bool AtPoint(GameObject go) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < GatheredRadius * GatheredRadius;
+    /// <summary>Gathered round the point; a figure whose navigation a landing switched back on is held a little off it.</summary>
+    private bool AtPoint(GameObject go, float radius) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < radius * radius;
 
     private void MoveBot(GameObject pt)
     {
