@@ -6,7 +6,8 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the horizontal plane towards a destination, turning it to face its way and keeping
-/// <see cref="Radius"/> apart from other agents. No navigation mesh: the height stays as it is. It moves a kinematic
+/// <see cref="Radius"/> apart from other agents: it does not walk into an agent it touches, and is parted from one it
+/// overlaps (see <see cref="AvoidancePriority"/> for who gives way). No navigation mesh: the height stays as it is. It moves a kinematic
 /// <see cref="Rigidbody"/> on its object through <see cref="Rigidbody.MovePosition"/> (a dynamic body is left to physics),
 /// or else the transform. Moves once per physics step while enabled; disabling it stops it and forgets the destination.
 /// Main thread only.
@@ -27,6 +28,12 @@ public sealed class NavAgent : Component
 
     /// <summary>Other agents are kept at least the sum of both radii away.</summary>
     public float Radius = 0.5f;
+
+    /// <summary>
+    /// 0 to 99, lower is more important: an agent avoids only agents at least as important as itself, and gives way
+    /// wholly to more important ones (a crowd steps aside for its leader, who walks on as if it were not there).
+    /// </summary>
+    public int AvoidancePriority = 50;
 
     [NonSerialized] private Vector3 _destination;
     [NonSerialized] private bool _hasDestination;
@@ -115,13 +122,14 @@ public sealed class NavAgent : Component
             }
         }
         _velocity = MoveTowards(_velocity, desired, MathF.Max(Acceleration, 0f) * dt);
+        Vector2 push = NavCrowd.Instance.Avoid(this, p, ref _velocity);
         Vector2 step = _velocity * dt;
         if (_hasDestination && dist > 1e-6f && step.LengthSquared() > dist * dist)
         {
             step = toGoal;
             _velocity = Vector2.Zero;
         }
-        Vector2 next = p + step + NavCrowd.Instance.Separation(this, p);
+        Vector2 next = p + step + push;
         var target = new Vector3(next.X, pos.Y, next.Y);
 
         bool turned = false;

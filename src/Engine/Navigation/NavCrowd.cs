@@ -26,7 +26,13 @@ internal sealed class NavCrowd : IEngineService
         public int Cx;
         public int Cz;
         public int Index;
+        public int Priority;
+        public float Vx;
+        public float Vz;
     }
+
+    /// <summary>Two agents closer than their radii and this much count as touching: one does not walk into the other.</summary>
+    private const float Skin = 0.02f;
 
     private readonly List<NavAgent> _agents = new();
     private Entry[] _entries = new Entry[64];
@@ -78,16 +84,30 @@ internal sealed class NavCrowd : IEngineService
     /// <summary>Sum of the pushes that keep agent apart from the agents overlapping its radius, on the XZ plane.</summary>
     public Vector2 Separation(NavAgent agent, Vector2 at)
     {
+        Vector2 velocity = Vector2.Zero;
+        return Avoid(agent, at, ref velocity);
+    }
+
+    /// <summary>
+    /// Avoidance for agent at at, walking with velocity: the velocity loses what would take it into a neighbour it
+    /// touches (faster than that neighbour walks away), so a crowd closing on one spot stops round it instead of
+    /// squeezing in; the returned push parts it from the neighbours it overlaps. Neighbours less important than the
+    /// agent (a higher <see cref="NavAgent.AvoidancePriority"/>) are not avoided; a more important one takes no share
+    /// of the parting.
+    /// </summary>
+    public Vector2 Avoid(NavAgent agent, Vector2 at, ref Vector2 velocity)
+    {
         if (_stale) Rebuild();
         int self = agent.CrowdIndex;
         float r = agent.Radius;
+        int priority = agent.AvoidancePriority;
         Vector2 push = Vector2.Zero;
         int cx = Cell(at.X), cz = Cell(at.Y);
         var entries = _entries;
         var starts = _starts;
         // A neighbour cell farther than the largest reach holds nobody to push from; rounding only grows the
         // distances to its agents, so skipping it changes no sum.
-        float reachMax = r + _maxRadius;
+        float reachMax = r + _maxRadius + Skin;
         float reach2Max = reachMax * reachMax;
         float size = _cellSize;
         float left = at.X - cx * size, right = (cx + 1) * size - at.X;
@@ -111,7 +131,7 @@ internal sealed class NavCrowd : IEngineService
                 if (z0 > z1) continue;
                 int end = gridStarts[col * _gridH + z1 + 1];
                 for (int k = gridStarts[col * _gridH + z0]; k < end; k++)
-                    if (Push(in entries[k], self, at, r, out Vector2 by)) push += by;
+                    Meet(in entries[k], self, priority, at, r, ref velocity, ref push);
             }
             return push;
         }
@@ -132,25 +152,44 @@ internal sealed class NavCrowd : IEngineService
                     ref readonly Entry e = ref entries[k];
                     // Another cell sharing the bucket is skipped, so it is never counted twice.
                     if (e.Cx != qx || e.Cz != qz) continue;
-                    if (Push(in e, self, at, r, out Vector2 by)) push += by;
+                    Meet(in e, self, priority, at, r, ref velocity, ref push);
                 }
             }
         }
         return push;
     }
 
-    /// <summary>The push from one neighbour; false when it is out of reach or is the agent itself.</summary>
-    private static bool Push(in Entry e, int self, Vector2 at, float r, out Vector2 push)
+    /// <summary>One neighbour's part in the avoidance: a narrowed velocity when touching, a push when overlapping.</summary>
+    private static void Meet(in Entry e, int self, int priority, Vector2 at, float r, ref Vector2 velocity, ref Vector2 push)
+    {
+        if (e.Index == self || e.Priority > priority) return;
+        bool yields = e.Priority < priority;
+        if (Push(in e, self, at, r, out Vector2 by, out Vector2 dir, out float gap))
+            push += yields ? by * 2f : by;
+        if (gap > Skin || velocity == Vector2.Zero) return;
+        // Walk into it no faster than it walks away.
+        float along = Vector2.Dot(velocity, dir);
+        float limit = MathF.Min(0f, e.Vx * dir.X + e.Vz * dir.Y);
+        if (along < limit) velocity += (limit - along) * dir;
+    }
+
+    /// <summary>
+    /// The push from one neighbour (half the overlap), with the direction from it and the gap left between the two
+    /// radii; false when it overlaps nothing or is the agent itself.
+    /// </summary>
+    private static bool Push(in Entry e, int self, Vector2 at, float r, out Vector2 push, out Vector2 dir, out float gap)
     {
         push = default;
+        dir = default;
+        gap = float.MaxValue;
         int j = e.Index;
         if (j == self) return false;
         Vector2 d = at - new Vector2(e.X, e.Z);
         float reach = r + e.Radius;
         float d2 = d.LengthSquared();
-        if (d2 >= reach * reach) return false;
+        float touch = reach + Skin;
+        if (d2 >= touch * touch) return false;
         float len = MathF.Sqrt(d2);
-        Vector2 dir;
         if (len > 1e-4f)
         {
             dir = d / len;
@@ -161,6 +200,8 @@ internal sealed class NavCrowd : IEngineService
             float a = (self - j) * 2.39996f;
             dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
+        gap = len - reach;
+        if (gap >= 0f) return false;
         push = dir * ((reach - len) * 0.5f);
         return true;
     }
@@ -179,7 +220,7 @@ internal sealed class NavCrowd : IEngineService
         float maxRadius = 0f;
         for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _agents[i].Radius);
         // Two agents reach at most twice the largest radius apart: with cells that wide, the 3×3 block holds them all.
-        _cellSize = MathF.Max(MinCellSize, 2f * maxRadius);
+        _cellSize = MathF.Max(MinCellSize, 2f * maxRadius + Skin);
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -188,7 +229,8 @@ internal sealed class NavCrowd : IEngineService
             Vector3 p = a.CurrentPosition;
             int cx = Cell(p.X), cz = Cell(p.Z);
             float radius = a.Radius;
-            _unsorted[i] = new Entry { X = p.X, Z = p.Z, Radius = radius, Cx = cx, Cz = cz, Index = i };
+            Vector3 v = a.Velocity;
+            _unsorted[i] = new Entry { X = p.X, Z = p.Z, Radius = radius, Cx = cx, Cz = cz, Index = i, Priority = a.AvoidancePriority, Vx = v.X, Vz = v.Z };
             minX = Math.Min(minX, cx);
             minZ = Math.Min(minZ, cz);
             maxX = Math.Max(maxX, cx);

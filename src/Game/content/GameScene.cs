@@ -138,6 +138,7 @@ public static class GameScene
                     s.killZoneTag = GameTags.DollKillZone;
                     s.dollsCountPlayer = refs.Screens.playerCount;
                     s.dollsCountBot = refs.Screens.botCount;
+                    s.plusText = refs.Effects.PlusText;
                 }),
                 SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
                 {

@@ -160,7 +160,7 @@ public static class GameScreensBuilder
         Text name = Label(board, side + "NameText", caption, 50f, Palette.Text, TextAlignment.MiddleLeft)
             .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(700f, 60f));
         name.Wrap = false;
-        Text count = Label(board, side + "CountText", "0", 50f, Palette.Text, TextAlignment.MiddleRight)
+        Text count = Label(board, side + "CountText", "1", 50f, Palette.Text, TextAlignment.MiddleRight)
             .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(200f, 60f));
         Image track = UIFactory.Image(board, side + "BarTrack", Color.Lerp(color, new Color(0.04f, 0.06f, 0.12f), 0.62f))
             .Place(Anchors.TopLeft, new Vector2(32f, top + 66f), new Vector2(936f, 40f));

@@ -224,6 +224,22 @@ public class BattleTests : RaceFixture
     }
 
     [Fact]
+    public void A_runner_without_a_crowd_is_counted_1_through_the_battle_until_it_is_removed()
+    {
+        MoveCroudSystem battle = StartBattle(0, 2);
+        Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount;
+        Assert.Equal("1", playerCount.Value);
+        int frames = 0;
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && frames++ < 60 * 30)
+        {
+            Host.RunFrames(1);
+            Assert.Equal(Game.playerTeammates.Contains(Game.playerObj) || !battle.battleStarted ? "1" : "0", playerCount.Value);
+        }
+        Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("0", playerCount.Value);
+    }
+
+    [Fact]
     public void Members_dropped_at_the_finish_sink_to_the_seabed_stay_listed_and_fly_onto_the_battle_point_to_fight()
     {
         StartRace(SmallCourseWithDolls(3));

@@ -156,6 +156,54 @@ public class CrowdTests : RaceFixture
     }
 
     [Fact]
+    public void The_count_labels_start_at_1_the_runner_always_counted()
+    {
+        StartWithDolls(1);
+        Assert.Equal("1", System<PlayerDollCollisionSystem>().dollsCount.Value);
+        Assert.Equal("1", System<BotDollCollisionSystem>().dollsCount.Value);
+    }
+
+    /// <summary>The floating labels in view that read text.</summary>
+    private static List<FloatingLabel> Shown(string text) =>
+        Object.FindObjectsOfType<FloatingLabel>().Where(l => l.label.Text == text).ToList();
+
+    [Fact]
+    public void Members_lost_to_the_water_together_show_one_minus_label_by_their_runner_and_a_later_join_shows_plus_1_again()
+    {
+        GameObject[] d = StartWithDolls(4);
+        PlayerTakes(d[0]);
+        PlayerTakes(d[1]);
+        PlayerTakes(d[2]);
+        BotTakes(d[3]);
+        Host.RunFrames(60);
+        Assert.Empty(Object.FindObjectsOfType<FloatingLabel>());
+
+        Drown(d[0]);
+        FloatingLabel one = Assert.Single(Shown("\u22121"));
+        Assert.Equal(JoinLabel.Player, one.label.Color.WithAlpha(1f));
+        Vector3 runner = Game.playerObj.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(runner.X, runner.Z), new Vector2(one.Transform.Position.X, one.Transform.Position.Z)) < 0.01f, "the label shows over the runner");
+        Drown(d[1]);
+        // The second loss adds up on the label still in view.
+        Assert.Same(one, Assert.Single(Shown("\u22122")));
+        Assert.Empty(Shown("\u22121"));
+        Assert.Equal("2", System<PlayerDollCollisionSystem>().dollsCount.Value);
+        Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
+
+        Host.RunFrames(90);
+        Drown(d[3]);
+        FloatingLabel bot = Assert.Single(Shown("\u22121"));
+        Assert.Equal(JoinLabel.Bot, bot.label.Color.WithAlpha(1f));
+        Host.RunFrames(90);
+        // A pooled copy comes back as a join's "+1", not with the loss it last showed.
+        GameObject idle = Object.Instantiate(d[2], d[2].Transform.Position + new Vector3(0f, 0f, 30f), Quaternion.Identity);
+        idle.Tag = GameTags.Doll;
+        PlayerTakes(idle);
+        Assert.Single(Shown("+1"));
+        Assert.Empty(Shown("\u22121"));
+    }
+
+    [Fact]
     public void After_the_finish_a_member_that_falls_into_the_water_stays_listed_and_alive_and_an_idle_doll_still_drowns()
     {
         GameObject[] d = StartWithDolls(3);

@@ -15,12 +15,17 @@ internal static class FinishFactory
     /// <summary>The gathering points lie this share of the width either side of the battle point.</summary>
     private const float GatherSide = 0.38f;
 
+    /// <summary>How far behind the finish's near edge the camera stands.</summary>
+    private const float NearEdgeLead = 5.4f;
+
     public static GameObject Build(Transform level, FinishRecord record, float lastTop)
     {
         Vector3 center = record.center;
         float w = record.size.X, d = record.size.Y;
         GameObject root = LevelPieces.Child(level, "Finish", center, GameTags.FinishPlatform);
         RouletteScript script = root.AddComponent<RouletteScript>();
+        // Once the race is over nobody walks off it.
+        root.AddComponent<FinishFloor>().halfSize = new Vector2(w * 0.5f, d * 0.5f);
 
         float t = LevelGeometry.SectorThickness;
         GameObject floor = LevelPieces.Child(root.Transform, "Floor", Vector3.Zero);
@@ -68,7 +73,10 @@ internal static class FinishFactory
         script.platformPoints = list.ToArray();
         // The fight is on the front part, clear of the last roulette.
         var arena = new Vector3(0f, 0f, d * 0.25f);
-        script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", arena + LevelGeometry.CameraOffset).Transform;
+        // Far enough back that the whole floor, its near edge too, shows under the battle's banner in a portrait view:
+        // the view's lower edge meets the floor about a quarter of the height ahead of the camera.
+        var camera = new Vector3(0f, LevelGeometry.CameraOffset.Y, -d * 0.5f - NearEdgeLead);
+        script.cameraPoint = LevelPieces.Child(root.Transform, "CameraPoint", camera).Transform;
         LevelPieces.Child(root.Transform, "BattlePoint", arena, GameTags.BattlePoint);
         // The crowds gather at the two sides, far apart. The level files put the finish way points, which the
         // opponent wanders after the race, on the opponent's side, so the crowds come to their points without meeting.

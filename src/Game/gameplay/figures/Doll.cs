@@ -27,11 +27,15 @@ public class Doll : Component, ITriggerEnterHandler
     /// <summary>Touched the finish platform's collider.</summary>
     public bool onFinish;
 
+    /// <summary>Below the runners' (the agents' default): a doll steps aside for a runner, who walks on through its crowd.</summary>
+    public const int FollowerPriority = 60;
+
     protected override void Start()
     {
         rb = GetComponent<Rigidbody>()!;
         anim = GetComponent<Animator>()!;
         agent = GetComponent<NavAgent>()!;
+        agent.AvoidancePriority = FollowerPriority;
     }
 
     /// <summary>The doll's own reactions; each test on its own, one contact may pass several.</summary>

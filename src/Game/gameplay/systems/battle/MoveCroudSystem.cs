@@ -12,13 +12,22 @@ using Tabrel.Content;
 /// <see cref="StandoffSeconds"/> (the runners carry no battle handler, nor do members that joined after the battle
 /// began, so two such fighters never remove each other).
 /// </summary>
-public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
+public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpdating
 {
     public const float GatherSeconds = 2f;
     /// <summary>Marching speed, units per second.</summary>
     public const float MarchSpeed = 3f;
     public const float StandoffSeconds = 2f;
     private const float GatheredRadius = 1f;
+    /// <summary>
+    /// In the march each fighter keeps this far (half the gap between two) from its own side: a little more than its
+    /// trigger's reach, so no two of a side overlap and the sides meet one pair at a time.
+    /// </summary>
+    public const float MarchRadius = 0.55f;
+    /// <summary>Fighters kept apart take room round the point: a crowd of n fills this times the root of n round it.</summary>
+    private const float RoomPerRootFighter = 0.7f;
+    /// <summary>Rounds of parting a frame: one leaves rows pressed into each other while the march closes in on the point.</summary>
+    private const int SpacingPasses = 2;
 
     public Transform playerPoint = null!;
     public Transform botPoint = null!;
@@ -29,6 +38,8 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
     public bool battleStarted;
 
     private int _lastCount = -1;
+    private FinishFloor? _floor;
+    private readonly SpacingGrid _spacing = new();
     private float _unchangedSince;
 
     public void OnInit()
@@ -36,6 +47,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         battlePoint = GameObject.FindWithTag(GameTags.BattlePoint)!.Transform;
         botPoint = GameObject.FindWithTag(GameTags.BPoint)!.Transform;
         playerPoint = GameObject.FindWithTag(GameTags.PPoint)!.Transform;
+        _floor = FinishStragglers.Floor();
         SendTo(game.playerTeammates, playerPoint);
         SendTo(game.botTeammates, botPoint);
         NavAgent playerAgent = game.playerObj.GetComponent<NavAgent>()!;
@@ -81,6 +93,12 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         }
     }
 
+    /// <summary>While the crowds gather, nobody walks off the finish (the march goes inwards).</summary>
+    public void OnFixedUpdate()
+    {
+        if (!move) _floor?.HoldAll(game);
+    }
+
     public void OnUpdate()
     {
         if (battleStarted)
@@ -107,12 +125,37 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         if (!move) return;
         for (int i = 0; i < game.botTeammates.Count; i++) MoveBot(game.botTeammates[i]);
         for (int i = 0; i < game.playerTeammates.Count; i++) MoveBot(game.playerTeammates[i]);
+        KeepApart(game.botTeammates);
+        KeepApart(game.playerTeammates);
+    }
+
+    /// <summary>
+    /// A side's fighters march side by side, <see cref="MarchRadius"/> each from the next: they do not pile onto the
+    /// point, so the two sides meet fighter by fighter. The other side is not kept off: meeting it is the fight.
+    /// </summary>
+    private void KeepApart(List<GameObject> side)
+    {
+        for (int pass = 0; pass < SpacingPasses; pass++) KeepApartOnce(side);
+    }
+
+    private void KeepApartOnce(List<GameObject> side)
+    {
+        _spacing.Clear();
+        for (int i = 0; i < side.Count; i++) _spacing.Add(side[i].Transform.Position, MarchRadius);
+        for (int i = 0; i < side.Count; i++)
+        {
+            Vector2 push = _spacing.Push(i);
+            if (push == Vector2.Zero) continue;
+            Transform t = side[i].Transform;
+            t.Position += new Vector3(push.X, 0f, push.Y);
+        }
     }
 
     /// <summary>Everyone stands on the point and nobody was removed for a while: no contact is left to happen.</summary>
     private bool Standoff(int fighters)
     {
-        if (fighters != _lastCount || !AllAtPoint(game.playerTeammates) || !AllAtPoint(game.botTeammates))
+        float radius = MathF.Max(GatheredRadius, RoomPerRootFighter * MathF.Sqrt(fighters));
+        if (fighters != _lastCount || !AllAtPoint(game.playerTeammates, radius) || !AllAtPoint(game.botTeammates, radius))
         {
             _lastCount = fighters;
             _unchangedSince = Time.TimeSinceStart;
@@ -121,15 +164,15 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating
         return Time.TimeSinceStart - _unchangedSince >= StandoffSeconds;
     }
 
-    private bool AllAtPoint(List<GameObject> crowd)
+    private bool AllAtPoint(List<GameObject> crowd, float radius)
     {
         for (int i = 0; i < crowd.Count; i++)
-            if (!AtPoint(crowd[i])) return false;
+            if (!AtPoint(crowd[i], radius)) return false;
         return true;
     }
 
-    /// <summary>Gathered on the point; a figure whose navigation a landing switched back on is held a little off it.</summary>
-    private bool AtPoint(GameObject go) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < GatheredRadius * GatheredRadius;
+    /// <summary>Gathered round the point; a figure whose navigation a landing switched back on is held a little off it.</summary>
+    private bool AtPoint(GameObject go, float radius) => Vector3.DistanceSquared(go.Transform.Position, battlePoint.Position) < radius * radius;
 
     private void MoveBot(GameObject pt)
     {

@@ -13,7 +13,12 @@ public sealed class BotDollCollisionSystem : GameSystem, IIniting
     public GameObject plusText = null!;
     public Text dollsCount = null!;
 
-    public void OnInit() => game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotDollCollisionCheck;
+    public void OnInit()
+    {
+        game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotDollCollisionCheck;
+        // The runner alone is a crowd of one.
+        CrowdCount.Show(dollsCount, game.botTeammates, game.bot, teammateTag);
+    }
 
     public void BotDollCollisionCheck(Transform other)
     {

@@ -7,6 +7,10 @@ using Engine.UI;
 /// </summary>
 internal static class CrowdCount
 {
-    public static void Show(Text label, List<GameObject> crowd, GameObject runner, string memberTag) =>
+    /// <summary>Writes the count on label; a scene without the label (a benchmark's bare battle) shows nothing.</summary>
+    public static void Show(Text? label, List<GameObject> crowd, GameObject runner, string memberTag)
+    {
+        if (label == null) return;
         label.Value = CountText.Of(crowd.Count + (runner.CompareTag(memberTag) ? 0 : 1));
+    }
 }

@@ -6,7 +6,7 @@ using Tabrel;
 
 /// <summary>
 /// Idle dolls of the level that touch a kill zone die: they play their death, leave every list they are in (a crowd
-/// member gives back its place in the join count and its crowd's label drops at once) and are hidden a moment later.
+/// member gives back its place in the join count, its crowd's label drops at once and a "−N" rises over its runner) and are hidden a moment later.
 /// During the race that is what a member lost to a kill window costs; once the race has ended no listed member dies
 /// of a fall: it sinks to the seabed and flies back to fight. Only the dolls listed when the race starts are watched.
 /// </summary>
@@ -15,6 +15,11 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
     public string killZoneTag = "";
     public Text dollsCountPlayer = null!;
     public Text dollsCountBot = null!;
+    /// <summary>The floating label template the joins use; a loss shows on it as "−N".</summary>
+    public GameObject plusText = null!;
+
+    private readonly LossLabel _playerLoss = new();
+    private readonly LossLabel _botLoss = new();
 
     public void OnInit()
     {
@@ -49,12 +54,14 @@ public sealed class DollKillZoneCollision : GameSystem, IIniting
             game.playerTeammates.Remove(doll);
             game.activeDolls--;
             CrowdCount.Show(dollsCountPlayer, game.playerTeammates, game.playerObj, doll.Tag);
+            if (plusText != null) _playerLoss.Lost(plusText, JoinLabel.Player, game.playerObj.Transform.Position);
         }
         if (bot)
         {
             game.botTeammates.Remove(doll);
             game.activeDolls--;
             CrowdCount.Show(dollsCountBot, game.botTeammates, game.bot, doll.Tag);
+            if (plusText != null) _botLoss.Lost(plusText, JoinLabel.Bot, game.bot.Transform.Position);
         }
         doll.GetComponent<Animator>()?.SetBool("isDead", true);
         Doll? d = doll.GetComponent<Doll>();

@@ -16,7 +16,12 @@ public sealed class PlayerDollCollisionSystem : GameSystem, IIniting
     public GameObject plusText = null!;
     public Text dollsCount = null!;
 
-    public void OnInit() => game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDollCollisionCheck;
+    public void OnInit()
+    {
+        game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDollCollisionCheck;
+        // The runner alone is a crowd of one.
+        CrowdCount.Show(dollsCount, game.playerTeammates, game.playerObj, teammateTag);
+    }
 
     public void PlayerDollCollisionCheck(Transform other)
     {

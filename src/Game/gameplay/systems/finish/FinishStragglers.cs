@@ -25,6 +25,9 @@ internal static class FinishStragglers
         }
     }
 
+    /// <summary>The floor of the object tagged "FinishPlatform" that holds the figures after the race.</summary>
+    public static FinishFloor? Floor() => GameObject.FindWithTag(GameTags.FinishPlatform)?.GetComponent<FinishFloor>();
+
     /// <summary>The way points of the object tagged "FinishPlatform".</summary>
     public static Transform[] FinishPoints() =>
         GameObject.FindWithTag(GameTags.FinishPlatform)?.GetComponent<RouletteScript>()?.platformPoints ?? Array.Empty<Transform>();

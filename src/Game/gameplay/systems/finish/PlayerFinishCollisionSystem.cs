@@ -4,9 +4,10 @@ using Tabrel;
 
 /// <summary>
 /// The player reaching the finish first ends the race: the opponent and every straggler fall, the platforms go, the
-/// camera moves to the finish, and six seconds later the battle begins.
+/// camera moves to the finish, and six seconds later the battle begins. Whoever finished, from then on until the
+/// battle nobody walks off the finish: the runners and the crowds are held on its floor every physics step.
 /// </summary>
-public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting
+public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUpdating
 {
     /// <summary>From the finish to the battle.</summary>
     public const float BattleDelay = 6f;
@@ -16,6 +17,8 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting
     public DestroyPltformsSystem dps = null!;
     public bool canCollide = true;
     public GameObject death = null!;
+
+    private FinishFloor? _floor;
 
     public void OnInit() => game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerFinishCollisionCheck;
 
@@ -43,6 +46,14 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting
         game.points = FinishStragglers.FinishPoints();
         cms.MoveCam(true);
         Invoke(nameof(SetKinematic), BattleDelay);
+    }
+
+    /// <summary>After the input and the agents have moved everyone this step.</summary>
+    public void OnFixedUpdate()
+    {
+        if (!game.end) return;
+        _floor ??= FinishStragglers.Floor();
+        _floor?.HoldAll(game);
     }
 
     public void SetKinematic()

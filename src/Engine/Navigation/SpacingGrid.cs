@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Keeps a set of figures that are not agents (moved by code of their own) apart on the XZ plane, as agents keep
+/// apart: fill it with where they stand each step, then ask each one's push. Neighbours are found through a grid of
+/// cells as wide as the largest reach, bucketed by a counting sort into reused arrays, so a step allocates nothing once
+/// the arrays have grown. Figures more than <see cref="HeightBand"/> apart in height do not push each other.
+/// Main thread only.
+/// </summary>
+public sealed class SpacingGrid
+{
+    /// <summary>Figures whose heights differ by this much or more pass over or under each other.</summary>
+    public float HeightBand = 1f;
+
+    private Vector3[] _points = new Vector3[64];
+    private float[] _radii = new float[64];
+    private int[] _sorted = new int[64];
+    private int[] _bucketOf = new int[64];
+    private int[] _starts = new int[129];
+    private int[] _fill = new int[128];
+    private int _mask = 127;
+    private int _count;
+    private float _maxRadius;
+    private float _cellSize = 1f;
+    private bool _built;
+
+    public int Count => _count;
+
+    /// <summary>Forgets every figure; the arrays are kept.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        _maxRadius = 0f;
+        _built = false;
+    }
+
+    /// <summary>Adds a figure standing at at with the given radius; returns its index for <see cref="Push"/>.</summary>
+    public int Add(Vector3 at, float radius)
+    {
+        if (_count == _points.Length)
+        {
+            int size = _count * 2;
+            Array.Resize(ref _points, size);
+            Array.Resize(ref _radii, size);
+            _sorted = new int[size];
+            _bucketOf = new int[size];
+        }
+        _points[_count] = at;
+        _radii[_count] = radius;
+        _maxRadius = MathF.Max(_maxRadius, radius);
+        _built = false;
+        return _count++;
+    }
+
+    /// <summary>
+    /// How far figure index must move to stand clear: half of each overlap with a neighbour, away from it (two figures
+    /// on one spot part along a direction fixed by their order). Reads the positions given to <see cref="Add"/>.
+    /// </summary>
+    public Vector2 Push(int index)
+    {
+        if (!_built) Build();
+        Vector3 at = _points[index];
+        float r = _radii[index];
+        int cx = Cell(at.X), cz = Cell(at.Z);
+        Vector2 push = Vector2.Zero;
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int qx = cx + dx, qz = cz + dz;
+                int b = Bucket(qx, qz) & _mask;
+                int end = _starts[b + 1];
+                for (int k = _starts[b]; k < end; k++)
+                {
+                    int j = _sorted[k];
+                    if (j == index) continue;
+                    Vector3 o = _points[j];
+                    // Another cell sharing the bucket is skipped, so it is never counted twice.
+                    if (Cell(o.X) != qx || Cell(o.Z) != qz) continue;
+                    if (MathF.Abs(o.Y - at.Y) >= HeightBand) continue;
+                    var d = new Vector2(at.X - o.X, at.Z - o.Z);
+                    float reach = r + _radii[j];
+                    float d2 = d.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    float len = MathF.Sqrt(d2);
+                    Vector2 dir;
+                    if (len > 1e-4f) dir = d / len;
+                    else
+                    {
+                        float a = (index - j) * 2.39996f;
+                        dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    }
+                    push += dir * ((reach - len) * 0.5f);
+                }
+            }
+        return push;
+    }
+
+    private void Build()
+    {
+        _built = true;
+        int n = _count;
+        _cellSize = MathF.Max(2f * _maxRadius, 1e-3f);
+        int buckets = _fill.Length;
+        while (buckets < 2 * n) buckets *= 2;
+        if (buckets != _fill.Length)
+        {
+            _fill = new int[buckets];
+            _starts = new int[buckets + 1];
+            _mask = buckets - 1;
+        }
+        Array.Clear(_fill, 0, buckets);
+        for (int i = 0; i < n; i++)
+        {
+            int b = Bucket(Cell(_points[i].X), Cell(_points[i].Z)) & _mask;
+            _bucketOf[i] = b;
+            _fill[b]++;
+        }
+        int sum = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            _starts[b] = sum;
+            sum += _fill[b];
+            _fill[b] = 0;
+        }
+        _starts[buckets] = sum;
+        for (int i = 0; i < n; i++)
+        {
+            int b = _bucketOf[i];
+            _sorted[_starts[b] + _fill[b]++] = i;
+        }
+    }
+
+    private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
+
+    private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
+}
