@@ -21,7 +21,7 @@ internal static class Program
         GameScenes.RegisterAll();
         if (!DesktopHost.DisplayAvailable)
         {
-            Console.Error.WriteLine("No display found (DISPLAY is not set); the game needs a window.");
+            Console.Error.WriteLine("No display found (DISPLAY is not set, or no X server runs there); the game needs a window.");
             return 1;
         }
         // Every run is recorded; the analytics copies let each replay note the events its run sent.

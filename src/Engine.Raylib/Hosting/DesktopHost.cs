@@ -77,11 +77,8 @@ public sealed class DesktopHost : IFrameHooks
 
     public EngineLoop Loop => _loop;
 
-    /// <summary>True when a display is reachable (X11 or Wayland on Linux; always on other systems).</summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a display is reachable (a running X server or Wayland on Linux; always on other systems).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Available();
 
     /// <summary>Saves the next drawn frame as a PNG at path.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;

@@ -7,6 +7,6 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set).";
+        if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set, or no X server runs there).";
     }
 }

@@ -7,6 +7,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set).";
+        if (!DesktopHost.DisplayAvailable) Skip = "No display (DISPLAY is not set, or no X server runs there).";
     }
 }

@@ -20,7 +20,7 @@ internal static class ReplayVerb
     {
         if (window && !DesktopHost.DisplayAvailable)
         {
-            Console.Error.WriteLine($"replay '{path}': --window needs a display (DISPLAY is not set)");
+            Console.Error.WriteLine($"replay '{path}': --window needs a display (DISPLAY is not set, or no X server runs there)");
             return 2;
         }
         if (!ReplayPlayback.TryOpen(path, out ReplayFile? file, out RunRecord? recorded, out string error))
