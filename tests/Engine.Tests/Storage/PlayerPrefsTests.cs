@@ -67,6 +67,28 @@ public class PlayerPrefsTests : EngineFixture
     }
 
     [Fact]
+    public void A_file_of_bytes_that_are_not_utf8_is_kept_aside_byte_for_byte_not_rewritten()
+    {
+        byte[] file = "{\"a\":{\"s\":\""u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\"}}"u8.ToArray()).ToArray();
+        File.WriteAllBytes(Path.Combine(_folder.Path, PlayerPrefs.FileName), file);
+        Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.Equal(file, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder.Path, "prefs.corrupt-*.json"))));
+        string line = Assert.Single(Log.Captured, e => e.Level == LogLevel.Error).Message;
+        Assert.Contains("not UTF-8", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_a_store_is_kept_aside_unread()
+    {
+        string path = Path.Combine(_folder.Path, PlayerPrefs.FileName);
+        File.WriteAllText(path, "{\"a\":{\"s\":\"" + new string('z', (int)PlayerPrefs.MaxFileBytes) + "\"}}");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the big file was read into memory");
+        Assert.Single(Directory.GetFiles(_folder.Path, "prefs.corrupt-*.json"));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_read_yet_is_never_written_over_and_later_changes_are_kept()
     {
         PlayerPrefs.SetString("saveKey", "{\"earnedLevel\":7}");

@@ -59,7 +59,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
     };
 
     [Theory]
-    [MemberData(nameof(PreferencesFiles))]
+    [MemberData(nameof(PreferencesFiles), DisableDiscoveryEnumeration = true)]
     public void A_run_over_a_broken_preferences_file_plays_with_one_line_and_keeps_the_record(string what, byte[] file, string label, int lines, string kept)
     {
         Assert.NotEmpty(what);
@@ -128,7 +128,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
         switch (damage)
         {
             case "packed body damaged, checksum fitted":
-                bytes = Refit(bytes, null, b => { b[b.Length / 2] ^= 0x55; b[b.Length / 3] ^= 0x21; });
+                bytes = Refit(bytes, null, DamageTheDecoderRefuses);
                 break;
             case "end record string length over-long":
                 file!.End = file.End[..8].Concat(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01 }).Concat(file.End[8..]).ToArray();
@@ -182,6 +182,24 @@ public sealed class BrokenFileRunTests : FrameworkFixture
         at += 4 + 12 * BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(at));
         int old = body[at];
         return Refit(bytes, body[..at].Concat(new[] { (byte)reason.Length }).Concat(Encoding.UTF8.GetBytes(reason)).Concat(body[(at + 1 + old)..]).ToArray());
+    }
+
+    /// <summary>
+    /// Flips a byte of the packed body where the decoder itself stops on invalid data (rather than unpacking other
+    /// bytes), searching from the middle: which byte does that depends on the recording.
+    /// </summary>
+    private static void DamageTheDecoderRefuses(byte[] packed)
+    {
+        var unpacked = new byte[1 << 20];
+        for (int i = 0; i < packed.Length; i++)
+        {
+            int at = (packed.Length / 2 + i) % packed.Length;
+            packed[at] ^= 0x55;
+            using var decoder = new BrotliDecoder();
+            if (decoder.Decompress(packed, unpacked, out _, out _) == System.Buffers.OperationStatus.InvalidData) return;
+            packed[at] ^= 0x55;
+        }
+        Assert.Fail("no byte of the packed body makes the decoder refuse it");
     }
 
     private static byte[] Int(byte[] body, int at, int value)

@@ -85,6 +85,39 @@ public class UnreadableRecordTests : FrameworkFixture
         Assert.Empty(Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_store_locked_at_the_start_is_not_saved_over_blindly(bool unlockedBeforeTheSave)
+    {
+        SaveExtensionSave(5);
+        PlayerPrefs.Unload();
+        PlayerDataInstaller installer;
+        var lockHandle = new FileStream(PlayerPrefs.FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            installer = Start();
+            Assert.Equal(0, installer.data.earnedLevel);
+            installer.data.earnedLevel = 1; // a win on the level it could show
+            if (unlockedBeforeTheSave)
+            {
+                lockHandle.Dispose();
+                PlayerPrefs.Unload(); // as a later try would find it, without waiting out the store's retry time
+            }
+            Bootstrap.SaveGame();
+        }
+        finally
+        {
+            lockHandle.Dispose();
+        }
+        PlayerPrefs.Unload();
+        // Saved with what the store held kept (the higher level), or not saved at all while it could not be read.
+        Assert.Equal(5, SaveExtension.Override(PlayerDataInstaller.saveKey, new PlayerData()).earnedLevel);
+        if (!unlockedBeforeTheSave) Assert.Contains(Lines, l => l.Contains("progress not saved", StringComparison.Ordinal));
+    }
+
+    private static void SaveExtensionSave(int level) => SaveExtension.Save(new PlayerData { earnedLevel = level }, PlayerDataInstaller.saveKey);
+
     /// <summary>The entry under key as the store's file holds it.</summary>
     private static string StoredEntry(string key = PlayerDataInstaller.saveKey)
     {

@@ -84,7 +84,7 @@ internal static class FuzzVerb
         return new System.Random((int)(h ^ (h >> 32)));
     }
 
-    private static bool All(IFuzzTarget target, FuzzRunner runner, int seed, int cases, int maxMs)
+    internal static bool All(IFuzzTarget target, FuzzRunner runner, int seed, int cases, int maxMs)
     {
         var wall = Stopwatch.StartNew();
         int accepted = 0, rejected = 0;

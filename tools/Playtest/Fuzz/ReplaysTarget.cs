@@ -43,7 +43,12 @@ internal sealed class ReplaysTarget : IFuzzTarget
 
     private void Keep(string? path)
     {
-        if (path != null) _seeds.Add(new ReplayLayout(File.ReadAllBytes(path)));
+        if (path == null) return;
+        if (!ReplayFile.TryRead(File.ReadAllBytes(path), RunRecording.GameVersion, out ReplayFile? file, out string error))
+            throw new InvalidOperationException($"The replay just recorded does not read: {error}");
+        // The start time is the one thing of a recording that differs from launch to launch; without it case n is the same bytes every time.
+        file!.Header.CreatedUtcTicks = 0;
+        _seeds.Add(new ReplayLayout(file.ToBytes()));
     }
 
     /// <summary>The sizes of the replays the cases start from, and how much their bodies unpack.</summary>
