@@ -201,25 +201,30 @@ public class BattleTests : RaceFixture
         Assert.Empty(ErrorLines);
     }
 
-    [Fact]
-    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them()
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(9, 12)]
+    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them(int playerCrowd, int botCrowd)
     {
-        MoveCroudSystem battle = StartBattle(4, 2);
+        MoveCroudSystem battle = StartBattle(playerCrowd, botCrowd);
         var bars = System<Source.Scripts.Systems.Game.StickmansBarSystem>();
         Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount, botCount = System<BotDollCollisionSystem>().dollsCount;
-        Assert.Equal(("5", "3"), (playerCount.Value, botCount.Value));
+        Assert.Equal(((playerCrowd + 1).ToString(), (botCrowd + 1).ToString()), (playerCount.Value, botCount.Value));
         var seen = new List<(string, string)>();
         while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && seen.Count < 60 * 30)
         {
             Host.RunFrames(1);
+            // While they gather the runners are not listed yet and are counted on top.
+            int runners = battle.battleStarted ? 0 : 1;
+            Assert.Equal((Game.playerTeammates.Count + runners).ToString(), playerCount.Value);
+            Assert.Equal((Game.botTeammates.Count + runners).ToString(), botCount.Value);
             if (!battle.battleStarted) continue;
-            Assert.Equal(Game.playerTeammates.Count.ToString(), playerCount.Value);
-            Assert.Equal(Game.botTeammates.Count.ToString(), botCount.Value);
             if (Game.playerTeammates.Count + Game.botTeammates.Count > 0) Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
             seen.Add((playerCount.Value, botCount.Value));
         }
-        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
-        Assert.Equal("0", botCount.Value);
+        bool won = playerCrowd > botCrowd;
+        Assert.Equal(won ? EGamestate.Win : EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("0", won ? botCount.Value : playerCount.Value);
         Assert.True(seen.Distinct().Count() >= 3, "the labels went down during the fight");
     }
 
