@@ -201,25 +201,30 @@ public class BattleTests : RaceFixture
         Assert.Empty(ErrorLines);
     }
 
-    [Fact]
-    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them()
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(9, 12)]
+    public void Through_the_fight_the_labels_count_the_fighters_left_and_the_bars_stay_shares_of_them(int playerCrowd, int botCrowd)
     {
-        MoveCroudSystem battle = StartBattle(4, 2);
+        MoveCroudSystem battle = StartBattle(playerCrowd, botCrowd);
         var bars = System<Source.Scripts.Systems.Game.StickmansBarSystem>();
         Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount, botCount = System<BotDollCollisionSystem>().dollsCount;
-        Assert.Equal(("5", "3"), (playerCount.Value, botCount.Value));
+        Assert.Equal(((playerCrowd + 1).ToString(), (botCrowd + 1).ToString()), (playerCount.Value, botCount.Value));
         var seen = new List<(string, string)>();
         while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && seen.Count < 60 * 30)
         {
             Host.RunFrames(1);
+            // While they gather the runners are not listed yet and are counted on top.
+            int runners = battle.battleStarted ? 0 : 1;
+            Assert.Equal((Game.playerTeammates.Count + runners).ToString(), playerCount.Value);
+            Assert.Equal((Game.botTeammates.Count + runners).ToString(), botCount.Value);
             if (!battle.battleStarted) continue;
-            Assert.Equal(Game.playerTeammates.Count.ToString(), playerCount.Value);
-            Assert.Equal(Game.botTeammates.Count.ToString(), botCount.Value);
             if (Game.playerTeammates.Count + Game.botTeammates.Count > 0) Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
             seen.Add((playerCount.Value, botCount.Value));
         }
-        Assert.Equal(EGamestate.Win, Bootstrap.GetCurrentGamestate());
-        Assert.Equal("0", botCount.Value);
+        bool won = playerCrowd > botCrowd;
+        Assert.Equal(won ? EGamestate.Win : EGamestate.Lose, Bootstrap.GetCurrentGamestate());
+        Assert.Equal("0", won ? botCount.Value : playerCount.Value);
         Assert.True(seen.Distinct().Count() >= 3, "the labels went down during the fight");
     }
 
@@ -237,6 +242,112 @@ public class BattleTests : RaceFixture
         }
         Assert.Equal(EGamestate.Lose, Bootstrap.GetCurrentGamestate());
         Assert.Equal("0", playerCount.Value);
+    }
+
+    /// <summary>
+    /// Real crowds on a level file: each gathered round its runner as the race leaves it, the player's come down onto
+    /// the middle of the finish, the opponent's by its first way point.
+    /// </summary>
+    private MoveCroudSystem GatheredBattle(int earnedLevel, int playerCrowd, int botCrowd)
+    {
+        StartRace(earnedLevel: earnedLevel);
+        Disarm();
+        GameObject[] dolls = Game.dolls.Take(playerCrowd + botCrowd).ToArray();
+        foreach (GameObject d in dolls.Take(playerCrowd)) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d.Transform);
+        foreach (GameObject d in dolls.Skip(playerCrowd)) System<BotDollCollisionSystem>().BotDollCollisionCheck(d.Transform);
+        RouletteScript finish = GameObject.FindWithTag(GameTags.FinishPlatform)!.GetComponent<RouletteScript>()!;
+        Vector3 centre = GameObject.FindWithTag(GameTags.BattlePoint)!.Transform.Position, wayPoint = finish.platformPoints[0].Position;
+        Game.playerObj.Transform.Position = centre;
+        Game.botAgent.Enabled = false;
+        Game.bot.Transform.Position = wayPoint;
+        Around(dolls.Take(playerCrowd).ToArray(), centre);
+        Around(dolls.Skip(playerCrowd).ToArray(), wayPoint);
+        Host.RunFrames(2);
+        // As its landing on the finish floor leaves it.
+        Game.playerRb.IsKinematic = true;
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        return System<MoveCroudSystem>();
+    }
+
+    private static float ClosestOfOneSide(List<GameObject> side)
+    {
+        float closest = float.MaxValue;
+        for (int i = 0; i < side.Count; i++)
+            for (int j = i + 1; j < side.Count; j++)
+            {
+                Vector3 a = side[i].Transform.Position, b = side[j].Transform.Position;
+                closest = MathF.Min(closest, new Vector2(a.X - b.X, a.Z - b.Z).Length());
+            }
+        return closest;
+    }
+
+    [Theory]
+    [InlineData(0, 8, 8)]
+    [InlineData(1, 12, 8)]
+    [InlineData(2, 8, 13)]
+    [InlineData(5, 16, 16)]
+    public void With_eight_or_more_a_side_the_sides_meet_fighter_by_fighter_for_a_second_or_more(int earnedLevel, int playerCrowd, int botCrowd)
+    {
+        MoveCroudSystem battle = GatheredBattle(earnedLevel, playerCrowd, botCrowd);
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        // Gathered round their runners, one by one.
+        Assert.True(ClosestOfOneSide(Game.playerTeammates) > 0.55f, $"the player's crowd stands {ClosestOfOneSide(Game.playerTeammates)} apart");
+        Assert.True(ClosestOfOneSide(Game.botTeammates) > 0.55f, $"the opponent's crowd stands {ClosestOfOneSide(Game.botTeammates)} apart");
+
+        var last = Game.playerTeammates.Concat(Game.botTeammates).ToDictionary(f => f, f => f.Transform.Position);
+        float first = -1f, marched = Time.TimeSinceStart;
+        float closest = float.MaxValue;
+        int removals = 0;
+        while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && Time.TimeSinceStart < 120f)
+        {
+            Host.RunFrames(1);
+            foreach (var (fighter, at) in last.ToArray())
+            {
+                if (fighter.ActiveSelf)
+                {
+                    last[fighter] = fighter.Transform.Position;
+                    continue;
+                }
+                // Its effect shows over where it was switched off, which is where it stood at the last frame or on
+                // its way from there onto the point.
+                removals++;
+                last.Remove(fighter);
+                if (first < 0f) first = Time.TimeSinceStart;
+                Vector3 near = at + Vector3.UnitY;
+                Assert.Contains(Object.FindObjectsOfType<Puff>(), p => Vector3.Distance(p.Transform.Position, near) < MoveCroudSystem.MarchSpeed / 60f + 0.01f);
+            }
+            // Once they have opened out from their agents' spacing to the march's.
+            if (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && Time.TimeSinceStart - marched > 0.3f)
+                closest = MathF.Min(closest, MathF.Min(ClosestOfOneSide(Game.playerTeammates), ClosestOfOneSide(Game.botTeammates)));
+        }
+        Assert.NotEqual(EGamestate.Battle, Bootstrap.GetCurrentGamestate());
+        Assert.True(Time.TimeSinceStart - first >= 1f, $"the fight took {Time.TimeSinceStart - first:F2} s from the first removal");
+        Assert.True(removals >= 2 * Math.Min(playerCrowd, botCrowd));
+        Assert.True(closest > 0.8f, $"two fighters of one side came {closest} near each other");
+        Assert.Equal(playerCrowd > botCrowd ? EGamestate.Win : playerCrowd < botCrowd ? EGamestate.Lose : Bootstrap.GetCurrentGamestate(), Bootstrap.GetCurrentGamestate());
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void The_march_and_the_hold_on_the_finish_allocate_nothing_a_frame()
+    {
+        MoveCroudSystem battle = GatheredBattle(0, 12, 12);
+        for (int i = 0; i < 5; i++)
+        {
+            battle.OnFixedUpdate();
+            battle.OnUpdate();
+        }
+        Host.RunUntil(() => battle.battleStarted, 3 * 60, "the fight");
+        battle.OnUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Frames of the march without physics between them, so nobody is removed.
+        for (int i = 0; i < 200; i++) battle.OnUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        battle.move = false;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) battle.OnFixedUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

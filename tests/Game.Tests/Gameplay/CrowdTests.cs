@@ -9,6 +9,7 @@ using Game.Tests.Support;
 using Source.Scripts;
 using Tabrel;
 using Tabrel.Content;
+using Tabrel.Content.Levels;
 
 namespace Game.Tests.Gameplay;
 
@@ -201,6 +202,65 @@ public class CrowdTests : RaceFixture
         PlayerTakes(idle);
         Assert.Single(Shown("+1"));
         Assert.Empty(Shown("\u22121"));
+    }
+
+    /// <summary>
+    /// A real strike under members walking to their runner: they start on quarter 2 of a platform (0 has drop holes,
+    /// 1 kill holes), the runner stands on the opposite quarter, the water lies close under the course. The members
+    /// drop through the hole and drown.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 3)]
+    [InlineData(1, 4)]
+    public void A_strike_that_costs_members_shows_minus_N_by_their_runner_and_the_label_follows_each_loss_at_once(int platform, int struck)
+    {
+        LevelFile level = SmallCourseWithDolls(struck + 1);
+        level.waterPos = new Vector3(0f, -6.5f, 10f);
+        StartRace(level);
+        Disarm();
+        HoldOpponent();
+        GameObject[] d = Game.dolls.ToArray();
+        foreach (GameObject doll in d) PlayerTakes(doll);
+        RouletteScript roulette = Game.rolls[platform].GetComponent<RouletteScript>()!;
+        float standing = Game.playerObj.Transform.Position.Y - Game.rolls[0].Transform.Position.Y;
+        Vector3 OnQuarter(int k, float inset)
+        {
+            Vector3 p = roulette.sectors[k].Transform.Parent!.TransformPoint(new Vector3(inset, 0f, inset));
+            return new Vector3(p.X, Game.rolls[platform].Transform.Position.Y + standing, p.Z);
+        }
+        Game.playerObj.Transform.Position = OnQuarter(0, 2.5f);
+        // The last member stands by its runner; the others on the far quarter, which is struck as they set off.
+        d[^1].Transform.Position = OnQuarter(0, 1.5f);
+        Host.RunFrames(60);
+        Assert.Empty(Object.FindObjectsOfType<FloatingLabel>());
+        // Put there with their navigation off (it would take them back to where it was leading them), then on again.
+        for (int i = 0; i < struck; i++)
+        {
+            d[i].GetComponent<NavAgent>()!.Enabled = false;
+            d[i].Transform.Position = OnQuarter(2, 1.5f + 0.5f * i);
+        }
+        Host.RunFrames(1);
+        for (int i = 0; i < struck; i++) d[i].GetComponent<NavAgent>()!.Enabled = true;
+        Host.RunFrames(3);
+        Text count = System<PlayerDollCollisionSystem>().dollsCount;
+        Assert.Equal((struck + 2).ToString(), count.Value);
+
+        Object.FindObjectsOfType<KillObj>()[0].Kill(roulette.sectors[2]);
+        int frames = 0;
+        while (Game.playerTeammates.Count > 1 && frames++ < 60 * 4)
+        {
+            Host.RunFrames(1);
+            Assert.Equal((Game.playerTeammates.Count + 1).ToString(), count.Value);
+        }
+        Assert.Equal(new[] { d[^1] }, Game.playerTeammates);
+        FloatingLabel loss = Assert.Single(Object.FindObjectsOfType<FloatingLabel>());
+        Assert.Equal("\u2212" + struck, loss.label.Text);
+        Assert.Equal(JoinLabel.Player, loss.label.Color.WithAlpha(1f));
+        Vector3 runner = Game.playerObj.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(runner.X, runner.Z), new Vector2(loss.Transform.Position.X, loss.Transform.Position.Z)) < 0.01f, "the label shows over the runner");
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Empty(ErrorLines);
     }
 
     [Fact]

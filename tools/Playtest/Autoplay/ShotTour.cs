@@ -26,11 +26,13 @@ internal sealed class ShotTour
     };
 
     public static readonly string[] Names =
-        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
+        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
 
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
     private const int PickupFrames = 10;
+    // Gathered round their points, spread out, just before the march.
+    private const int GatheredFrames = 110;
     // Past the two gathering seconds: both crowds marching onto the battle point.
     private const int BattleFrames = 190;
     private const int OutcomeFrames = 100;
@@ -51,6 +53,8 @@ internal sealed class ShotTour
     private int _click;
     private int _staged = -1;
     private int _stagedFrames;
+    private int _fighters = -1;
+    private int _sinceClash;
 
     public ShotTour(string dir, int maxFrames)
     {
@@ -109,8 +113,13 @@ internal sealed class ShotTour
                 if (_pickupAt < 0 && _game!.playerTeammates.Count > 0) _pickupAt = frame;
                 if (_pickupAt >= 0 && frame == _pickupAt + PickupFrames) Take(host, "pickup.png");
                 break;
-            case EGamestate.Battle when _stateFrames == BattleFrames:
-                Take(host, "battle.png");
+            case EGamestate.Battle:
+                if (_stateFrames == GatheredFrames) Take(host, "crowds.png");
+                if (_stateFrames == BattleFrames) Take(host, "battle.png");
+                int fighters = _game!.playerTeammates.Count + _game.botTeammates.Count;
+                if (_fighters < 0 && Bootstrap.GetSystem<MoveCroudSystem>().battleStarted) _fighters = fighters;
+                // A few frames after the first removal, its effect still showing.
+                if (_fighters >= 0 && fighters < _fighters && ++_sinceClash == 4) Take(host, "clash.png");
                 break;
             case EGamestate.Win or EGamestate.Lose or EGamestate.Tie when _stateFrames == OutcomeFrames:
                 Take(host, "outcome.png");
