@@ -18,15 +18,21 @@ public class PlatformRouterTests : RaceFixture
 
     private static Vector2 At(PlatformPlan plan, float heading, float distance) => plan.Center + Flat.Direction(heading) * distance;
 
+    /// <summary>The point the skilled driver leaves by from p, and the next point on its way there.</summary>
+    private static (Vector2 Exit, Vector2 Next) WayOut(PlatformPlan plan, Vector2 p, int dead, out float length, out bool blocked)
+    {
+        var router = new PlatformRouter(startAnywhere: false);
+        Vector2 exit = router.ExitPoint(plan, p, dead);
+        return (exit, router.Route(plan, p, exit, dead, exit: true, out length, out blocked));
+    }
+
     [Fact]
     public void With_no_holes_the_way_out_is_straight_over_the_exit_edge()
     {
         PlatformPlan plan = First();
-        var router = new PlatformRouter(startAnywhere: false);
         Vector2 p = At(plan, 180f, 2f);
 
-        Vector2 exit = router.ExitPoint(plan, p, NoHoles);
-        Vector2 next = router.Route(plan, p, exit, NoHoles, exit: true, out float length, out bool blocked);
+        var (exit, next) = WayOut(plan, p, NoHoles, out float length, out bool blocked);
 
         Assert.Equal(plan.ExitAim(), exit);
         Assert.False(blocked);
@@ -38,11 +44,9 @@ public class PlatformRouterTests : RaceFixture
     public void A_struck_quarter_across_the_way_is_walked_round_by_a_hub()
     {
         PlatformPlan plan = First();
-        var router = new PlatformRouter(startAnywhere: false);
         Vector2 p = At(plan, 135f, 2.5f);
 
-        Vector2 exit = router.ExitPoint(plan, p, FirstQuarter);
-        Vector2 next = router.Route(plan, p, exit, FirstQuarter, exit: true, out float length, out bool blocked);
+        var (exit, next) = WayOut(plan, p, FirstQuarter, out float length, out bool blocked);
 
         Assert.False(blocked);
         Assert.Contains(next, plan.Hubs);
