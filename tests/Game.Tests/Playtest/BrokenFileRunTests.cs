@@ -59,7 +59,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
     };
 
     [Theory]
-    [MemberData(nameof(PreferencesFiles), DisableDiscoveryEnumeration = true)]
+    [MemberData(nameof(PreferencesFiles))]
     public void A_run_over_a_broken_preferences_file_plays_with_one_line_and_keeps_the_record(string what, byte[] file, string label, int lines, string kept)
     {
         Assert.NotEmpty(what);
