@@ -144,7 +144,7 @@ internal sealed class NavCrowd : IEngineService
                 float gz = dz < 0 ? back * back : dz > 0 ? front * front : 0f;
                 if (gx + gz >= reach2Max) continue;
                 int qx = cx + dx, qz = cz + dz;
-                int b = Bucket(qx, qz) & _mask;
+                int b = CellBuckets.Hash(qx, qz) & _mask;
                 int end = starts[b + 1];
                 // Within a bucket each cell's agents come in falling index order, as the sums always took them.
                 for (int k = starts[b]; k < end; k++)
@@ -266,33 +266,19 @@ internal sealed class NavCrowd : IEngineService
         else
         {
             // At least twice as many buckets as agents keeps collisions rare.
-            int buckets = _fill.Length;
-            while (buckets < 2 * n) buckets *= 2;
-            if (buckets != _fill.Length)
-            {
-                _fill = new int[buckets];
-                _starts = new int[buckets + 1];
-                _mask = buckets - 1;
-            }
+            int buckets = CellBuckets.Fit(ref _fill, ref _starts, ref _mask, n);
             slots = buckets;
             fill = _fill;
             starts = _starts;
             for (int i = 0; i < n; i++)
             {
                 ref readonly Entry e = ref _unsorted[i];
-                _bucketOf[i] = Bucket(e.Cx, e.Cz) & _mask;
+                _bucketOf[i] = CellBuckets.Hash(e.Cx, e.Cz) & _mask;
             }
         }
         Array.Clear(fill, 0, slots);
         for (int i = 0; i < n; i++) fill[_bucketOf[i]]++;
-        int sum = 0;
-        for (int b = 0; b < slots; b++)
-        {
-            starts[b] = sum;
-            sum += fill[b];
-            fill[b] = 0;
-        }
-        starts[slots] = sum;
+        CellBuckets.Ranges(fill, starts, slots);
         for (int i = n - 1; i >= 0; i--)
         {
             int b = _bucketOf[i];
@@ -301,6 +287,4 @@ internal sealed class NavCrowd : IEngineService
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
-
-    private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Navigation;
 
@@ -69,7 +70,7 @@ public sealed class SpacingGrid
             for (int dz = -1; dz <= 1; dz++)
             {
                 int qx = cx + dx, qz = cz + dz;
-                int b = Bucket(qx, qz) & _mask;
+                int b = CellBuckets.Hash(qx, qz) & _mask;
                 int end = _starts[b + 1];
                 for (int k = _starts[b]; k < end; k++)
                 {
@@ -102,29 +103,15 @@ public sealed class SpacingGrid
         _built = true;
         int n = _count;
         _cellSize = MathF.Max(2f * _maxRadius, 1e-3f);
-        int buckets = _fill.Length;
-        while (buckets < 2 * n) buckets *= 2;
-        if (buckets != _fill.Length)
-        {
-            _fill = new int[buckets];
-            _starts = new int[buckets + 1];
-            _mask = buckets - 1;
-        }
+        int buckets = CellBuckets.Fit(ref _fill, ref _starts, ref _mask, n);
         Array.Clear(_fill, 0, buckets);
         for (int i = 0; i < n; i++)
         {
-            int b = Bucket(Cell(_points[i].X), Cell(_points[i].Z)) & _mask;
+            int b = CellBuckets.Hash(Cell(_points[i].X), Cell(_points[i].Z)) & _mask;
             _bucketOf[i] = b;
             _fill[b]++;
         }
-        int sum = 0;
-        for (int b = 0; b < buckets; b++)
-        {
-            _starts[b] = sum;
-            sum += _fill[b];
-            _fill[b] = 0;
-        }
-        _starts[buckets] = sum;
+        CellBuckets.Ranges(_fill, _starts, buckets);
         for (int i = 0; i < n; i++)
         {
             int b = _bucketOf[i];
@@ -133,6 +120,4 @@ public sealed class SpacingGrid
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / _cellSize);
-
-    private static int Bucket(int x, int z) => (x * 73856093) ^ (z * 19349663);
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -188,7 +189,7 @@ internal sealed class ColliderGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                int b = Hash(x, z) & _mask;
+                int b = CellBuckets.Hash(x, z) & _mask;
                 int end = starts[b + 1];
                 // Triggers of other cells sharing the bucket fail the box test or are stamped already.
                 for (int k = starts[b]; k < end; k++) Test(entries[k], in box, stamp, hits);
@@ -238,14 +239,7 @@ internal sealed class ColliderGrid
             if (cells == 0) _large.Add(i);
             total += cells;
         }
-        int buckets = _fill.Length;
-        while (buckets < 2 * total) buckets *= 2;
-        if (buckets != _fill.Length)
-        {
-            _fill = new int[buckets];
-            _starts = new int[buckets + 1];
-            _mask = buckets - 1;
-        }
+        int buckets = CellBuckets.Fit(ref _fill, ref _starts, ref _mask, total);
         if (_entries.Length < total) _entries = new int[Math.Max(total, _entries.Length * 2)];
         var fill = _fill;
         Array.Clear(fill);
@@ -254,17 +248,10 @@ internal sealed class ColliderGrid
             if (CellsOf(i, out int x0, out int z0, out int x1, out int z1) == 0) continue;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    fill[Hash(x, z) & _mask]++;
+                    fill[CellBuckets.Hash(x, z) & _mask]++;
         }
         var starts = _starts;
-        int sum = 0;
-        for (int b = 0; b < buckets; b++)
-        {
-            starts[b] = sum;
-            sum += fill[b];
-            fill[b] = 0;
-        }
-        starts[buckets] = sum;
+        CellBuckets.Ranges(fill, starts, buckets);
         for (int i = 0; i < _count; i++)
         {
             if (CellsOf(i, out int x0, out int z0, out int x1, out int z1) == 0) continue;
@@ -272,7 +259,7 @@ internal sealed class ColliderGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    int b = Hash(x, z) & _mask;
+                    int b = CellBuckets.Hash(x, z) & _mask;
                     _entries[starts[b] + fill[b]++] = i;
                 }
             }
@@ -307,8 +294,6 @@ internal sealed class ColliderGrid
         c = (int)f;
         return true;
     }
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X + Pad && b.Min.X <= a.Max.X + Pad &&

@@ -78,6 +78,26 @@ public class GameStateInstallerTests : FrameworkFixture
     }
 
     [Fact]
+    public void With_getFromScene_the_descriptions_found_in_the_scene_are_used_and_the_list_is_ignored()
+    {
+        StartScene(() =>
+        {
+            GameStateInstaller installer = Scenes.States(new[] { EGamestate.Loading, EGamestate.Menu },
+                Scenes.State(EGamestate.Loading, new[] { EGamestate.Menu }, typeof(A)),
+                Scenes.State(EGamestate.Menu, None, typeof(B)));
+            installer.getFromScene = true;
+            installer.gameStateSetupers = Array.Empty<GameStateSetuper>();
+            Scenes.Framework();
+        });
+        Host.RunFrames(1);
+
+        Assert.Equal(EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(new[] { EGamestate.Loading, EGamestate.Menu }, Bootstrap.gameStates.Select(s => s.Type).Order());
+        Assert.Equal(1, Scenes.Probe<A>().Inits);
+        Assert.Equal(1, Scenes.Probe<B>().Inits);
+    }
+
+    [Fact]
     public void Only_the_first_system_of_a_direct_active_child_is_registered_and_injected()
     {
         D? hidden = null;

@@ -6,10 +6,10 @@ using Tabrel.Content.Levels;
 
 namespace Game.Tests.Gameplay;
 
-/// <summary>The cycle's count and the copy the kill objects read in the physics steps.</summary>
+/// <summary>The cycle's count and the race's flags, and the process-wide copies of them read in the physics steps.</summary>
 public class RaceClockTests : RaceFixture
 {
-    /// <summary>Notes, at every physics step, whether the kill objects' copy of the count is the run's count.</summary>
+    /// <summary>Notes, at every physics step, whether each process-wide copy holds the run's own value.</summary>
     private sealed class ClockWatch : Component
     {
         public GameData? Game;
@@ -21,9 +21,18 @@ public class RaceClockTests : RaceFixture
         {
             if (Game == null) return;
             Steps++;
-            if (StaticValues.time == Game.time) return;
-            if (Disagreements++ == 0) First = $"step {Steps}: count {Game.time}, copy {StaticValues.time}";
+            if (StaticValues.time == Game.time && StaticValues.canChange == Game.canChange && StaticValues.gameEnded == Game.end) return;
+            if (Disagreements++ == 0)
+                First = $"step {Steps}: count {Game.time}, copy {StaticValues.time}; canChange {Game.canChange}, copy {StaticValues.canChange}; "
+                    + $"end {Game.end}, copy {StaticValues.gameEnded}";
         }
+    }
+
+    private ClockWatch Watch()
+    {
+        var watch = new GameObject("Clock watch").AddComponent<ClockWatch>();
+        watch.Game = Game;
+        return watch;
     }
 
     [Theory]
@@ -49,13 +58,12 @@ public class RaceClockTests : RaceFixture
     }
 
     [Fact]
-    public void The_copy_the_kill_objects_read_is_the_count_at_every_physics_step_of_a_race()
+    public void The_copies_hold_the_count_and_the_flags_at_every_physics_step_of_a_race()
     {
         StartRace(LevelLibrary.ReadFile(1));
         Disarm();
         HoldOpponent();
-        var watch = new GameObject("Clock watch").AddComponent<ClockWatch>();
-        watch.Game = Game;
+        ClockWatch watch = Watch();
         var random = new System.Random(5);
         int cycles = 0;
         float last = Game.time;
@@ -73,8 +81,25 @@ public class RaceClockTests : RaceFixture
             last = Game.time;
         }
         Assert.True(cycles >= 5, $"{cycles} cycles");
+        Assert.True(Game.canChange, "no warning ended in five cycles");
         Assert.True(watch.Steps > 500, $"{watch.Steps} steps");
         Assert.True(watch.Disagreements == 0, $"{watch.Disagreements} steps read a stale count; first {watch.First}");
+    }
+
+    [Fact]
+    public void The_copies_hold_the_flags_at_every_physics_step_from_the_start_to_the_battle()
+    {
+        // A previous run's end is still in the process-wide flags when the next scene starts.
+        StaticValues.gameEnded = true;
+        StaticValues.canChange = true;
+        StartRace(SmallCourse());
+        Disarm();
+        ClockWatch watch = Watch();
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 60, "the opponent's finish and the battle");
+        Host.RunFrames(60);
+        Assert.True(Game.end);
+        Assert.True(watch.Steps > 100, $"{watch.Steps} steps");
+        Assert.True(watch.Disagreements == 0, $"{watch.Disagreements} steps read a stale copy; first {watch.First}");
     }
 
     private void ArriveOnNext()

@@ -16,19 +16,17 @@ internal sealed class AutoplayDriver : IRaceDriver
     public const float Lead = 4f;
     private const float Speed = Tabrel.Content.RaceSettings.PlayerSpeed;
     private static readonly float Gravity = -Tabrel.Content.RaceSettings.Gravity.Y;
-    private const float Sample = 0.3f;
-    private const float WalkRimMargin = 0.6f;
     private const float TouchDistance = 0.6f;
     private const int MaxOrderedDolls = 6;
     /// <summary>From stepping over the exit edge to standing on the platform below.</summary>
     private const float LandSeconds = 0.6f;
     /// <summary>At this much time left the rotating part hides and no kill object strikes any more.</summary>
     private const float StopTime = ChangePlatformSystem.StopTime;
-    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, PlatformPlan.ExitCrossArc, -PlatformPlan.ExitCrossArc };
 
     private readonly GameData _game;
     private readonly ChangePlatformSystem _cps;
     private readonly PlatformPlan[] _plans;
+    private readonly PlatformRouter _router = new(startAnywhere: false);
     private readonly List<GameObject> _targets = new();
     private readonly HashSet<GameObject> _visited = new();
     private readonly float[] _clearance = new float[4];
@@ -151,9 +149,9 @@ internal sealed class AutoplayDriver : IRaceDriver
         bool isExit;
         if (_targets.Count > 0) { goal = Flat.Of(_targets[0].Transform.Position); isExit = false; }
         else if (plan.IsFinish) { goal = plan.Center; isExit = false; }
-        else { goal = ExitPoint(plan, p, dead); isExit = true; }
+        else { goal = _router.ExitPoint(plan, p, dead); isExit = true; }
 
-        Vector2 next = Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
+        Vector2 next = _router.Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
         if (danger != 0 && (strikeIn <= 0f || strikeIn < length / Speed + 0.25f))
             return Shelter(plan, p, dead, danger, strikeIn);
         // With the strike coming, a doll in a quarter it will hit is not worth standing there when it does.
@@ -166,12 +164,12 @@ internal sealed class AutoplayDriver : IRaceDriver
         if (blocked && isExit)
         {
             // Holes cut the way: a drop hole near the edge still lets the runner fall onto the platform below; a kill hole never.
-            next = Route(plan, p, goal, dead & plan.KillHoleMask(), true, out length, out blocked);
+            next = _router.Route(plan, p, goal, dead & plan.KillHoleMask(), true, out length, out blocked);
             // Only where the platform below lies under the hole: elsewhere the fall ends in the water.
             if (!blocked && !DropsOntoNext(plan, p, next, dead)) blocked = true;
             if (blocked) { Vector2 hold = Shelter(plan, p, dead, Danger(plan, t), strikeIn); Mode = "stuck"; return hold; }
             Mode = "exit through drop hole";
-            return Toward(p, next, 0f);
+            return PlatformRouter.Toward(p, next, 0f);
         }
         if (blocked && _targets.Count > 0)
         {
@@ -180,7 +178,7 @@ internal sealed class AutoplayDriver : IRaceDriver
             return Idle("drop target");
         }
         Mode = isExit ? "exit" : plan.IsFinish && _targets.Count == 0 ? "finish centre" : "doll";
-        return Toward(p, next, stopAt: isExit ? 0f : 0.05f);
+        return PlatformRouter.Toward(p, next, stopAt: isExit ? 0f : 0.05f);
     }
 
     /// <summary>Whether the walk from p to next first enters a hole where the platform below lies under it.</summary>
@@ -211,128 +209,34 @@ internal sealed class AutoplayDriver : IRaceDriver
             for (int q = 0; q < 4; q++)
             {
                 if ((avoid & (1 << q)) != 0) continue;
-                if (pass == 0 && !plan.IsFinish && !LeadsToExit(plan, q, avoid)) continue;
+                if (pass == 0 && !plan.IsFinish && !plan.LeadsToExit(q, avoid)) continue;
                 Vector2 s = plan.SafePointIn(q, p, 1f);
-                Vector2 n = Route(plan, p, s, dead, false, out float len, out bool blocked);
+                Vector2 n = _router.Route(plan, p, s, dead, false, out float len, out bool blocked);
                 if (!blocked && len < bestLen) { bestLen = len; best = s; bestNext = n; }
             }
             if (pass == 0 && bestLen == float.MaxValue && !plan.IsFinish)
             {
                 // No shelter keeps the way out: leave now if the exit can be reached before the strike.
-                Vector2 exitNow = ExitPoint(plan, p, dead);
-                Vector2 first = Route(plan, p, exitNow, dead, false, out float exitLen, out bool exitCut);
-                if (!exitCut && strikeIn > exitLen / Speed) { Mode = "leave before the strike"; return Toward(p, first, 0f); }
+                Vector2 exitNow = _router.ExitPoint(plan, p, dead);
+                Vector2 first = _router.Route(plan, p, exitNow, dead, false, out float exitLen, out bool exitCut);
+                if (!exitCut && strikeIn > exitLen / Speed) { Mode = "leave before the strike"; return PlatformRouter.Toward(p, first, 0f); }
             }
         }
         if (bestLen == float.MaxValue)
         {
             // Every quarter will be struck: leave over the exit if there is time, else stand where the kill objects pass widest.
-            Vector2 exit = ExitPoint(plan, p, dead);
-            Vector2 n = Route(plan, p, exit, dead, true, out float len, out bool cut);
-            if (!cut && strikeIn > len / Speed && DropsOntoNext(plan, p, n, dead)) { Mode = "flee over exit"; return Toward(p, n, 0f); }
+            Vector2 exit = _router.ExitPoint(plan, p, dead);
+            Vector2 n = _router.Route(plan, p, exit, dead, true, out float len, out bool cut);
+            if (!cut && strikeIn > len / Speed && DropsOntoNext(plan, p, n, dead)) { Mode = "flee over exit"; return PlatformRouter.Toward(p, n, 0f); }
             int pick = -1;
             for (int q = 0; q < 4; q++)
                 if ((dead & (1 << q)) == 0 && (pick < 0 || _clearance[q] > _clearance[pick])) pick = q;
             if (pick < 0) return Idle("no shelter");
             Mode = "shelter (tight)";
-            return Toward(p, Route(plan, p, plan.SafePointIn(pick, p, 1f), dead, false, out _, out _), 0.05f);
+            return PlatformRouter.Toward(p, _router.Route(plan, p, plan.SafePointIn(pick, p, 1f), dead, false, out _, out _), 0.05f);
         }
         Mode = "shelter";
-        return Toward(p, bestNext, 0.05f);
-    }
-
-    /// <summary>Whether quarter q, with the quarters in gone struck, still joins the exit edge through standing quarters.</summary>
-    private static bool LeadsToExit(PlatformPlan plan, int q, int gone)
-    {
-        int reach = 1 << q, before = 0;
-        while (reach != before)
-        {
-            before = reach;
-            for (int k = 0; k < 4; k++)
-                if ((reach & (1 << k)) != 0)
-                    for (int side = -1; side <= 1; side += 2)
-                    {
-                        int n = (k + side + 4) % 4;
-                        if ((gone & (1 << n)) == 0) reach |= 1 << n;
-                    }
-        }
-        const float arc = PlatformPlan.ExitReachArc;
-        for (float a = -arc; a <= arc; a += 5f)
-            if ((reach & (1 << Flat.QuarterOf(plan.ExitHeading + a))) != 0) return true;
-        return false;
-    }
-
-    private static Vector2 Toward(Vector2 p, Vector2 to, float stopAt)
-    {
-        Vector2 d = to - p;
-        float len = d.Length();
-        if (len <= stopAt || len < 1e-4f) return Vector2.Zero;
-        // Full speed, slowing over the last step so the figure stops on the point.
-        float step = Speed * 0.02f;
-        return stopAt > 0f && len < step * 2f ? d / len * MathF.Max(0.21f, len / (step * 2f)) : d / len;
-    }
-
-    /// <summary>A point beyond the exit edge whose way there keeps clear of the holes, the straightest first.</summary>
-    private Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead)
-    {
-        Vector2 best = plan.ExitAim();
-        float bestLen = float.MaxValue;
-        for (int i = 0; i < ExitOffsets.Length; i++)
-        {
-            Vector2 e = plan.ExitAim(ExitOffsets[i]);
-            Route(plan, p, e, dead, true, out float len, out bool blocked);
-            if (!blocked && len < bestLen - 0.5f) { bestLen = len; best = e; }
-        }
-        return best;
-    }
-
-    /// <summary>The next point to walk to on the way from a to b: b itself, or a hub of a quarter that routes round the holes.</summary>
-    private static Vector2 Route(PlatformPlan plan, Vector2 a, Vector2 b, int dead, bool exit, out float length, out bool blocked)
-    {
-        blocked = false;
-        length = Vector2.Distance(a, b);
-        if (Clear(plan, a, b, dead, exit)) return b;
-        Vector2 next = b;
-        float best = float.MaxValue;
-        for (int i = 0; i < 4; i++)
-        {
-            if ((dead & (1 << i)) != 0) continue;
-            Vector2 h = plan.Hubs[i];
-            if (!Clear(plan, a, h, dead, false)) continue;
-            if (Clear(plan, h, b, dead, exit))
-            {
-                float len = Vector2.Distance(a, h) + Vector2.Distance(h, b);
-                if (len < best) { best = len; next = h; }
-                continue;
-            }
-            for (int j = 0; j < 4; j++)
-            {
-                if (j == i || (dead & (1 << j)) != 0) continue;
-                Vector2 h2 = plan.Hubs[j];
-                if (!Clear(plan, h, h2, dead, false) || !Clear(plan, h2, b, dead, exit)) continue;
-                float len = Vector2.Distance(a, h) + Vector2.Distance(h, h2) + Vector2.Distance(h2, b);
-                if (len < best) { best = len; next = h; }
-            }
-        }
-        if (best == float.MaxValue) { blocked = true; return b; }
-        length = best;
-        return next;
-    }
-
-    /// <summary>Every sample of the segment stays clear of the holes and, but over the exit arc, inside the rim.</summary>
-    private static bool Clear(PlatformPlan plan, Vector2 a, Vector2 b, int dead, bool exit)
-    {
-        float len = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)MathF.Ceiling(len / Sample));
-        for (int i = 0; i <= n; i++)
-        {
-            Vector2 s = Vector2.Lerp(a, b, i / (float)n);
-            if (dead != 0 && !plan.ClearOf(s, dead)) return false;
-            if (plan.IsFinish) { if (!plan.OnFloor(s, 0.4f)) return false; continue; }
-            if (plan.OnFloor(s, WalkRimMargin)) continue;
-            if (!exit || MathF.Abs(Mathf.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > PlatformPlan.ExitCrossArc) return false;
-        }
-        return true;
+        return PlatformRouter.Toward(p, bestNext, 0.05f);
     }
 
     /// <summary>The idle dolls standing on this platform, in the order that makes the shortest walk to the exit.</summary>

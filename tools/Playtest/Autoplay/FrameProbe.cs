@@ -17,6 +17,9 @@ internal sealed class FrameProbe
     public readonly List<double> RestartMs = new(256);
     public long SteadyBytes;
     public long SteadyFrames;
+    /// <summary>Bytes the loop allocated and gen-0 collections in its frames, from the race's first frame to the run's outcome.</summary>
+    public long RaceBytes;
+    public int RaceGen0;
 
     /// <summary>Managed bytes the loop allocated in steady-state frames, by race, for finding where they came from.</summary>
     public readonly List<(int Run, long Bytes, long Frames)> SteadyByRun = new();

@@ -129,6 +129,26 @@ internal sealed class PlatformPlan
     /// <summary>Where a driver aims to leave over the exit edge, offset degrees off the exit heading.</summary>
     public Vector2 ExitAim(float offset = 0f) => Center + Flat.Direction(ExitHeading + offset) * (Radius + ExitAimBeyondRim);
 
+    /// <summary>Whether quarter q, with the quarters in gone struck, still joins the exit edge through standing quarters.</summary>
+    public bool LeadsToExit(int q, int gone)
+    {
+        int reach = 1 << q, before = 0;
+        while (reach != before)
+        {
+            before = reach;
+            for (int k = 0; k < 4; k++)
+                if ((reach & (1 << k)) != 0)
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        int n = (k + side + 4) % 4;
+                        if ((gone & (1 << n)) == 0) reach |= 1 << n;
+                    }
+        }
+        for (float a = -ExitReachArc; a <= ExitReachArc; a += 5f)
+            if ((reach & (1 << Flat.QuarterOf(ExitHeading + a))) != 0) return true;
+        return false;
+    }
+
     /// <summary>A quarter whose sector is gone: its hole volume stands in its place.</summary>
     public bool IsDead(int q) => Quarters[q] is { } s && !s.GameObject.ActiveSelf;
 

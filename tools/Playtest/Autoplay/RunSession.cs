@@ -185,11 +185,13 @@ internal sealed class RunSession : IDisposable
     private void ProbedFrame(FrameProbe p)
     {
         int loads = _loads;
+        int gen0 = GC.CollectionCount(0);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         _host.RunFrames(1);
         long t1 = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        gen0 = GC.CollectionCount(0) - gen0;
         Frames++;
         if (_restartStart >= 0)
         {
@@ -199,6 +201,8 @@ internal sealed class RunSession : IDisposable
         }
         if (_loads != loads && _buttonRestart) _restartStart = t0;
         if (_raceFrame < 0) return;
+        p.RaceBytes += bytes;
+        p.RaceGen0 += gen0;
         p.FrameUs.Add(FrameProbe.Us(t1 - t0));
         p.PhysicsUs.Add(FrameProbe.Us(_host.Loop.LastFramePhysicsTicks));
         if (_raceFrame >= FrameProbe.SteadyAfter)

@@ -14,18 +14,15 @@ internal sealed class ScreenDriver : IRaceDriver
 {
     private const float Speed = Tabrel.Content.RaceSettings.PlayerSpeed;
     private static readonly float Gravity = -Tabrel.Content.RaceSettings.Gravity.Y;
-    private const float Sample = 0.3f;
-    private const float WalkRimMargin = 0.6f;
     private const float TouchDistance = 0.6f;
     /// <summary>From stepping over the exit edge to standing on the platform below.</summary>
     private const float LandSeconds = 0.6f;
     /// <summary>What a runner arriving on a platform needs before its strike: seeing the warning, and walking to shelter.</summary>
     private const float ArrivalNeeds = DrawnCourse.ReactionSeconds + 1.7f;
-    private const float ExitArc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 8f;
-    private static readonly float[] ExitOffsets = { 0f, 12f, -12f, ExitArc, -ExitArc };
 
     private readonly DrawnCourse _seen;
     private readonly PlatformPlan[] _plans;
+    private readonly PlatformRouter _router = new(startAnywhere: true);
     private readonly HashSet<GameObject> _visited = new();
     private PlatformPlan? _lastWalked;
     private int _lastGone = -1, _lastOn = -1;
@@ -120,12 +117,12 @@ internal sealed class ScreenDriver : IRaceDriver
         if (plan.IsFinish)
         {
             Mode = doll != null ? "doll" : "finish centre";
-            return Toward(p, doll != null ? Flat.Of(doll.Transform.Position) : plan.Center, 0.05f);
+            return PlatformRouter.Toward(p, doll != null ? Flat.Of(doll.Transform.Position) : plan.Center, 0.05f);
         }
 
         bool isExit = doll == null;
-        Vector2 goal = isExit ? ExitPoint(plan, p, dead) : Flat.Of(doll!.Transform.Position);
-        Vector2 next = Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
+        Vector2 goal = isExit ? _router.ExitPoint(plan, p, dead) : Flat.Of(doll!.Transform.Position);
+        Vector2 next = _router.Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
         int here = 1 << QuarterAt(plan, p);
         if (warned != 0)
         {
@@ -140,11 +137,11 @@ internal sealed class ScreenDriver : IRaceDriver
         {
             // Holes cut the way: a hole that shows water still lets the runner drop onto the platform below, where
             // that lies under it; a glowing one never.
-            next = Route(plan, p, goal, dead & plan.KillHoleMask(), true, out _, out blocked);
+            next = _router.Route(plan, p, goal, dead & plan.KillHoleMask(), true, out _, out blocked);
             if (!blocked && DropsOntoNext(i, p, next, dead))
             {
                 Mode = "exit through a hole";
-                return Toward(p, next, 0f);
+                return PlatformRouter.Toward(p, next, 0f);
             }
             return Hold(plan, p, dead, warned, "wait: no way out");
         }
@@ -154,7 +151,7 @@ internal sealed class ScreenDriver : IRaceDriver
             return Hold(plan, p, dead, warned, "wait: doll cut off");
         }
         Mode = isExit ? "exit" : "doll";
-        return Toward(p, next, isExit ? 0f : 0.05f);
+        return PlatformRouter.Toward(p, next, isExit ? 0f : 0.05f);
     }
 
     /// <summary>Waits for a later cycle where it stands, unless that is in danger.</summary>
@@ -174,34 +171,14 @@ internal sealed class ScreenDriver : IRaceDriver
         for (int pass = 0; pass < 2 && bestLen == float.MaxValue; pass++)
             for (int q = 0; q < 4; q++)
             {
-                if ((avoid & (1 << q)) != 0 || (pass == 0 && !LeadsToExit(plan, q, avoid))) continue;
+                if ((avoid & (1 << q)) != 0 || (pass == 0 && !plan.LeadsToExit(q, avoid))) continue;
                 Vector2 s = plan.SafePointIn(q, p, 1f);
-                Vector2 n = Route(plan, p, s, dead, false, out float len, out bool blocked);
+                Vector2 n = _router.Route(plan, p, s, dead, false, out float len, out bool blocked);
                 if (!blocked && len < bestLen) { bestLen = len; bestNext = n; }
             }
         if (bestLen == float.MaxValue) return Idle("no shelter");
         Mode = "shelter";
-        return Toward(p, bestNext, 0.05f);
-    }
-
-    /// <summary>Whether quarter q, with the quarters in gone struck, still joins the exit edge through standing quarters.</summary>
-    private static bool LeadsToExit(PlatformPlan plan, int q, int gone)
-    {
-        int reach = 1 << q, before = 0;
-        while (reach != before)
-        {
-            before = reach;
-            for (int k = 0; k < 4; k++)
-                if ((reach & (1 << k)) != 0)
-                {
-                    if ((gone & (1 << ((k + 1) % 4))) == 0) reach |= 1 << ((k + 1) % 4);
-                    if ((gone & (1 << ((k + 3) % 4))) == 0) reach |= 1 << ((k + 3) % 4);
-                }
-        }
-        float arc = Tabrel.Content.Levels.LevelGeometry.ExitHalfAngle - 5f;
-        for (float a = -arc; a <= arc; a += 5f)
-            if ((reach & (1 << Flat.QuarterOf(plan.ExitHeading + a))) != 0) return true;
-        return false;
+        return PlatformRouter.Toward(p, bestNext, 0.05f);
     }
 
     private Vector2? SafeSpot(PlatformPlan plan, Vector2 p, int avoid, float rim)
@@ -260,7 +237,7 @@ internal sealed class ScreenDriver : IRaceDriver
     private static bool Crosses(PlatformPlan plan, Vector2 a, Vector2 b, int mask)
     {
         float len = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)MathF.Ceiling(len / Sample));
+        int n = Math.Max(1, (int)MathF.Ceiling(len / PlatformRouter.Sample));
         for (int i = 1; i <= n; i++)
         {
             Vector2 s = Vector2.Lerp(a, b, i / (float)n);
@@ -270,68 +247,4 @@ internal sealed class ScreenDriver : IRaceDriver
         return false;
     }
 
-    private static Vector2 Toward(Vector2 p, Vector2 to, float stopAt)
-    {
-        Vector2 d = to - p;
-        float len = d.Length();
-        if (len <= stopAt || len < 1e-4f) return Vector2.Zero;
-        float step = Speed * 0.02f;
-        return stopAt > 0f && len < step * 2f ? d / len * MathF.Max(0.21f, len / (step * 2f)) : d / len;
-    }
-
-    /// <summary>A point beyond the exit edge whose way there keeps clear of the holes, the straightest first.</summary>
-    private static Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead)
-    {
-        Vector2 best = plan.Center + Flat.Direction(plan.ExitHeading) * (plan.Radius + 1.6f);
-        float bestLen = float.MaxValue;
-        for (int i = 0; i < ExitOffsets.Length; i++)
-        {
-            Vector2 e = plan.Center + Flat.Direction(plan.ExitHeading + ExitOffsets[i]) * (plan.Radius + 1.6f);
-            Route(plan, p, e, dead, true, out float len, out bool blocked);
-            if (!blocked && len < bestLen - 0.5f) { bestLen = len; best = e; }
-        }
-        return best;
-    }
-
-    /// <summary>The next point on the way from a to b round the holes: b, or a quarter's hub (one or two of them).</summary>
-    private static Vector2 Route(PlatformPlan plan, Vector2 a, Vector2 b, int dead, bool exit, out float length, out bool blocked)
-    {
-        blocked = false;
-        length = Vector2.Distance(a, b);
-        if (Clear(plan, a, b, dead, exit)) return b;
-        Vector2 next = b;
-        float best = float.MaxValue;
-        for (int i = 0; i < 4; i++)
-        {
-            if ((dead & (1 << i)) != 0) continue;
-            Vector2 h = plan.Hubs[i];
-            if (!Clear(plan, a, h, dead, false)) continue;
-            for (int j = -1; j < 4; j++)
-            {
-                Vector2 h2 = j < 0 ? h : plan.Hubs[j];
-                if (j >= 0 && (j == i || (dead & (1 << j)) != 0 || !Clear(plan, h, h2, dead, false))) continue;
-                if (!Clear(plan, h2, b, dead, exit)) continue;
-                float len = Vector2.Distance(a, h) + Vector2.Distance(h, h2) + Vector2.Distance(h2, b);
-                if (len < best) { best = len; next = h; }
-            }
-        }
-        if (best == float.MaxValue) { blocked = true; return b; }
-        length = best;
-        return next;
-    }
-
-    private static bool Clear(PlatformPlan plan, Vector2 a, Vector2 b, int dead, bool exit)
-    {
-        float len = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)MathF.Ceiling(len / Sample));
-        for (int i = 0; i <= n; i++)
-        {
-            Vector2 s = Vector2.Lerp(a, b, i / (float)n);
-            if (dead != 0 && !plan.ClearOf(s, dead)) return false;
-            // Where the runner stands is where it starts, near the rim or not.
-            if (i == 0 || plan.OnFloor(s, WalkRimMargin)) continue;
-            if (!exit || MathF.Abs(Mathf.DeltaAngle(plan.ExitHeading, Flat.Heading(s - plan.Center))) > ExitArc) return false;
-        }
-        return true;
-    }
 }

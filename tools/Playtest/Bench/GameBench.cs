@@ -16,8 +16,9 @@ namespace Playtest.Bench;
 /// <summary>
 /// The game's figures in one JSON object: frame cost over whole autoplay races (physics apart), steady-state
 /// allocation, first frame of the window against a bare Raylib window and headless (fresh processes, median, in turns),
-/// gen-0 collections during a race and its battle (goal 0), restart from the button, peak resident memory, and a
-/// 1,000 v 1,000 battle.
+/// gen-0 collections and bytes allocated over a run (the new scene's first frame, the menu, the race and its battle)
+/// and over the race and its battle alone (goal 0), restart from the button, peak resident memory, and a 1,000 v 1,000
+/// battle.
 /// bench game [--runs N] [--warmup-runs N] [--seed S] [--processes N] [--fighters N] [--by-run]
 /// </summary>
 internal static class GameBench
@@ -53,7 +54,7 @@ internal static class GameBench
             var headless = new List<double>();
             for (int i = 0; i < processes; i++) headless.Add(FreshProcessMs(dataDir, "headless"));
 
-            FrameProbe probe = PlayRaces(dataDir, seed, warmupRuns, runs, out int[] gen0ByRun, out long[] bytesByRun);
+            FrameProbe probe = PlayRaces(dataDir, seed, warmupRuns, runs, out RunAllocations allocations);
             double peakRss = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
             BattleBench.Result battle = BattleBench.Run(fighters);
 
@@ -64,7 +65,8 @@ internal static class GameBench
             json.Append(ci, $",\"usPerFrameMedian\":{frames[frames.Length / 2]:0.0},\"usPerFrameP99\":{frames[(int)(frames.Length * 0.99)]:0.0}");
             json.Append(ci, $",\"physicsUsPerFrameMedian\":{physics[physics.Length / 2]:0.0}");
             json.Append(ci, $",\"allocBytesPerFrame\":{probe.SteadyBytes / (double)Math.Max(1, probe.SteadyFrames):0.##}");
-            json.Append(ci, $",\"gcCountPerRun\":{gen0ByRun.Average():0.##},\"gcCountPerRunMax\":{gen0ByRun.Max()},\"allocKbPerRun\":{bytesByRun.Average() / 1024:0.#}");
+            json.Append(ci, $",\"gcCountPerRun\":{allocations.Gen0.Average():0.##},\"gcCountPerRunMax\":{allocations.Gen0.Max()},\"allocKbPerRun\":{allocations.Bytes.Average() / 1024:0.#}");
+            json.Append(ci, $",\"raceGcCountPerRun\":{allocations.RaceGen0.Average():0.##},\"raceAllocKbPerRun\":{allocations.RaceBytes.Average() / 1024:0.#}");
             if (game is { } g && bare is { } b) json.Append(ci, $",\"firstFrameMsWindow\":{g:0},\"bareFirstFrameMsWindow\":{b:0}");
             json.Append(ci, $",\"firstFrameMsHeadless\":{Median(headless):0}");
             json.Append(ci, $",\"restartMs\":{Median(probe.RestartMs):0.00}");
@@ -108,8 +110,11 @@ internal static class GameBench
         return ms;
     }
 
-    /// <summary>Plays the measured runs; gen0ByRun and bytesByRun hold the gen-0 collections and the bytes allocated during each race and its battle.</summary>
-    private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs, out int[] gen0ByRun, out long[] bytesByRun)
+    /// <summary>Gen-0 collections and bytes allocated by each measured run, whole and in its race and battle alone.</summary>
+    private readonly record struct RunAllocations(int[] Gen0, long[] Bytes, int[] RaceGen0, long[] RaceBytes);
+
+    /// <summary>Plays the measured runs, noting what each allocates.</summary>
+    private static FrameProbe PlayRaces(string dataDir, int seed, int warmupRuns, int runs, out RunAllocations allocations)
     {
         var (host, analytics) = RunSession.PrepareHeadless(dataDir);
 
@@ -120,16 +125,18 @@ internal static class GameBench
 
         var probe = new FrameProbe();
         var session = new RunSession(host, analytics, 240f, trace: false, linger: false) { Probe = probe };
-        gen0ByRun = new int[Math.Max(1, runs)];
-        bytesByRun = new long[Math.Max(1, runs)];
+        int n = Math.Max(1, runs);
+        allocations = new RunAllocations(new int[n], new long[n], new int[n], new long[n]);
         for (int i = 0; i < runs; i++)
         {
             // A run is the menu, the race and its battle; the restart that follows is Close's and is not counted.
-            int gen0 = GC.CollectionCount(0);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), raceGen0 = probe.RaceGen0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), raceBytes = probe.RaceBytes;
             RunResult r = session.Play(warmupRuns + i + 1);
-            gen0ByRun[i] = GC.CollectionCount(0) - gen0;
-            bytesByRun[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocations.Gen0[i] = GC.CollectionCount(0) - gen0;
+            allocations.Bytes[i] = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocations.RaceGen0[i] = probe.RaceGen0 - raceGen0;
+            allocations.RaceBytes[i] = probe.RaceBytes - raceBytes;
             if (r.Exception != null) Console.Error.WriteLine($"run {r.Run}: {r.Exception}");
             session.Close(r, seed + warmupRuns + i + 1);
         }
