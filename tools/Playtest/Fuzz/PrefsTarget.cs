@@ -23,10 +23,7 @@ internal sealed class PrefsTarget : IFuzzTarget
 
     public void Prepare()
     {
-        Directory.CreateDirectory(_folder);
-        Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, _folder);
-        DataFolder.Refresh();
-        Engine.Hosting.EngineRuntime.Reset();
+        Tabrel.GameRuntime.Reset(_folder);
         Log.ToConsole = false;
         Log.Written += e => _lines.Add(e.Message);
         _installer = new GameObject("player data").AddComponent<PlayerDataInstaller>();
