@@ -103,6 +103,7 @@ public class StrikeForecastTests : RaceFixture
             // When the warning last changed: from then on it showed what the window struck, if it was right.
             float since = float.MaxValue;
             changes.Clear();
+            float rate = 0f, forecastTurn = 0f, yawThen = 0f;
             while (Game.time > KillObj.KillWindow)
             {
                 if (random != null) Host.FrameSeconds = 0.008f + (float)random.NextDouble() * 0.032f;
@@ -120,13 +121,19 @@ public class StrikeForecastTests : RaceFixture
                 }
                 last = warning.Shown;
                 before = Present(roulette);
+                rate = cps.currentRotSpeed * cps.direction;
+                forecastTurn = cps.Forecast.TurnToStop;
+                yawThen = Yaw(roulette.rotatingObject);
             }
+            // The part stops at its last pose once the time left falls to the stopping time.
+            Host.RunUntil(() => Game.time <= ChangePlatformSystem.StopTime, 60, "the stop");
+            float turned = Mathf.DeltaAngle(yawThen, Yaw(roulette.rotatingObject));
             Host.RunUntil(() => Game.time > 1f, 60 * 2, "the next cycle");
             int struck = before & ~Present(roulette);
             tally.Cycles++;
             if (struck != 0) tally.Struck++;
             if (last == struck) tally.Matched++;
-            else tally.Misses.Add($"level {level} platform {index + 1} cycle {c + 1}: warned {last:X} struck {struck:X} (floor {before:X}, turn {cps.currentRotSpeed * cps.direction:0.0})");
+            else tally.Misses.Add($"level {level} platform {index + 1} cycle {c + 1}: warned {last:X} struck {struck:X} (floor {before:X}, {rate:0.0}°/s², last turn forecast {forecastTurn:0.00}°, turned {turned:0.00}°)");
             if (first == struck) tally.MatchedFromFirst++;
             if (struck != 0 && last == struck)
             {
@@ -139,6 +146,12 @@ public class StrikeForecastTests : RaceFixture
             Restore(roulette);
             if (c % 5 == 4) NextPlatform();
         }
+    }
+
+    private static float Yaw(GameObject part)
+    {
+        Quaternion q = part.Transform.LocalRotation;
+        return 2f * MathF.Atan2(q.Y, q.W) * 180f / MathF.PI;
     }
 
     private static int Present(RouletteScript roulette)
