@@ -12,6 +12,8 @@ public class StrikeReachTests
     /// <summary>A runner this close to a hole's volume touches it: its radius and a margin.</summary>
     private const float Clearance = FigureFactory.RunnerRadius + 0.2f;
     private const float Share = 0.6f;
+    /// <summary>The least time from the warning to the strike on any cycle.</summary>
+    private const float MinLead = 2.5f;
 
     private readonly ITestOutputHelper _out;
 
@@ -31,6 +33,7 @@ public class StrikeReachTests
     {
         LevelFile level = LevelLibrary.ReadFile(number)!;
         float lead = Lead(level.timeArray!);
+        Assert.True(lead >= MinLead, $"{LevelLibrary.FileName(number)}: the shortest cycle warns {lead:0.00} s ahead, {MinLead} s needed");
         float allowed = Share * lead * RaceSettings.PlayerSpeed;
         float worst = 0f;
         for (int p = 0; p < level.platforms!.Length; p++)

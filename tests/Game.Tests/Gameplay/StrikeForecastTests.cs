@@ -34,12 +34,17 @@ public class StrikeForecastTests : RaceFixture
         Assert.Equal(toStop, StrikeForecast.TurnUntil(timeLeft, rate, frame, ChangePlatformSystem.StopTime, false), 0.02f);
     }
 
+    /// <summary>The least time a runner gets from the warning to the strike.</summary>
+    private const float MinLead = 2.5f;
+
     /// <summary>What one mode of play gave over many cycles.</summary>
     private sealed class Tally
     {
         public int Cycles, Matched, MatchedFromFirst, Struck;
-        public float LeastLead = float.MaxValue;
+        /// <summary>Per level file: the least seconds from the warning showing what was struck to the kill window.</summary>
+        public readonly float[] LeastLead = Enumerable.Repeat(float.MaxValue, 7).ToArray();
         public readonly List<string> Misses = new();
+        public readonly List<string> ShortLeads = new();
     }
 
     [Fact]
@@ -54,14 +59,15 @@ public class StrikeForecastTests : RaceFixture
         }
         foreach ((string name, Tally t) in new[] { ("60 fps", steady), ("8-40 ms", uneven) })
         {
-            _out.WriteLine($"{name}: {t.Matched}/{t.Cycles} cycles warned right at the window, {t.MatchedFromFirst} from the first warning; {t.Struck} with a strike; least lead {t.LeastLead:0.00} s");
-            foreach (string m in t.Misses) _out.WriteLine("  " + m);
+            _out.WriteLine($"{name}: {t.Matched}/{t.Cycles} cycles warned right at the window, {t.MatchedFromFirst} from the first warning; {t.Struck} with a strike");
+            _out.WriteLine("  least lead per level file (s): " + string.Join(", ", Enumerable.Range(1, 6).Select(l => $"{l}: {t.LeastLead[l]:0.00}")));
+            foreach (string m in t.Misses) _out.WriteLine("  miss: " + m);
         }
         Assert.True(steady.Cycles + uneven.Cycles >= 500, $"{steady.Cycles + uneven.Cycles} cycles");
         Assert.True(steady.Struck > steady.Cycles / 3 && uneven.Struck > uneven.Cycles / 3, "too few strikes to tell");
         Assert.True(steady.Matched >= steady.Cycles * 0.99, $"60 fps: {steady.Matched} of {steady.Cycles}: {string.Join("; ", steady.Misses)}");
         Assert.True(uneven.Matched >= uneven.Cycles * 0.99, $"8-40 ms: {uneven.Matched} of {uneven.Cycles}: {string.Join("; ", uneven.Misses)}");
-        Assert.True(steady.LeastLead >= 2.5f && uneven.LeastLead >= 2.5f, $"least lead {steady.LeastLead} / {uneven.LeastLead} s");
+        Assert.True(steady.ShortLeads.Count + uneven.ShortLeads.Count == 0, "warned too late: " + string.Join("; ", steady.ShortLeads.Concat(uneven.ShortLeads)));
     }
 
     /// <summary>
@@ -87,13 +93,17 @@ public class StrikeForecastTests : RaceFixture
         Game.bot.Transform.Position = new Vector3(-500f, 200f, 500f);
         ChangePlatformSystem cps = Bootstrap.GetSystem<ChangePlatformSystem>();
         Host.FrameSeconds = 1f / 60f;
+        var changes = new List<string>();
         for (int c = 0; c < cycles; c++)
         {
             int index = Game.rouletteIndex;
             RouletteScript roulette = Game.currentRoulette;
             StrikeWarning warning = roulette.GetComponent<StrikeWarning>()!;
             int first = -1, last = 0, before = 0;
-            float shownAt = 0f;
+            // When the warning last changed: from then on it showed what the window struck, if it was right.
+            float since = float.MaxValue;
+            changes.Clear();
+            float rate = 0f, forecastTurn = 0f, yawThen = 0f;
             while (Game.time > KillObj.KillWindow)
             {
                 if (random != null) Host.FrameSeconds = 0.008f + (float)random.NextDouble() * 0.032f;
@@ -102,23 +112,46 @@ public class StrikeForecastTests : RaceFixture
                 if (roulette.timer.Text != "" && first < 0)
                 {
                     first = warning.Shown;
-                    shownAt = Game.time;
+                    since = Game.time;
+                }
+                if (first >= 0 && warning.Shown != last)
+                {
+                    since = Game.time;
+                    changes.Add($"{warning.Shown:X} at {Game.time:0.00}");
                 }
                 last = warning.Shown;
                 before = Present(roulette);
+                rate = cps.currentRotSpeed * cps.direction;
+                forecastTurn = cps.Forecast.TurnToStop;
+                yawThen = Yaw(roulette.rotatingObject);
             }
+            // The part stops at its last pose once the time left falls to the stopping time.
+            Host.RunUntil(() => Game.time <= ChangePlatformSystem.StopTime, 60, "the stop");
+            float turned = Mathf.DeltaAngle(yawThen, Yaw(roulette.rotatingObject));
             Host.RunUntil(() => Game.time > 1f, 60 * 2, "the next cycle");
             int struck = before & ~Present(roulette);
             tally.Cycles++;
             if (struck != 0) tally.Struck++;
             if (last == struck) tally.Matched++;
-            else tally.Misses.Add($"level {level} platform {index + 1} cycle {c + 1}: warned {last:X} struck {struck:X} (floor {before:X}, turn {cps.currentRotSpeed * cps.direction:0.0})");
+            else tally.Misses.Add($"level {level} platform {index + 1} cycle {c + 1}: warned {last:X} struck {struck:X} (floor {before:X}, {rate:0.0}°/s², last turn forecast {forecastTurn:0.00}°, turned {turned:0.00}°)");
             if (first == struck) tally.MatchedFromFirst++;
-            tally.LeastLead = MathF.Min(tally.LeastLead, shownAt - KillObj.KillWindow);
+            if (struck != 0 && last == struck)
+            {
+                // Every cycle that strikes must have been warned of it the whole lead a runner needs.
+                float lead = since - KillObj.KillWindow;
+                tally.LeastLead[level] = MathF.Min(tally.LeastLead[level], lead);
+                if (lead < MinLead) tally.ShortLeads.Add($"level {level} platform {index + 1} cycle {c + 1}: {lead:0.00} s (shown {string.Join(", ", changes)} s left)");
+            }
 
             Restore(roulette);
             if (c % 5 == 4) NextPlatform();
         }
+    }
+
+    private static float Yaw(GameObject part)
+    {
+        Quaternion q = part.Transform.LocalRotation;
+        return 2f * MathF.Atan2(q.Y, q.W) * 180f / MathF.PI;
     }
 
     private static int Present(RouletteScript roulette)

@@ -7,8 +7,8 @@ namespace Playtest.Autoplay;
 
 /// <summary>
 /// Plays one run in the real window with the autoplay driver and saves a picture at each moment a player would
-/// remember: the menu, the race under way, the first pickup, a strike warning and the hole it left, the battle and
-/// the outcome screen. Then, over the same
+/// remember: the menu, the race under way, the first pickup, a strike warning and the hole it left (and a hole that
+/// kills, when the run leaves one on the platform in play), the battle and the outcome screen. Then, over the same
 /// field, each outcome screen in turn with the line that outcome writes: a win by the battle, a win because the
 /// opponent fell, a loss in the battle, a loss by a fall and a tie. Hooks into the desktop host's frame callbacks;
 /// stops the host once the last picture is saved or the frame limit is reached.
@@ -27,6 +27,9 @@ internal sealed class ShotTour
 
     public static readonly string[] Names =
         new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
+
+    /// <summary>Taken when a run shows one; not every run does, so it is not among <see cref="Names"/>.</summary>
+    public const string KillHoleShot = "kill-hole.png";
 
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
@@ -55,6 +58,9 @@ internal sealed class ShotTour
     private int _stagedFrames;
     private int _fighters = -1;
     private int _sinceClash;
+    private int _frame;
+    private int _shotFrame = -1;
+    private readonly Queue<string> _waiting = new();
 
     public ShotTour(string dir, int maxFrames)
     {
@@ -85,6 +91,8 @@ internal sealed class ShotTour
 
     private void Watch(DesktopHost host, int frame)
     {
+        _frame = frame;
+        if (_waiting.Count > 0) Request(host, _waiting.Dequeue());
         EGamestate? state = Bootstrap.currentState?.Type;
         if (state != _state)
         {
@@ -155,6 +163,16 @@ internal sealed class ShotTour
             Take(host, "warning.png");
         }
         if (_warned != null && !_taken.Contains("hole.png") && _cps.startTime - _game.time is > 0.6f and < 1f) Take(host, "hole.png");
+        // A hole that kills, when the run happens to leave one on the platform in play (not every run does).
+        if (!_taken.Contains(KillHoleShot) && _taken.Contains("hole.png") && ShowsKillHole(current)) Take(host, KillHoleShot);
+    }
+
+    private static bool ShowsKillHole(RouletteScript roulette)
+    {
+        for (int k = 0; k < roulette.sectors.Length; k++)
+            if (!roulette.sectors[k].ActiveSelf && roulette.sectors[k].GetComponent<Sector>()?.killTrigger is { } hole
+                && hole.ActiveSelf && hole.CompareTag(Tabrel.Content.GameTags.KillZone)) return true;
+        return false;
     }
 
     /// <summary>Shows that outcome's screen alone, with the line that outcome writes at the level now stored.</summary>
@@ -170,7 +188,15 @@ internal sealed class ShotTour
 
     private void Take(DesktopHost host, string name)
     {
-        host.RequestScreenshot(Path.Combine(_dir, name));
         _taken.Add(name);
+        // The host saves one picture a frame: a second asked for in the same frame waits for the next.
+        if (_shotFrame == _frame) _waiting.Enqueue(name);
+        else Request(host, name);
+    }
+
+    private void Request(DesktopHost host, string name)
+    {
+        host.RequestScreenshot(Path.Combine(_dir, name));
+        _shotFrame = _frame;
     }
 }

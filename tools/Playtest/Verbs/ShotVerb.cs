@@ -13,7 +13,7 @@ namespace Playtest.Verbs;
 /// --screen Loading opens a screen directly (for states the start order passes within one frame).
 /// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data
 /// folder, seeded by --seed, and menu.png, race.png, pickup.png, warning.png, hole.png, battle.png and outcome.png
-/// are written there, then
+/// are written there (kill-hole.png too when the run leaves a hole that kills on its platform), then
 /// each outcome screen with the line that outcome writes (win-battle, win-fall, lose-battle, lose-fall, tie).
 /// </summary>
 internal static class ShotVerb
@@ -70,7 +70,7 @@ internal static class ShotVerb
             PlayerPrefs.Unload();
             Directory.Delete(data, recursive: true);
         }
-        string files = string.Join(",", ShotTour.Names.Where(tour.Taken.Contains).Select(n => $"\"{n}\""));
+        string files = string.Join(",", ShotTour.Names.Append(ShotTour.KillHoleShot).Where(tour.Taken.Contains).Select(n => $"\"{n}\""));
         string missing = string.Join(",", ShotTour.Names.Where(n => !tour.Taken.Contains(n)).Select(n => $"\"{n}\""));
         Console.WriteLine($"{{\"verb\":\"shot\",\"dir\":\"{Path.GetFullPath(dir).Replace("\\", "/")}\",\"files\":[{files}],\"missing\":[{missing}]}}");
         return missing.Length == 0 ? 0 : 1;

@@ -15,6 +15,9 @@ public sealed class StrikeForecast
     /// <summary>Weight of the newest frame in the running means of the frame time.</summary>
     private const float FrameSmoothing = 0.1f;
 
+    /// <summary>Growth of the forecast's doubt with the time left: the running means' own wobble over the turn to come.</summary>
+    private const float DoubtPerSecond = 0.2f;
+
     private RouletteScript[] _roulettes = Array.Empty<RouletteScript>();
     private int[] _masks = Array.Empty<int>();
     private FloorRect[][] _floor = Array.Empty<FloorRect[]>();
@@ -126,7 +129,32 @@ public sealed class StrikeForecast
         TurnToStop = turning >= 0 ? TurnUntil(timeLeft, rate, frame, ChangePlatformSystem.StopTime, false) : 0f;
         float rearmBy = Time.TimeSinceStart + SecondsToWindow;
         for (int i = 0; i < _roulettes.Length; i++)
-            _masks[i] = Resolve(i, i == turning ? TurnToWindow : 0f, i == turning ? TurnToStop : 0f, rearmBy);
+        {
+            if (i != turning)
+            {
+                _masks[i] = Resolve(i, 0f, 0f, rearmBy);
+                continue;
+            }
+            int mask = Resolve(i, TurnToWindow, TurnToStop, rearmBy);
+            // A pose on the edge between two outcomes: the frames still to come decide it, so the warning keeps what
+            // it showed while that is as likely, instead of flickering between the two.
+            float doubt = Doubt(timeLeft, rate);
+            if (mask != _masks[i] && doubt > 0f
+                && (Resolve(i, TurnToWindow - doubt, TurnToStop - doubt, rearmBy) == _masks[i]
+                    || Resolve(i, TurnToWindow + doubt, TurnToStop + doubt, rearmBy) == _masks[i]))
+                mask = _masks[i];
+            _masks[i] = mask;
+        }
+    }
+
+    /// <summary>
+    /// Degrees the turn still to come may be off by, about two spreads: the frame that crosses into the window and
+    /// the running means both move with the spread of the frame times (steady frames leave no doubt).
+    /// </summary>
+    private float Doubt(float timeLeft, float rate)
+    {
+        float spread = MathF.Sqrt(MathF.Max(0f, _meanFrameSquared - _meanFrame * _meanFrame));
+        return MathF.Abs(rate) * spread * (2f * KillObj.KillWindow + DoubtPerSecond * timeLeft);
     }
 
     /// <summary>
