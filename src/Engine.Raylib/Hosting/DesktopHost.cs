@@ -95,9 +95,10 @@ public sealed class DesktopHost : IFrameHooks
         _started = Stopwatch.GetTimestamp();
         HostFiles.OpenLog();
         HostFiles.StartJitProfile();
+        // Before the workers start: the font and the sound device call raylib on them, and its info lines are noise.
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         UiFont.Prepare();
         var audio = new AudioWorker(Silent);
-        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         _window = GameWindow.Open(_title, _width, _height, WindowFlags(Unthrottled), KeepWindow, KeepSize, Fullscreen);
         _window.Clock = () => _clock.Elapsed.TotalSeconds;
         RaylibApi.SetTargetFPS(Unthrottled ? 0 : 60);

@@ -10,6 +10,15 @@ namespace Engine.Raylib.UI;
 /// </summary>
 internal sealed class FrameOverlay
 {
+    /// <summary>The overlay's text with every figure at its widest in play.</summary>
+    internal const string WidestText = "frame 999.99 ms  steps 5 (999.99 ms)  fps 9999\nGC 99999/9999/9999  heap 9999999 KB";
+
+    /// <summary>
+    /// Widest a line of <see cref="WidestText"/> is in raylib's own font, per pixel of text height (a display test
+    /// measures it), so the space the overlay covers is known without a window.
+    /// </summary>
+    internal const float WidthPerSize = 24f;
+
     private string _text = "";
     private int _frame;
 
@@ -22,6 +31,13 @@ internal sealed class FrameOverlay
         int pad = size / 3;
         int h = 2 * size + size / 2 + 2 * pad;
         return (4, windowHeight - h - 4, textWidth + 2 * pad, h);
+    }
+
+    /// <summary>The most of the window the overlay covers at this window height: what no label or button may lie under.</summary>
+    internal static (int X, int Y, int W, int H) Reserved(int windowHeight)
+    {
+        int size = FontSize(windowHeight);
+        return Box((int)MathF.Ceiling(WidthPerSize * size), size, windowHeight);
     }
 
     public void Draw(EngineLoop loop, double frameMs)

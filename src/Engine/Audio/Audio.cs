@@ -22,6 +22,9 @@ public static class Audio
     /// <summary>How far one press of − or + (or one step of a slider) moves a volume.</summary>
     public const float VolumeStep = 0.1f;
 
+    /// <summary>Steps from silent to full.</summary>
+    private const float Steps = 1f / VolumeStep;
+
     /// <summary>The music's volume before the player sets one: under the effects, so they stay clear.</summary>
     public const float DefaultMusicVolume = 0.6f;
 
@@ -126,7 +129,8 @@ public static class Audio
     private static float Store(string key, float volume)
     {
         float v = float.IsFinite(volume) ? volume : 1f;
-        v = Math.Clamp(MathF.Round(v / VolumeStep) * VolumeStep, 0f, 1f);
+        // Divided rather than multiplied by the step, so a tenth is kept as the float nearest to it (0.9, not 0.90000004).
+        v = Math.Clamp(MathF.Round(v / VolumeStep) / Steps, 0f, 1f);
         PlayerPrefs.SetFloat(key, v);
         PlayerPrefs.Save();
         ApplyVolumes();

@@ -14,7 +14,7 @@ public static class HotkeysBuilder
     {
         Canvas canvas = UIFactory.Canvas("NoticeUI", SortOrder);
         Image box = UIFactory.Image(canvas.Transform, "Notice", new Color(0f, 0f, 0f, 0.7f))
-            .Place(Anchors.BottomCenter, new Vector2(0f, -200f), new Vector2(900f, 96f));
+            .Place(Anchors.BottomCenter, new Vector2(0f, -130f), new Vector2(900f, 96f));
         box.CornerRadius = 30f;
         box.RaycastTarget = false;
         Text text = UIFactory.Text(box.Transform, "NoticeText", "", 46f, Palette.Text);

@@ -8,7 +8,8 @@ namespace Tabrel;
 /// Teaches the first race of a fresh data folder with three short cards at the moments they matter: the first
 /// countdown on the first platform, the first doll within reach, the finish. Each shows once (kept in the
 /// preferences, brought back by "Reset progress"), and none once a level is won. A card never pauses the game; it sits
-/// under the crowd board, clear of the runner and the count, and goes after a few seconds or for the next card.
+/// under the crowd board (in the battle, under its banner), clear of the runner and the count, and goes after a few
+/// seconds or for the next card.
 /// </summary>
 public sealed class FirstRunCards : Component
 {
@@ -26,7 +27,14 @@ public sealed class FirstRunCards : Component
     private const float DollReach = 3f;
 
     public GameObject? card;
+    public RectTransform? cardRect;
     public Text? cardText;
+
+    /// <summary>The card's place in the race, under the crowd board.</summary>
+    public Vector2 racePlace;
+
+    /// <summary>The card's place in the battle, under its banner (which stands where the race's card does).</summary>
+    public Vector2 battlePlace;
 
     private float _left;
     private FirstRunCard? _showing;
@@ -47,6 +55,8 @@ public sealed class FirstRunCards : Component
         GameData? game = Bootstrap.CurrentGame;
         if (player == null || game == null || player.earnedLevel > 0) return;
         EGamestate? state = Bootstrap.currentState?.Type;
+        Vector2 place = state == EGamestate.Battle ? battlePlace : racePlace;
+        if (cardRect != null && cardRect.AnchoredPosition != place) cardRect.AnchoredPosition = place;
         if (state == EGamestate.Game)
         {
             if (game.rouletteIndex == 0 && game.currentRoulette?.timer is { } timer && timer.Text.Length > 0 && timer.GameObject.ActiveInHierarchy)

@@ -31,7 +31,9 @@ public static class GameControls
 
     public static readonly Control Press = new("press the chosen button", new[] { Key.Enter, Key.Space }, new[] { Key.GamepadA }, "click or tap it");
 
-    public static readonly Control Back = new("in the settings or the quit question: back", new[] { Key.Escape }, new[] { Key.GamepadB }, "click BACK or NO");
+    public static readonly Control Back = new("in the settings: back", new[] { Key.Escape }, new[] { Key.GamepadB }, "click BACK or NO");
+
+    public static readonly Control QuitAgain = new("in the quit question: quit (any other key: back)", new[] { Key.Escape }, Array.Empty<Key>(), "click YES (NO: back)");
 
     public static readonly Control Mute = new("sound on / off (kept)", new[] { Key.M }, Array.Empty<Key>());
 
@@ -48,7 +50,7 @@ public static class GameControls
     /// <summary>The rows in the order the player reads them.</summary>
     public static readonly Control[] Rows =
     {
-        Steer, Pause, Resume, Restart, QuitFromPause, QuitFromMenu, Up, Down, Less, More, Press, Back,
+        Steer, Pause, Resume, Restart, QuitFromPause, QuitFromMenu, Up, Down, Less, More, Press, Back, QuitAgain,
         Mute, Quieter, Louder, Fullscreen, Overlay, Preview,
     };
 

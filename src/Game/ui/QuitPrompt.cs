@@ -47,7 +47,7 @@ public sealed class QuitPrompt : ModalPanel
 
     protected override void HandleKeys()
     {
-        if (InputState.WasPressed(Key.Escape)) Quit();
+        if (GameControls.QuitAgain.Pressed()) Quit();
         else if (GameControls.Press.Pressed())
         {
             if (_yes) Quit();

@@ -92,4 +92,21 @@ public class AudioTests : EngineFixture
             Engine.Audio.Audio.Backend = null;
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_step_of_either_volume_is_kept_as_the_tenth_itself(bool music)
+    {
+        using var data = new TempDataFolder();
+        Func<int, float> change = music ? Engine.Audio.Audio.ChangeMusicVolume : Engine.Audio.Audio.ChangeVolume;
+        for (int i = 0; i < 10; i++) change(-1);
+        for (int tenth = 1; tenth <= 10; tenth++)
+        {
+            // Exactly the float of the tenth, so the preferences file reads 0.9 and not 0.90000004.
+            Assert.Equal(tenth / 10f, change(+1));
+            PlayerPrefs.Unload();
+            Assert.Equal(tenth / 10f, music ? Engine.Audio.Audio.MusicVolume : Engine.Audio.Audio.Volume);
+        }
+    }
 }

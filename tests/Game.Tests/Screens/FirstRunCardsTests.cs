@@ -45,6 +45,17 @@ public class FirstRunCardsTests : RaceFixture
         Host.RunFrames(2);
         Assert.Equal(FirstRunCard.Battle, Cards.Showing);
         Assert.Equal(FirstRunCards.BattleText, Cards.cardText!.Value);
+        // Clear of the battle's banner, which stands where the race's card does.
+        Engine.UI.Rect card = Cards.cardRect!.ScreenRect;
+        int banners = 0;
+        foreach (Engine.UI.RectTransform rt in Engine.Core.Object.FindObjectsOfType<Engine.UI.RectTransform>())
+        {
+            if (rt.Name != "Banner" || !rt.GameObject.ActiveInHierarchy) continue;
+            Engine.UI.Rect banner = rt.ScreenRect;
+            banners++;
+            Assert.True(card.Bottom <= banner.Y || card.Y >= banner.Bottom, $"card {card} over the banner {banner}");
+        }
+        Assert.Equal(1, banners);
         Host.RunFrames((int)(FirstRunCards.ShowSeconds * 60) + 5);
         Assert.Null(Cards.Showing);
 

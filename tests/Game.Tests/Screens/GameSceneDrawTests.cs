@@ -85,7 +85,7 @@ public class GameSceneDrawTests : FrameworkFixture
 
         Assert.Equal(new[] { EGamestate.Menu, EGamestate.Game, EGamestate.Battle, outcome }, seen.Distinct());
         Assert.Empty(wrong);
-        // The menu's START and SETTINGS, the game's button, the battle banner, the outcome's banner and button.
+        // The menu's START and SETTINGS, the game's RETRY, the battle banner, the outcome's banner and button.
         Assert.Equal(6, checkedWidgets);
         Assert.Empty(Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Warning).Select(e => e.Message));
     }
