@@ -31,11 +31,16 @@ public sealed class HeadlessHost : IFrameHooks
 
     public EngineLoop Loop => _loop;
 
-    /// <summary>Runs once the frame's input is written and before the loop runs the frame (a recorder captures it here).</summary>
-    public Action? BeforeFrame { get; set; }
+    // The same hooks, in the same shape, as the desktop host's: a tool written for one plugs into the other.
 
-    /// <summary>Runs after the frame's updates and before its end, where a window would draw.</summary>
-    public Action? Draw { get; set; }
+    /// <summary>Called once the frame's input is written and before the loop runs the frame (a recorder captures it here).</summary>
+    public Action<HeadlessHost, int>? BeforeFrame { get; set; }
+
+    /// <summary>Called after the frame's updates and before its end, where a window would draw (recorders and checks).</summary>
+    public Action<HeadlessHost, int>? AfterUpdate { get; set; }
+
+    /// <summary>Called after the frame has ended (destruction and scene load applied).</summary>
+    public Action<HeadlessHost, int>? AfterFrame { get; set; }
 
     /// <summary>Loads the scene and wakes it; the first frame follows with <see cref="RunFrames"/>.</summary>
     public void Start(int sceneIndex) => _loop.Start(sceneIndex);
@@ -92,14 +97,14 @@ public sealed class HeadlessHost : IFrameHooks
         foreach (Key k in _allKeys) InputState.SetKey(k, _keys.Contains(k));
         InputState.SetGamepadStick(_stick);
         InputState.SetFocus(_focused);
-        BeforeFrame?.Invoke();
+        BeforeFrame?.Invoke(this, frame);
     }
 
     float IFrameHooks.FrameSeconds(int frame) => FrameSeconds;
 
-    void IFrameHooks.AfterUpdate(int frame) => Draw?.Invoke();
+    void IFrameHooks.AfterUpdate(int frame) => AfterUpdate?.Invoke(this, frame);
 
     void IFrameHooks.Draw(int frame) { }
 
-    void IFrameHooks.AfterFrame(int frame) { }
+    void IFrameHooks.AfterFrame(int frame) => AfterFrame?.Invoke(this, frame);
 }

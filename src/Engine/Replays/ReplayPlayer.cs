@@ -57,7 +57,7 @@ public sealed class ReplayPlayer
     public void Start(HeadlessHost host)
     {
         PrepareStart(host.Loop);
-        host.Draw = AfterUpdates;
+        host.AfterUpdate = (_, _) => AfterUpdates();
         host.Start(_file.Header.SceneIndex);
         FinishStart();
     }

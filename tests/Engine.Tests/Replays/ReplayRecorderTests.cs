@@ -56,8 +56,8 @@ public class ReplayRecorderTests : EngineFixture
         int seed = 100;
         recorder.NextSeed = () => seed++;
         recorder.Attach(host.Loop);
-        host.BeforeFrame = () => recorder.BeginFrame(host.FrameSeconds);
-        host.Draw = recorder.AfterUpdates;
+        host.BeforeFrame = (h, _) => recorder.BeginFrame(h.FrameSeconds);
+        host.AfterUpdate = (_, _) => recorder.AfterUpdates();
         return recorder;
     }
 
@@ -88,8 +88,8 @@ public class ReplayRecorderTests : EngineFixture
         string folder = System.IO.Path.Combine(data.Path, "replays");
         var recorder = Attach(Host, folder);
         var captured = new List<ReplayFrame>();
-        Action record = Host.BeforeFrame!;
-        Host.BeforeFrame = () => { captured.Add(ReplayFrame.Capture(Host.FrameSeconds, GamePause.IsPaused)); record(); };
+        Action<HeadlessHost, int> record = Host.BeforeFrame!;
+        Host.BeforeFrame = (h, f) => { captured.Add(ReplayFrame.Capture(Host.FrameSeconds, GamePause.IsPaused)); record(h, f); };
         StartScene(BuildScene);
         for (int i = 0; i < 49; i++) { Feed(Host, i); Host.RunFrames(1); }
         // A run ended by a reload, then one that carries the clocks, the held input and a saved value into its start.

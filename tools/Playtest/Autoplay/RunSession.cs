@@ -30,7 +30,7 @@ internal sealed class RunSession : IDisposable
     private readonly bool _linger;
     private readonly DriverKind _driver;
     private readonly RunRecording _recording;
-    private readonly Action? _draw;
+    private readonly Action<HeadlessHost, int>? _afterUpdate;
     private Button? _pending;
     private int _loads;
     private int _raceFrame = -1;
@@ -49,8 +49,8 @@ internal sealed class RunSession : IDisposable
         var events = new RecordingAnalyticsClient(analytics);
         GAInitializer.Client = events;
         _recording = new RunRecording(events);
-        _draw = host.Draw;
-        host.Draw = AfterUpdates;
+        _afterUpdate = host.AfterUpdate;
+        host.AfterUpdate = AfterUpdates;
         if (_trace) Log.Written += OnLog;
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneBuilding += OnSceneBuilding;
@@ -76,7 +76,7 @@ internal sealed class RunSession : IDisposable
         if (_trace) Log.Written -= OnLog;
         SceneManager.SceneLoaded -= OnSceneLoaded;
         SceneManager.SceneBuilding -= OnSceneBuilding;
-        _host.Draw = _draw;
+        _host.AfterUpdate = _afterUpdate;
         _recording.Dispose();
     }
 
@@ -86,9 +86,9 @@ internal sealed class RunSession : IDisposable
     private void OnSceneBuilding(int index) => _recording.RunStarting();
 
     // Where the desktop host hands the frame to its recorder: after the updates, before drawing.
-    private void AfterUpdates()
+    private void AfterUpdates(HeadlessHost host, int frame)
     {
-        _draw?.Invoke();
+        _afterUpdate?.Invoke(host, frame);
         _recording.AfterUpdates(_host.FrameSeconds);
     }
 

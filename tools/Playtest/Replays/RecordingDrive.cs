@@ -43,8 +43,8 @@ internal sealed class RecordingDrive : IDisposable
         Recorder.Attach(Host.Loop);
         _frameTimes = new System.Random(seed);
         _steering = steering;
-        Host.BeforeFrame = BeforeFrame;
-        Host.Draw = AfterUpdates;
+        Host.BeforeFrame = (_, _) => BeforeFrame();
+        Host.AfterUpdate = (_, _) => AfterUpdates();
     }
 
     public HeadlessHost Host { get; }
