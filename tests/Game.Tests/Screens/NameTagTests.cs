@@ -30,7 +30,7 @@ public class NameTagTests : RaceFixture
 
     private static Rect[] Hud()
     {
-        var names = new[] { "CrowdBoard", "LevelText", "RetryButton" };
+        var names = new[] { "CrowdBoard", "LevelText", "RetryButton", "Banner" };
         return Object.FindObjectsOfType<RectTransform>().Where(r => Array.IndexOf(names, r.Name) >= 0 && r.GameObject.ActiveInHierarchy)
             .Select(r => r.ScreenRect).ToArray();
     }
