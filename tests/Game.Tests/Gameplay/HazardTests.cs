@@ -64,6 +64,18 @@ public class HazardTests : RaceFixture
         Host.RunFrames(3);
     }
 
+    private GameObject Circle(Runner who) =>
+        who == Runner.Player ? Game.playerObj.GetComponent<PlayerComponent>()!.circle : Game.bot.GetComponent<BotComponent>()!.circle;
+
+    /// <summary>At the death: the body is handed to physics, its ring goes, and the opponent stops walking.</summary>
+    private void AssertBodyReleased(Runner who)
+    {
+        Assert.False(Figure(who).GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(Circle(who).ActiveSelf);
+        Assert.False(Game.botAgent.Enabled);
+        Assert.True(Figure(who).ActiveSelf);
+    }
+
     private void RunPastTheBody(Runner who)
     {
         Host.RunUntil(() => !Figure(who).ActiveSelf, 60 * 3, "the dead runner hidden");
@@ -99,7 +111,11 @@ public class HazardTests : RaceFixture
     {
         StartRace(ShallowCourse(), earnedLevel: 2);
         Place(who, platform, 2);
+        // Walking, so the death is what stops it.
+        Game.botAgent.Enabled = true;
         for (int k = 0; k < 4; k++) KnockOut(platform, k);
+        Host.RunUntil(() => Death(who) != DeathCause.None, 60 * 3, "the death");
+        AssertBodyReleased(who);
         RunPastTheBody(who);
 
         AssertDecidedOnce(who, earnedLevel: 2);
@@ -179,19 +195,44 @@ public class HazardTests : RaceFixture
         Assert.True(Game.bot.GetComponent<Engine.Animation.Animator>()!.GetBool("isDead"));
     }
 
-    [Fact]
-    public void A_loose_runner_landing_on_a_sector_without_a_new_platform_stays_loose()
+    [Theory]
+    [InlineData(Runner.Player)]
+    [InlineData(Runner.Bot)]
+    public void A_loose_runner_landing_on_a_sector_without_a_new_platform_stays_loose(Runner who)
     {
         StartRace(SmallCourse());
         Disarm();
         HoldOpponent();
         // Dropped from above its own platform: no new-platform trigger on the way.
-        Game.playerObj.Transform.Position += new Vector3(0f, 1f, 0f);
-        Game.playerRb.IsKinematic = false;
+        Figure(who).Transform.Position += new Vector3(0f, 1f, 0f);
+        Rigidbody body = Figure(who).GetComponent<Rigidbody>()!;
+        body.IsKinematic = false;
         Host.RunFrames(60);
-        Assert.False(Game.playerRb.IsKinematic);
-        Assert.False(Game.playerFall);
-        Assert.InRange(Game.playerObj.Transform.Position.Y, Game.rolls[0].Transform.Position.Y - 0.1f, Game.rolls[0].Transform.Position.Y + 0.5f);
+        Assert.False(body.IsKinematic);
+        Assert.False(who == Runner.Player ? Game.playerFall : Game.botFall);
+        Assert.False(Game.botAgent.Enabled);
+        Assert.InRange(Figure(who).Transform.Position.Y, Game.rolls[0].Transform.Position.Y - 0.1f, Game.rolls[0].Transform.Position.Y + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(Runner.Player)]
+    [InlineData(Runner.Bot)]
+    public void A_volume_of_no_hazard_tag_does_nothing_to_a_runner_inside_it(Runner who)
+    {
+        StartRace(SmallCourse());
+        Disarm();
+        var volume = new GameObject("Scenery volume");
+        volume.Transform.Position = Figure(who).Transform.Position;
+        volume.AddComponent<BoxCollider>().IsTrigger = true;
+        Host.RunFrames(10);
+        Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Assert.Equal(DeathCause.None, Death(who));
+        Assert.True(Game.playerRb.IsKinematic);
+        Assert.True(Game.botRb.IsKinematic);
+        Assert.True(Game.botAgent.Enabled);
+        Assert.Equal(0, Game.rouletteIndex);
+        Assert.True(Circle(who).ActiveSelf);
+        Assert.Empty(ErrorLines);
     }
 
     [Fact]

@@ -25,9 +25,12 @@ public class NameTagTests : RaceFixture
 
     private static RectTransform Tag(string name) => Object.FindObjectsOfType<RectTransform>().First(r => r.Name == name);
 
+    /// <summary>The tag of that name if it is shown (hidden objects are not found).</summary>
+    private static RectTransform? Shown(string name) => Object.FindObjectsOfType<RectTransform>().FirstOrDefault(r => r.Name == name);
+
     private static Rect[] Hud()
     {
-        var names = new[] { "CrowdBoard", "LevelText", "RetryButton" };
+        var names = new[] { "CrowdBoard", "LevelText", "RetryButton", "Banner" };
         return Object.FindObjectsOfType<RectTransform>().Where(r => Array.IndexOf(names, r.Name) >= 0 && r.GameObject.ActiveInHierarchy)
             .Select(r => r.ScreenRect).ToArray();
     }
@@ -133,15 +136,25 @@ public class NameTagTests : RaceFixture
         foreach (GameObject d in dolls) d.GetComponent<Doll>()!.onFinish = true;
         Bootstrap.GetSystem<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        int seen = 0;
         for (int frame = 0; frame < 60 * 3 && Bootstrap.GetCurrentGamestate() == EGamestate.Battle; frame++)
         {
             Host.RunFrames(1);
-            RectTransform you = Tag("YouText");
-            if (!Game.playerObj.ActiveInHierarchy) Assert.False(you.GameObject.ActiveSelf, $"battle frame {frame}: the YOU tag outlives the removed runner.");
-            if (!you.GameObject.ActiveInHierarchy || you.IsBehindCamera) continue;
-            Rect r = you.ScreenRect;
-            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= height, $"battle frame {frame}: the YOU tag {r} is cut off.");
-            foreach (Rect panel in Hud()) Assert.False(Overlap(r, panel), $"battle frame {frame}: the YOU tag {r} lies under the HUD {panel}.");
+            RectTransform? you = Shown("YouText"), rival = Shown("BotText");
+            if (!Game.playerObj.ActiveInHierarchy) Assert.True(you == null, $"battle frame {frame}: the YOU tag outlives the removed runner.");
+            if (!Game.bot.ActiveInHierarchy) Assert.True(rival == null, $"battle frame {frame}: the rival tag outlives the removed runner.");
+            var shown = new List<(string Name, Rect Rect)>();
+            if (you != null && !you.IsBehindCamera) shown.Add(("YOU", you.ScreenRect));
+            if (rival != null && !rival.IsBehindCamera) shown.Add(("rival", rival.ScreenRect));
+            foreach (var (name, r) in shown)
+            {
+                seen++;
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= height, $"battle frame {frame}: the {name} tag {r} is cut off.");
+                foreach (Rect panel in Hud()) Assert.False(Overlap(r, panel), $"battle frame {frame}: the {name} tag {r} lies under the HUD {panel}.");
+            }
+            if (shown.Count == 2) Assert.False(Overlap(shown[0].Rect, shown[1].Rect), $"battle frame {frame}: the tags {shown[0].Rect} and {shown[1].Rect} overlap.");
         }
+        // The runners march until the sides meet: a tag must have been on screen to be checked at all.
+        Assert.True(seen >= 30, $"tags shown on only {seen} tag-frames of the battle");
     }
 }
