@@ -56,14 +56,6 @@ public class FrameOverlayPlaceTests : RaceFixture
         }
     }
 
-    private void Press(Key key)
-    {
-        Host.SetKey(key, true);
-        Host.RunFrames(1);
-        Host.SetKey(key, false);
-        Host.RunFrames(1);
-    }
-
     private static void AssertClear(Rect kept, string screen)
     {
         int seen = 0;

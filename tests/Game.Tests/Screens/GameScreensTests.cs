@@ -29,16 +29,6 @@ public class GameScreensTests : FrameworkFixture
 
     private static bool IsOpen(UIScreen s) => s.screen!.ActiveSelf;
 
-    private void Click(Vector2 at)
-    {
-        Host.SetPointer(at, down: true);
-        Host.RunFrames(1);
-        Host.SetPointer(at, down: false);
-        Host.RunFrames(1);
-    }
-
-    private void Click(Button button) => Click(button.RectTransform!.ScreenRect.Center);
-
     /// <summary>The button of the screen of state, as the scene set it.</summary>
     private static Button? ButtonOf(EGamestate state) => state switch
     {

@@ -27,14 +27,6 @@ public class OutcomeLineTests : RaceFixture
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
     }
 
-    private void PressF2()
-    {
-        Host.SetKey(Key.F2, true);
-        Host.RunFrames(1);
-        Host.SetKey(Key.F2, false);
-        Host.RunFrames(1);
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
@@ -60,13 +52,13 @@ public class OutcomeLineTests : RaceFixture
         Assert.Equal(5, Player.earnedLevel);
         Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
 
-        PressF2();
-        PressF2();
+        Press(Key.F2);
+        Press(Key.F2);
         UIScreen win = Object.FindObjectsOfType<UIScreen>().First(s => s.type == EGamestate.Win);
         Assert.True(win.GameObject.ActiveInHierarchy);
         Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
-        PressF2();
-        PressF2();
+        Press(Key.F2);
+        Press(Key.F2);
         Assert.Equal("LEVEL 6 UNLOCKED!", OutcomeText());
     }
 

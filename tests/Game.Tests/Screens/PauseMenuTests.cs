@@ -11,14 +11,6 @@ public class PauseMenuTests : RaceFixture
 {
     private PauseMenu Menu => Engine.Core.Object.FindObjectOfType<PauseMenu>()!;
 
-    private void Press(Key key)
-    {
-        Host.SetKey(key, true);
-        Host.RunFrames(1);
-        Host.SetKey(key, false);
-        Host.RunFrames(1);
-    }
-
     private void Pause(Key? key)
     {
         if (key is { } k)

@@ -10,23 +10,6 @@ public class QuitPromptTests : RaceFixture
 {
     private static QuitPrompt Prompt => Engine.Core.Object.FindObjectOfType<QuitPrompt>()!;
 
-    private void Press(Key key)
-    {
-        Host.SetKey(key, true);
-        Host.RunFrames(1);
-        Host.SetKey(key, false);
-        Host.RunFrames(1);
-    }
-
-    private void Click(Engine.UI.Button button)
-    {
-        Vector2 at = button.RectTransform!.ScreenRect.Center;
-        Host.SetPointer(at, down: true);
-        Host.RunFrames(1);
-        Host.SetPointer(at, down: false);
-        Host.RunFrames(1);
-    }
-
     /// <summary>The question's ways out from the menu: Esc again or Enter on YES quit, anything else goes back.</summary>
     [Theory]
     [InlineData(new[] { Key.Escape }, true)]

@@ -20,26 +20,6 @@ public class SettingsMenuTests : RaceFixture
 
     private static SettingsMenu Settings => Engine.Core.Object.FindObjectOfType<SettingsMenu>()!;
 
-    private void Press(params Key[] keys)
-    {
-        foreach (Key key in keys)
-        {
-            Host.SetKey(key, true);
-            Host.RunFrames(1);
-            Host.SetKey(key, false);
-            Host.RunFrames(1);
-        }
-    }
-
-    private void Click(Engine.UI.Button button)
-    {
-        Vector2 at = button.RectTransform!.ScreenRect.Center;
-        Host.SetPointer(at, down: true);
-        Host.RunFrames(1);
-        Host.SetPointer(at, down: false);
-        Host.RunFrames(1);
-    }
-
     /// <summary>Runs a fresh scene on the same data folder, as the next start of the game does.</summary>
     private void Restart()
     {

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Storage;
+using Engine.UI;
 using Tabrel;
 using Tabrel.Pooling;
 
@@ -31,6 +34,29 @@ public abstract class FrameworkFixture : IDisposable
         Host.Start(build, index, "test");
         return Host;
     }
+
+    /// <summary>Presses and lets go of each key in turn, a frame down and a frame up, as a player's taps.</summary>
+    protected void Press(params Key[] keys)
+    {
+        foreach (Key key in keys)
+        {
+            Host.SetKey(key, true);
+            Host.RunFrames(1);
+            Host.SetKey(key, false);
+            Host.RunFrames(1);
+        }
+    }
+
+    /// <summary>A click at a window point: a frame down, a frame up.</summary>
+    protected void Click(Vector2 at)
+    {
+        Host.SetPointer(at, down: true);
+        Host.RunFrames(1);
+        Host.SetPointer(at, down: false);
+        Host.RunFrames(1);
+    }
+
+    protected void Click(Button button) => Click(button.RectTransform!.ScreenRect.Center);
 
     protected static int Errors => Log.Captured.Count(e => e.Level == LogLevel.Error);
 
