@@ -15,9 +15,23 @@ public sealed class SpacingGrid
     /// <summary>Figures whose heights differ by this much or more pass over or under each other.</summary>
     public float HeightBand = 1f;
 
+    /// <summary>One figure of the build, stored contiguously by bucket with its cell worked out once.</summary>
+    private struct Entry
+    {
+        public float X;
+        public float Y;
+        public float Z;
+        public float Radius;
+        public int Cx;
+        public int Cz;
+        public int Index;
+    }
+
     private Vector3[] _points = new Vector3[64];
     private float[] _radii = new float[64];
-    private int[] _sorted = new int[64];
+    private Entry[] _entries = new Entry[64];
+    private int[] _cellX = new int[64];
+    private int[] _cellZ = new int[64];
     private int[] _bucketOf = new int[64];
     private int[] _starts = new int[129];
     private int[] _fill = new int[128];
@@ -45,7 +59,9 @@ public sealed class SpacingGrid
             int size = _count * 2;
             Array.Resize(ref _points, size);
             Array.Resize(ref _radii, size);
-            _sorted = new int[size];
+            _entries = new Entry[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
             _bucketOf = new int[size];
         }
         _points[_count] = at;
@@ -64,24 +80,27 @@ public sealed class SpacingGrid
         if (!_built) Build();
         Vector3 at = _points[index];
         float r = _radii[index];
-        int cx = Cell(at.X), cz = Cell(at.Z);
+        int cx = _cellX[index], cz = _cellZ[index];
+        float band = HeightBand;
+        var entries = _entries;
+        var starts = _starts;
         Vector2 push = Vector2.Zero;
         for (int dx = -1; dx <= 1; dx++)
             for (int dz = -1; dz <= 1; dz++)
             {
                 int qx = cx + dx, qz = cz + dz;
                 int b = CellBuckets.Hash(qx, qz) & _mask;
-                int end = _starts[b + 1];
-                for (int k = _starts[b]; k < end; k++)
+                int end = starts[b + 1];
+                for (int k = starts[b]; k < end; k++)
                 {
-                    int j = _sorted[k];
+                    ref readonly Entry e = ref entries[k];
+                    int j = e.Index;
                     if (j == index) continue;
-                    Vector3 o = _points[j];
                     // Another cell sharing the bucket is skipped, so it is never counted twice.
-                    if (Cell(o.X) != qx || Cell(o.Z) != qz) continue;
-                    if (MathF.Abs(o.Y - at.Y) >= HeightBand) continue;
-                    var d = new Vector2(at.X - o.X, at.Z - o.Z);
-                    float reach = r + _radii[j];
+                    if (e.Cx != qx || e.Cz != qz) continue;
+                    if (MathF.Abs(e.Y - at.Y) >= band) continue;
+                    var d = new Vector2(at.X - e.X, at.Z - e.Z);
+                    float reach = r + e.Radius;
                     float d2 = d.LengthSquared();
                     if (d2 >= reach * reach) continue;
                     float len = MathF.Sqrt(d2);
@@ -107,7 +126,10 @@ public sealed class SpacingGrid
         Array.Clear(_fill, 0, buckets);
         for (int i = 0; i < n; i++)
         {
-            int b = CellBuckets.Hash(Cell(_points[i].X), Cell(_points[i].Z)) & _mask;
+            int cx = Cell(_points[i].X), cz = Cell(_points[i].Z);
+            _cellX[i] = cx;
+            _cellZ[i] = cz;
+            int b = CellBuckets.Hash(cx, cz) & _mask;
             _bucketOf[i] = b;
             _fill[b]++;
         }
@@ -115,7 +137,8 @@ public sealed class SpacingGrid
         for (int i = 0; i < n; i++)
         {
             int b = _bucketOf[i];
-            _sorted[_starts[b] + _fill[b]++] = i;
+            Vector3 p = _points[i];
+            _entries[_starts[b] + _fill[b]++] = new Entry { X = p.X, Y = p.Y, Z = p.Z, Radius = _radii[i], Cx = _cellX[i], Cz = _cellZ[i], Index = i };
         }
     }
 

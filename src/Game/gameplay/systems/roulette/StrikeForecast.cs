@@ -25,6 +25,9 @@ public sealed class StrikeForecast
     private KillObj[][] _kills = Array.Empty<KillObj[]>();
     private BoxCollider[][] _killBoxes = Array.Empty<BoxCollider[]>();
     private bool[] _armed = Array.Empty<bool>();
+    // Each kill box's turned footprint, worked out once per pose rather than once per sector box.
+    private FloorRect[] _turned = Array.Empty<FloorRect>();
+    private bool[] _turnedReady = Array.Empty<bool>();
     private float _meanFrame, _meanFrameSquared;
 
     /// <summary>Seconds until the kill window opens (0 once it has).</summary>
@@ -98,6 +101,8 @@ public sealed class StrikeForecast
             most = Math.Max(most, kills.Count);
         }
         _armed = new bool[most];
+        _turned = new FloorRect[most];
+        _turnedReady = new bool[most];
         Turning = -1;
     }
 
@@ -199,6 +204,7 @@ public sealed class StrikeForecast
         BoxCollider[] boxes = _killBoxes[i];
         Vector2 pivot = Flat(_roulettes[i].rotatingObject.Transform.Position);
         int struck = 0;
+        Array.Clear(_turnedReady, 0, boxes.Length);
         for (int b = 0; b < floor.Length; b++)
         {
             int bit = 1 << quarter[b];
@@ -206,7 +212,12 @@ public sealed class StrikeForecast
             for (int k = 0; k < boxes.Length; k++)
             {
                 if (!_armed[k]) continue;
-                if (!Rect(boxes[k]).Turned(pivot, turn).Overlaps(floor[b])) continue;
+                if (!_turnedReady[k])
+                {
+                    _turned[k] = Rect(boxes[k]).Turned(pivot, turn);
+                    _turnedReady[k] = true;
+                }
+                if (!_turned[k].Overlaps(floor[b])) continue;
                 struck |= bit;
                 _armed[k] = false;
                 break;
