@@ -183,6 +183,9 @@ public static class GameScreensBuilder
         outcome.outcome = type;
         outcome.line = line!;
         button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, 420f);
+        OutcomeButtonKey keys = panel.GameObject.AddComponent<OutcomeButtonKey>();
+        keys.outcome = type;
+        keys.button = button;
         return screen;
     }
 

@@ -134,6 +134,28 @@ public class GameScreensTests : FrameworkFixture
     }
 
     [Theory]
+    [InlineData(EGamestate.Win, Key.Enter)]
+    [InlineData(EGamestate.Lose, Key.Space)]
+    [InlineData(EGamestate.Tie, Key.GamepadA)]
+    [InlineData(EGamestate.Game, Key.Enter)]
+    public void On_an_outcome_screen_the_press_key_goes_on_as_a_click_does_and_in_the_race_it_does_nothing(EGamestate shown, Key key)
+    {
+        StartGame();
+        EGamestate[] path = shown == EGamestate.Tie ? new[] { EGamestate.Game, EGamestate.Battle, EGamestate.Tie } : shown == EGamestate.Game ? new[] { EGamestate.Game } : new[] { EGamestate.Game, shown };
+        foreach (EGamestate s in path) Bootstrap.ChangeGameState(s);
+        Host.RunFrames(1);
+        UIManager oldManager = Find<UIManager>();
+
+        Press(key);
+        Host.RunFrames(1);
+
+        // The race's own RETRY stays a click: a stray key must not throw the race away.
+        Assert.Equal(shown != EGamestate.Game, oldManager.IsDestroyed);
+        Assert.Equal(shown == EGamestate.Game ? EGamestate.Game : EGamestate.Menu, Bootstrap.GetCurrentGamestate());
+        Assert.Empty(ErrorLines);
+    }
+
+    [Theory]
     [InlineData(EGamestate.Menu, "MenuUiScreen", "tapTSBtn")]
     [InlineData(EGamestate.Win, "WinUIScreen", "nextBtn")]
     [InlineData(EGamestate.Tie, "TieUIScreen", "retryBtn")]
