@@ -102,6 +102,23 @@ public class RouletteTests : RaceFixture
     }
 
     [Fact]
+    public void The_platform_ahead_shows_the_running_count_and_the_one_left_behind_shows_none()
+    {
+        ChangePlatformSystem cps = StartCycling(new[] { 10 });
+        TextMesh first = Game.rolls[0].GetComponent<RouletteScript>()!.timer, second = Game.rolls[1].GetComponent<RouletteScript>()!.timer;
+        Host.RunUntil(() => first.Text == "5", 60 * 6, "the count at 5");
+        // The cycle runs on over the next platform too: crossing now, a player meets it at the same count.
+        Assert.Equal("5", second.Text);
+
+        GameObject trigger = Game.rolls[1].Transform.Find("NewPlatform")!.GameObject;
+        Bootstrap.GetSystem<PlayerNewPlatformCollisionSystem>().PlayerNewPlatformCollisionCheck(trigger.Transform);
+        Host.RunFrames(30);
+        Assert.Equal("", first.Text);
+        Assert.Equal(ChangePlatformSystem.Label(Game.time), second.Text);
+        Assert.Same(second, cps.timer);
+    }
+
+    [Fact]
     public void The_red_zone_blinks_before_the_kill_window_and_stops_when_the_spinner_hides()
     {
         StartCycling(new[] { 4 });

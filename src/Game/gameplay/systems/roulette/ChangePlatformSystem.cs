@@ -45,6 +45,8 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
     private StrikeWarning?[] _warnings = Array.Empty<StrikeWarning?>();
     private int _current = -1;
+    /// <summary>The count over the platform after the current one: the cycle runs on there, so it strikes at the same count.</summary>
+    private TextMesh? _ahead;
 
     private bool _blinked;
     /// <summary>The red zones blinking now, whichever platform is current when the blink ends.</summary>
@@ -76,6 +78,11 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
 
         timer.Color = timer.Text == "0" ? Color.Red : Color.White;
         timer.Text = game.time < startTime / 100f * 70f ? Label(game.time) : "";
+        if (_ahead != null)
+        {
+            _ahead.Text = timer.Text;
+            _ahead.Color = timer.Color;
+        }
         Warn();
 
         if (!_blinked && game.time <= BlinkLead)
@@ -113,9 +120,12 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     /// <summary>Makes the current roulette the one this system runs; the countdown goes on.</summary>
     public void SetRoulette()
     {
+        // The platform left behind shows no count of its own any more: it would stand still at the arrival's second.
+        if (timer is not null && timer != game.currentRoulette.timer) timer.Text = "";
         _roulette = game.currentRoulette;
         _current = Forecast.IndexOf(_roulette);
         timer = _roulette.timer;
+        _ahead = _current >= 0 && _current + 1 < game.rolls.Length ? game.rolls[_current + 1].GetComponent<RouletteScript>()?.timer : null;
         rotObj = _roulette.rotatingObject;
         useDirection = _roulette.direction;
         if (useDirection) SetRandomDirection();
