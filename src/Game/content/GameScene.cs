@@ -230,7 +230,6 @@ public static class GameScene
             Joystick = new GameObject("Input").AddComponent<JoystickAxes>(),
             Effects = EffectTemplates.Build(),
         };
-        refs.Screens.botLabelText.GameObject.AddComponent<TextMirror>().source = screens.enemyName;
         new GameObject("SoundCues").AddComponent<SoundCues>();
         PauseScreenBuilder.Build();
         StateRows.Build(States, refs);

@@ -16,6 +16,8 @@ public static class GameScreensBuilder
     private const float ButtonHeight = 220f;
     private const float ButtonFont = 104f;
     private const float BannerFont = 150f;
+    private const float TagWidth = 300f;
+    private const float TagFont = 46f;
 
     public static GameScreens Build()
     {
@@ -133,6 +135,13 @@ public static class GameScreensBuilder
         var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
         var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
         enemyName.Name = "EnemyNameText";
+        // The rival's pill carries its name, which runs to nineteen characters: it widens to hold it.
+        TextMirror mirror = botName.GameObject.AddComponent<TextMirror>();
+        mirror.source = enemyName;
+        mirror.fit = bot;
+        mirror.minWidth = TagWidth;
+        mirror.widthPerCharacter = TagFont * 0.7f;
+        mirror.padding = 48f;
         NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
         tags.you = you;
         tags.bot = bot;
@@ -143,12 +152,12 @@ public static class GameScreensBuilder
     /// <summary>A pill in the runner's colour with its name, placed over the runner's head by the gameplay each frame.</summary>
     private static (RectTransform Rect, Text Text) FloatingLabel(Transform panel, string name, string value, Color color)
     {
-        Image pill = UIFactory.Image(panel, name, color.WithAlpha(0.9f)).Place(Anchors.TopLeft, Vector2.Zero, new Vector2(300f, 76f));
+        Image pill = UIFactory.Image(panel, name, color.WithAlpha(0.9f)).Place(Anchors.TopLeft, Vector2.Zero, new Vector2(TagWidth, 76f));
         pill.CornerRadius = 38f;
         pill.RaycastTarget = false;
         RectTransform rt = pill.RectTransform!;
         rt.Pivot = new Vector2(0.5f, 1f);
-        Text text = Label(pill.Transform, name + "Label", value, 46f, Palette.Text);
+        Text text = Label(pill.Transform, name + "Label", value, TagFont, Palette.Text);
         text.RectTransform!.Stretch(8f, 4f, 8f, 4f);
         text.Wrap = false;
         return (rt, text);
