@@ -71,7 +71,7 @@ public static class PauseScreenBuilder
             buttons[i] = button;
         }
 
-        Text help = UIFactory.Text(panel.Transform, "Hint", "UP / DOWN: CHOOSE \u2022 ENTER, (A): PRESS", 44f, Palette.SoftText)
+        Text help = UIFactory.Text(panel.Transform, "Hint", "UP / DOWN: CHOOSE \u2022 ENTER (A): PRESS", 44f, Palette.SoftText)
             .Place(Anchors.Center, new Vector2(0f, 680f), new Vector2(1040f, 70f));
         help.Wrap = false;
         help.OutlineWidth = 4f;

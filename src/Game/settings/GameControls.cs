@@ -71,10 +71,12 @@ public static class GameControls
     /// <summary>The lines --help prints under "Keys:".</summary>
     public static IEnumerable<string> HelpLines()
     {
+        // The longest action sets the column, so every row's keys line up.
+        int width = Rows.Max(static r => r.Action.Length);
         foreach (Control c in Rows)
         {
             string how = Join(c.KeysText, c.PadText.Length > 0 ? "pad: " + c.PadText : "", c.Pointer.Length > 0 ? "mouse: " + c.Pointer : "");
-            yield return $"{c.Action,-44} {how}";
+            yield return c.Action.PadRight(width) + " " + how;
         }
     }
 

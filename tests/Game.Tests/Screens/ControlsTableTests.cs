@@ -27,6 +27,19 @@ public class ControlsTableTests
     }
 
     [Fact]
+    public void The_help_starts_every_rows_keys_in_one_column()
+    {
+        string[] lines = GameControls.HelpLines().ToArray();
+        int column = GameControls.Rows.Max(r => r.Action.Length) + 1;
+        Assert.Equal(GameControls.Rows.Length, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Assert.Equal(GameControls.Rows[i].Action.PadRight(column), lines[i][..column]);
+            Assert.NotEqual(' ', lines[i][column]);
+        }
+    }
+
+    [Fact]
     public void The_host_maps_every_key_and_button_a_row_names_and_the_settings_list_every_row_but_the_debug_one()
     {
         GameControls.Install();
