@@ -32,18 +32,29 @@ public sealed class NameTagLayout : Component
     };
 
     private readonly List<Rect> _avoid = new(16);
+    /// <summary>The frame whose update pass last ran this layout's own Update.</summary>
+    private int _updatedFrame = -1;
 
     protected override void Update()
     {
+        _updatedFrame = Time.FrameCount;
         GameData? game = Bootstrap.CurrentGame;
         if (game?.playerObj != null) Layout(game);
     }
+
+    /// <summary>Its own Update ran last frame and is still to come in this one, for this game: that run has the last word.</summary>
+    private bool LaysOutLaterThisFrame(GameData game) =>
+        IsActiveAndEnabled && _updatedFrame == Time.FrameCount - 1 && Bootstrap.CurrentGame == game;
 
     /// <summary>Lays out the name tags of the screen that holds youTag; without a layout it goes over the player's head.</summary>
     public static void Place(GameObject youTag, GameData game)
     {
         NameTagLayout? layout = youTag.GetComponentInParent<NameTagLayout>();
-        if (layout != null) layout.Layout(game);
+        if (layout != null)
+        {
+            // Whatever an earlier run placed, the layout's own run this frame places again from scratch.
+            if (!layout.LaysOutLaterThisFrame(game)) layout.Layout(game);
+        }
         else RunnerLabel.Place(youTag, game.playerObj.Transform.Position);
     }
 
