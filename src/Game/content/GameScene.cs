@@ -145,6 +145,7 @@ public static class GameScene
                     s.finishTag = GameTags.WinPlatformCollider;
                     s.cms = refs.System<CameraMovementSystem>();
                     s.dps = refs.System<DestroyPltformsSystem>();
+                    s.finishNotice = refs.Screens.finishNotice;
                 }),
                 SystemRow.Of<BotFinishCollisionSystem>(static (s, refs) =>
                 {
@@ -152,6 +153,7 @@ public static class GameScene
                     s.cms = refs.System<CameraMovementSystem>();
                     s.dps = refs.System<DestroyPltformsSystem>();
                     s.bms = refs.System<BotMovementSystem>();
+                    s.finishNotice = refs.Screens.finishNotice;
                 }),
             },
         },

@@ -39,4 +39,7 @@ public sealed class GameScreens
 
     /// <summary>The opponent's floating label's text (its name).</summary>
     public required Text botLabelText;
+
+    /// <summary>Who reached the finish first, said from the finish until the battle (hidden otherwise).</summary>
+    public required Text finishNotice;
 }

@@ -69,6 +69,7 @@ public static class GameScreensBuilder
             youLabel = hud.You,
             botLabel = hud.Bot,
             botLabelText = hud.BotName,
+            finishNotice = hud.FinishNotice,
         };
     }
 
@@ -110,7 +111,7 @@ public static class GameScreensBuilder
     }
 
     private static (GameUiScreen Screen, Text Level, Text EnemyName, Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Joystick Joystick,
-        RectTransform You, RectTransform Bot, Text BotName)
+        RectTransform You, RectTransform Bot, Text BotName, Text FinishNotice)
         Game(Transform canvas)
     {
         var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
@@ -142,11 +143,16 @@ public static class GameScreensBuilder
         mirror.minWidth = TagWidth;
         mirror.widthPerCharacter = TagFont * 0.7f;
         mirror.padding = 48f;
+        // Low in the window, clear of the board and the crowds on the finish floor: the course is gone at that moment.
+        Text finish = Label(panel.Transform, "FinishNotice", "", 64f, Palette.Text)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -300f), new Vector2(1000f, 160f));
+        finish.OutlineWidth = 5f;
+        finish.GameObject.SetActive(false);
         NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
         tags.you = you;
         tags.bot = bot;
         tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
-        return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName);
+        return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
     }
 
     /// <summary>A pill in the runner's colour with its name, placed over the runner's head by the gameplay each frame.</summary>

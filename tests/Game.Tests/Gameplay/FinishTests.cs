@@ -95,6 +95,25 @@ public class FinishTests : RaceFixture
         Assert.Empty(ErrorLines);
     }
 
+    [Theory]
+    [InlineData(true, PlayerFinishCollisionSystem.FirstText)]
+    [InlineData(false, BotFinishCollisionSystem.FirstText)]
+    public void Who_reached_the_finish_first_is_said_until_the_battle_starts(bool playerFirst, string said)
+    {
+        Start();
+        Engine.UI.Text notice = System<PlayerFinishCollisionSystem>().finishNotice!;
+        Assert.Same(notice, System<BotFinishCollisionSystem>().finishNotice);
+        Assert.False(notice.GameObject.ActiveSelf);
+        if (playerFirst) System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(_trigger.Transform);
+        else System<BotFinishCollisionSystem>().BotFinishCollisionCheck(_trigger.Transform);
+        Host.RunFrames(60);
+        Assert.True(notice.GameObject.ActiveInHierarchy);
+        Assert.Equal(said, notice.Value);
+
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        Assert.False(notice.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void The_battle_asked_for_after_a_death_is_refused_with_the_machines_line()
     {

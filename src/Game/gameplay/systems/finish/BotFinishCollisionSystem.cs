@@ -14,6 +14,10 @@ namespace Source.Scripts.Systems.Game
         public DestroyPltformsSystem dps = null!;
         public BotMovementSystem bms = null!;
         public GameObject death = null!;
+        /// <summary>Says who got there first until the battle; optional (tests' scenes have none).</summary>
+        public Engine.UI.Text? finishNotice;
+
+        public const string FirstText = "YOUR RIVAL FINISHED FIRST";
 
         public void OnInit() => game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotFinishCollisionCheck;
 
@@ -38,12 +42,15 @@ namespace Source.Scripts.Systems.Game
             game.playerRb.IsKinematic = false;
             game.points = FinishStragglers.FinishPoints();
             death = other.GetComponent<FinishPlatform>()!.deathCollider;
+            // The course drops away at once: say why.
+            FinishNotice.Show(finishNotice, FirstText);
             Invoke(nameof(SetKinematic), PlayerFinishCollisionSystem.BattleDelay);
         }
 
         public void SetKinematic()
         {
             death.SetActive(true);
+            FinishNotice.Hide(finishNotice);
             Bootstrap.ChangeGameState(EGamestate.Battle);
         }
     }

@@ -17,6 +17,10 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUp
     public DestroyPltformsSystem dps = null!;
     public bool canCollide = true;
     public GameObject death = null!;
+    /// <summary>Says who got there first until the battle; optional (tests' scenes have none).</summary>
+    public Engine.UI.Text? finishNotice;
+
+    public const string FirstText = "YOU FINISHED FIRST!";
 
     private FinishFloor? _floor;
 
@@ -45,6 +49,7 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUp
         game.bot.GetComponent<BotComponent>()!.canClimb = false;
         game.points = FinishStragglers.FinishPoints();
         cms.MoveCam(true);
+        FinishNotice.Show(finishNotice, FirstText);
         Invoke(nameof(SetKinematic), BattleDelay);
     }
 
@@ -59,6 +64,7 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUp
     public void SetKinematic()
     {
         death.SetActive(true);
+        FinishNotice.Hide(finishNotice);
         game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
         Bootstrap.ChangeGameState(EGamestate.Battle);
     }
