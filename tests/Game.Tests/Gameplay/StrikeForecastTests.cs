@@ -54,8 +54,8 @@ public class StrikeForecastTests : RaceFixture
         var uneven = new Tally();
         for (int level = 1; level <= 6; level++)
         {
-            Play(level, steady, cycles: 45, random: null);
-            Play(level, uneven, cycles: 45, random: new System.Random(level));
+            Play(level, steady, cycles: 84, random: null);
+            Play(level, uneven, cycles: 84, random: new System.Random(level));
         }
         foreach ((string name, Tally t) in new[] { ("60 fps", steady), ("8-40 ms", uneven) })
         {
@@ -63,7 +63,7 @@ public class StrikeForecastTests : RaceFixture
             _out.WriteLine("  least lead per level file (s): " + string.Join(", ", Enumerable.Range(1, 6).Select(l => $"{l}: {t.LeastLead[l]:0.00}")));
             foreach (string m in t.Misses) _out.WriteLine("  miss: " + m);
         }
-        Assert.True(steady.Cycles + uneven.Cycles >= 500, $"{steady.Cycles + uneven.Cycles} cycles");
+        Assert.True(steady.Cycles >= 500 && uneven.Cycles >= 500, $"{steady.Cycles} and {uneven.Cycles} cycles");
         Assert.True(steady.Struck > steady.Cycles / 3 && uneven.Struck > uneven.Cycles / 3, "too few strikes to tell");
         Assert.True(steady.Matched >= steady.Cycles * 0.99, $"60 fps: {steady.Matched} of {steady.Cycles}: {string.Join("; ", steady.Misses)}");
         Assert.True(uneven.Matched >= uneven.Cycles * 0.99, $"8-40 ms: {uneven.Matched} of {uneven.Cycles}: {string.Join("; ", uneven.Misses)}");
