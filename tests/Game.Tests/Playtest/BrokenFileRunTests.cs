@@ -19,16 +19,6 @@ namespace Game.Tests.Playtest;
 /// </summary>
 public sealed class BrokenFileRunTests : FrameworkFixture
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tabrel-broken-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        GAInitializer.ResetStatics();
-        base.Dispose();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     private static string Record(string json) => "{\"saveKey\":{\"s\":" + System.Text.Json.JsonSerializer.Serialize(json) + "},\"muted\":{\"i\":1}}";
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
@@ -63,7 +53,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
     public void A_run_over_a_broken_preferences_file_plays_with_one_line_and_keeps_the_record(string what, byte[] file, string label, int lines, string kept)
     {
         Assert.NotEmpty(what);
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(ScratchDir, "data");
         Directory.CreateDirectory(data);
         string prefs = Path.Combine(data, PlayerPrefs.FileName);
         File.WriteAllBytes(prefs, file);
@@ -153,7 +143,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
                 bytes = file.ToBytes();
                 break;
         }
-        string target = Path.Combine(_dir, "damaged.replay");
+        string target = Path.Combine(ScratchDir, "damaged.replay");
         File.WriteAllBytes(target, bytes);
 
         var (code, output, errors) = Invoke("replay", target);
@@ -168,7 +158,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
 
     private string RecordShortRun()
     {
-        using var drive = new RecordingDrive(Path.Combine(_dir, "record"), 3, RecordingDrive.Steering.Drag);
+        using var drive = new RecordingDrive(Path.Combine(ScratchDir, "record"), 3, RecordingDrive.Steering.Drag);
         drive.Start();
         return drive.PlayRun(maxSeconds: 2f)!;
     }

@@ -8,16 +8,6 @@ namespace Game.Tests.Playtest;
 /// <summary>The fuzzer: its cases follow from the seed alone, a clean reader gives no fault, and a fault is reported with how to play it again.</summary>
 public sealed class FuzzVerbTests : FrameworkFixture
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tabrel-fuzz-tests-" + Guid.NewGuid().ToString("N"));
-
-    public override void Dispose()
-    {
-        GAInitializer.ResetStatics();
-        base.Dispose();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("prefs")]
     [InlineData("replays")]
@@ -33,8 +23,8 @@ public sealed class FuzzVerbTests : FrameworkFixture
         Assert.Equal(0, (int)line["faults"]!);
         Assert.True((int)line["rejected"]! > 0);
 
-        Directory.CreateDirectory(_dir);
-        string a = Path.Combine(_dir, "a"), b = Path.Combine(_dir, "b");
+        Directory.CreateDirectory(ScratchDir);
+        string a = Path.Combine(ScratchDir, "a"), b = Path.Combine(ScratchDir, "b");
         Invoke("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", a);
         Invoke("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", b);
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));

@@ -28,6 +28,9 @@ public abstract class FrameworkFixture : IDisposable
 
     protected HeadlessHost Host { get; }
 
+    /// <summary>A folder of the test's own beside the data folder (files a test writes or damages), gone after it.</summary>
+    protected string ScratchDir => _dataDir + "-scratch";
+
     /// <summary>Registers build as scene index, loads it (creation routines run) and returns the host.</summary>
     protected HeadlessHost StartScene(Action build, int index = 0)
     {
@@ -68,8 +71,11 @@ public abstract class FrameworkFixture : IDisposable
         Trace.Clear();
         Environment.SetEnvironmentVariable(DataFolder.OverrideVariable, null);
         DataFolder.Refresh();
-        try { Directory.Delete(_dataDir, recursive: true); }
-        catch (IOException) { }
+        foreach (string dir in new[] { _dataDir, ScratchDir })
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
         GC.SuppressFinalize(this);
     }
 }
