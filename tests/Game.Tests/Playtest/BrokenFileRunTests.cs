@@ -59,7 +59,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
         File.WriteAllBytes(prefs, file);
         Log.ClearCapture();
 
-        var (code, output, _) = Invoke("run", "--runs", "1", "--seed", "3", "--driver", "idle", "--data-dir", data);
+        var (code, output, _) = InProcessPlaytest.RunText("run", "--runs", "1", "--seed", "3", "--driver", "idle", "--data-dir", data);
 
         Assert.Equal(0, code);
         JsonNode run = JsonNode.Parse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0])!;
@@ -146,7 +146,7 @@ public sealed class BrokenFileRunTests : FrameworkFixture
         string target = Path.Combine(ScratchDir, "damaged.replay");
         File.WriteAllBytes(target, bytes);
 
-        var (code, output, errors) = Invoke("replay", target);
+        var (code, output, errors) = InProcessPlaytest.RunText("replay", target);
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
@@ -249,25 +249,5 @@ public sealed class BrokenFileRunTests : FrameworkFixture
         BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(start - 8), packed.Length);
         BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(start - 4), Crc32.HashToUInt32(packed));
         return result;
-    }
-
-    /// <summary>The tool's command line, run in this process: exit code, standard output, standard error.</summary>
-    private static (int Code, string Output, string Errors) Invoke(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            int code = VerbTable.Build().Parse(args).Invoke();
-            return (code, output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
     }
 }

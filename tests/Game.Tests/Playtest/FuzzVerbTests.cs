@@ -14,7 +14,7 @@ public sealed class FuzzVerbTests : FrameworkFixture
     [InlineData("levels")]
     public void A_run_of_cases_reports_every_case_and_one_case_plays_again_to_the_same_bytes(string kind)
     {
-        var (code, output, _) = Invoke("fuzz", "--kind", kind, "--cases", "60", "--seed", "3");
+        var (code, output, _) = InProcessPlaytest.RunText("fuzz", "--kind", kind, "--cases", "60", "--seed", "3");
         JsonNode line = JsonNode.Parse(output.Trim())!;
         Assert.Equal(kind, (string?)line["fuzz"]);
         Assert.Equal(60, (int)line["cases"]!);
@@ -25,8 +25,8 @@ public sealed class FuzzVerbTests : FrameworkFixture
 
         Directory.CreateDirectory(ScratchDir);
         string a = Path.Combine(ScratchDir, "a"), b = Path.Combine(ScratchDir, "b");
-        Invoke("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", a);
-        Invoke("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", b);
+        InProcessPlaytest.RunText("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", a);
+        InProcessPlaytest.RunText("fuzz", "--kind", kind, "--seed", "3", "--case", "17", "--dump", b);
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
         Assert.NotEmpty(File.ReadAllBytes(a));
     }
@@ -64,23 +64,5 @@ public sealed class FuzzVerbTests : FrameworkFixture
         Assert.Contains(faults, f => ((string)f!["fault"]!).StartsWith("allocated ", StringComparison.Ordinal));
         int c = (int)faults[0]!["case"]!;
         Assert.Equal($"playtest fuzz --kind faulty --seed 1 --case {c} --dump case{c}.json", (string?)faults[0]!["again"]);
-    }
-
-    private static (int Code, string Output, string Errors) Invoke(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        TextWriter oldOut = Console.Out, oldErr = Console.Error;
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (VerbTable.Build().Parse(args).Invoke(), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
     }
 }

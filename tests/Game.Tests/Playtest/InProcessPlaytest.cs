@@ -30,6 +30,13 @@ internal static class InProcessPlaytest
         return new Result(exit, Lines(output), Lines(error));
     }
 
+    /// <summary>The same run, its output and errors as whole texts.</summary>
+    public static (int Code, string Output, string Errors) RunText(params string[] args)
+    {
+        Result r = Run(args);
+        return (r.Exit, string.Join('\n', r.Out), string.Join('\n', r.Err));
+    }
+
     /// <summary>A run verb's lines without the summary's wall time and speed, which differ from launch to launch.</summary>
     public static string[] Steady(string[] lines) => lines.Select(line =>
     {
