@@ -18,6 +18,8 @@ public class PlayerInputTests : RaceFixture
     public void One_step_moves_by_the_stick_at_full_speed_and_turns_a_tenth_of_the_way(float h, float v, float stepsX, float stepsZ, bool runs)
     {
         StartRace(SmallCourse());
+        // The bare rule of one step; a tap's least run after an early release has its own test.
+        Bootstrap.GetSystem<PlayerInputSystem>().tapSeconds = 0f;
         float step = Bootstrap.GetSystem<PlayerInputSystem>().speed * Time.FixedDeltaTime;
         float dx = stepsX * step, dz = stepsZ * step;
         // Heading after one step of 5 x 0.02 of the way: 8.33 degrees towards the stick.
