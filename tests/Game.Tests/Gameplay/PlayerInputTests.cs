@@ -43,6 +43,36 @@ public class PlayerInputTests : RaceFixture
         Assert.False(Game.playerAnimator.GetBool("isRun"), "the stick was released, so the last step stopped the run");
     }
 
+    [Theory]
+    [InlineData(1, 0.18f)]
+    [InlineData(6, 0.18f)]
+    [InlineData(30, 0.5f)]
+    public void A_short_tap_runs_the_runner_a_visible_step_and_a_hold_stops_at_its_release(int heldFrames, float runSeconds)
+    {
+        StartRace(SmallCourse());
+        Disarm();
+        HoldOpponent();
+        var input = Bootstrap.GetSystem<PlayerInputSystem>();
+        Assert.Equal(Tabrel.Content.RaceSettings.TapSeconds, input.tapSeconds);
+        float step = input.speed * Time.FixedDeltaTime;
+        Host.FrameSeconds = 1f / 60f;
+        Host.RunFrames(3);
+        Vector3 before = Game.playerRb.Position;
+
+        // One frame at 60 fps may hold no physics step at all; the press still counts.
+        Host.SetKey(Engine.Input.Key.D, true);
+        Host.RunFrames(heldFrames);
+        Host.SetKey(Engine.Input.Key.D, false);
+        Host.RunFrames(30);
+
+        Vector3 moved = Game.playerRb.Position - before;
+        Assert.InRange(moved.X, runSeconds * input.speed - step - 1e-3f, runSeconds * input.speed + step + 1e-3f);
+        Assert.True(moved.X > 2f * Tabrel.Content.Figures.FigureFactory.RunnerRadius,
+            $"a tap moved the runner {moved.X:0.00}, less than its own width");
+        Assert.Equal(0f, moved.Z, 4);
+        Assert.False(Game.playerAnimator.GetBool("isRun"));
+    }
+
     [Fact]
     public void The_heading_of_the_stick_is_measured_from_forward_clockwise()
     {
