@@ -9,8 +9,8 @@ namespace Playtest.Autoplay;
 /// A first-time player. It goes by what the screen shows inside the camera's view (<see cref="DrawnCourse"/>), a slow
 /// reaction behind it, aims roughly and keeps each decision a while, as a person on the keys does: it walks to the
 /// nearest idle figure it can see on its platform, and over the exit edge once it sees none; it steps off a quarter
-/// that shows the warning, waits while the warning lies across its way out, and keeps out of the holes it sees. It
-/// reads no count, cycle or spin. Its aim's error comes from its own seeded draws, so a run plays the same each time.
+/// that shows the warning once the count over it is low, waits while the warning lies across its way out by then, and
+/// keeps out of the holes it sees. It reads the count as drawn, never the cycle, the spin or where the arms point. Its aim's error comes from its own seeded draws, so a run plays the same each time.
 /// </summary>
 internal sealed class NoviceDriver : IRaceDriver
 {
@@ -26,6 +26,8 @@ internal sealed class NoviceDriver : IRaceDriver
     private const float StopDistance = 0.3f;
     /// <summary>Closer than this to an idle figure, the player takes it as met.</summary>
     private const float TouchDistance = 0.5f;
+    /// <summary>With less than this left on the count, the player keeps off the red.</summary>
+    private const float RedSeconds = 3f;
     /// <summary>How far up the figure a person looks to see it on screen.</summary>
     private const float LookHeight = 0.6f;
 
@@ -132,37 +134,56 @@ internal sealed class NoviceDriver : IRaceDriver
             Go(p, figure != null ? Flat.Of(figure.Transform.Position) : plan.Center, stop: true, figure != null ? "figure" : "finish centre");
             return;
         }
+        // The red patches strike when the count over the platform runs out: until it is low they can be crossed.
+        int count = _seen.Count(i);
+        float strikeIn = count == DrawnCourse.Blank ? float.MaxValue : count - 0.5f;
+        int red = strikeIn < RedSeconds ? warned : 0;
         int here = 1 << QuarterAt(plan, p);
-        if ((warned & here) != 0 || !plan.ClearOf(p, dead))
+        // On a quarter about to be struck, or close enough to it or to a hole to be caught.
+        if ((red & here) != 0 || !plan.ClearOf(p, dead | red))
         {
-            StepOff(plan, p, dead, warned);
+            StepOff(i, p, dead, warned);
             return;
         }
-        GameObject? doll = NearestFigure(plan, p, dead | warned);
+        GameObject? doll = NearestFigure(plan, p, dead | red);
         if (doll != null)
         {
-            Vector2 next = _router.Route(plan, p, Flat.Of(doll.Transform.Position), dead, false, out _, out _);
+            Vector2 next = _router.Route(plan, p, Flat.Of(doll.Transform.Position), dead | red, false, out _, out _);
             Go(p, next, stop: true, "figure");
             return;
         }
         Vector2 exit = _router.ExitPoint(plan, p, dead);
-        Vector2 way = _router.Route(plan, p, exit, dead, true, out _, out bool blocked);
-        if (blocked)
+        Vector2 way = _router.Route(plan, p, exit, dead, true, out float length, out bool blocked);
+        if (!blocked && (warned == 0 || length / Speed + 1f < strikeIn || !Crosses(plan, p, way, warned)))
         {
-            Stand("wait: holes cut the way out");
+            Go(p, way, stop: way != exit, "exit");
             return;
         }
-        if (warned != 0 && Crosses(plan, p, way, warned))
+        if (!blocked)
         {
-            Stand("wait: red on the way out");
+            // Too late to cross the red: round it, or wait where it stands (it is clear of the red here).
+            exit = _router.ExitPoint(plan, p, dead | warned);
+            way = _router.Route(plan, p, exit, dead | warned, true, out _, out bool round);
+            if (!round) Go(p, way, stop: way != exit, "exit round the red");
+            else Stand("wait: red on the way out");
             return;
         }
-        Go(p, way, stop: way != exit, "exit");
+        if (!ThroughAHole(i, p, exit, dead)) Stand("wait: holes cut the way out");
     }
 
-    /// <summary>To the nearest spot of a quarter that shows neither a warning nor a hole.</summary>
-    private void StepOff(PlatformPlan plan, Vector2 p, int dead, int warned)
+    /// <summary>A hole that shows water still drops the runner onto the platform below, where that lies under it.</summary>
+    private bool ThroughAHole(int i, Vector2 p, Vector2 exit, int dead)
     {
+        Vector2 way = _router.Route(_plans[i], p, exit, dead & _plans[i].KillHoleMask(), true, out _, out bool blocked);
+        if (blocked || !DropsOntoNext(i, p, way, dead)) return false;
+        Go(p, way, stop: false, "exit through a hole");
+        return true;
+    }
+
+    /// <summary>To the nearest spot of a quarter that shows neither a warning nor a hole; with none left, away over the exit.</summary>
+    private void StepOff(int i, Vector2 p, int dead, int warned)
+    {
+        PlatformPlan plan = _plans[i];
         int avoid = dead | warned;
         Vector2 best = p;
         float bestLen = float.MaxValue;
@@ -177,8 +198,21 @@ internal sealed class NoviceDriver : IRaceDriver
                 best = next;
             }
         }
-        if (bestLen == float.MaxValue) Stand("nowhere to step off the red");
-        else Go(p, best, stop: true, "step off the red");
+        if (bestLen < float.MaxValue)
+        {
+            Go(p, best, stop: true, "step off the red");
+            return;
+        }
+        // Standing at a hole's edge no way round it starts clear: a person just steps to the nearest good spot.
+        if (SafeSpot(plan, p, avoid) is { } near)
+        {
+            Go(p, near, stop: true, "step off the red");
+            return;
+        }
+        Vector2 exit = _router.ExitPoint(plan, p, dead);
+        Vector2 way = _router.Route(plan, p, exit, dead, true, out _, out bool cut);
+        if (!cut) Go(p, way, stop: way != exit, "run for the exit");
+        else if (!ThroughAHole(i, p, exit, dead)) Stand("nowhere to step off the red");
     }
 
     private void Land(int i, Vector3 pos, Vector2 p)
@@ -254,6 +288,21 @@ internal sealed class NoviceDriver : IRaceDriver
             best = d;
         }
         return best;
+    }
+
+    /// <summary>Whether the walk from p to next first leaves the floor where the platform below lies under it.</summary>
+    private bool DropsOntoNext(int i, Vector2 p, Vector2 next, int dead)
+    {
+        PlatformPlan plan = _plans[i];
+        if (i + 1 >= _plans.Length) return false;
+        float len = Vector2.Distance(p, next);
+        for (float s = 0f; s <= len; s += 0.25f)
+        {
+            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
+            Vector2 d = at - plan.Center;
+            if (d.Length() > plan.Radius || (dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return _plans[i + 1].OnFloor(at, 1f);
+        }
+        return true;
     }
 
     private static int QuarterAt(PlatformPlan plan, Vector2 p) => Flat.QuarterOf(Flat.Heading(p - plan.Center));
