@@ -17,14 +17,9 @@ namespace Source.Scripts.Systems.Battle
 
         protected override void Awake() => _check = BotTeammateCollisionCheck;
 
-        public void OnInit()
-        {
-            // Also for an OnInit called before the system woke.
-            _check ??= BotTeammateCollisionCheck;
-            List<GameObject> crowd = game.botTeammates;
-            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
-        }
+        // Also for an OnInit called before the system woke.
+        public void OnInit() => Removal.Watch(game.botTeammates, _check ??= BotTeammateCollisionCheck);
 
-        public void BotTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.playerTeammates, spot, enemyCount, game.playerObj);
+        public void BotTeammateCollisionCheck(Transform other) => Removal.Remove(RaceSide.Player(game), other, enemyTag, spot, enemyCount);
     }
 }

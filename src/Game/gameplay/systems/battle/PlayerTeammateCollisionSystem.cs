@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Tabrel;
@@ -19,14 +18,9 @@ namespace Source.Scripts.Systems.Battle
 
         protected override void Awake() => _check = PlayerTeammateCollisionCheck;
 
-        public void OnInit()
-        {
-            // Also for an OnInit called before the system woke.
-            _check ??= PlayerTeammateCollisionCheck;
-            List<GameObject> crowd = game.playerTeammates;
-            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
-        }
+        // Also for an OnInit called before the system woke.
+        public void OnInit() => Removal.Watch(game.playerTeammates, _check ??= PlayerTeammateCollisionCheck);
 
-        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.botTeammates, spot, enemyCount, game.bot);
+        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(RaceSide.Bot(game), other, enemyTag, spot, enemyCount);
     }
 }
