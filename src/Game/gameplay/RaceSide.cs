@@ -32,6 +32,12 @@ public readonly struct RaceSide
 
     public GameObject figure => isPlayer ? _game.playerObj : _game.bot;
 
+    /// <summary>The runner's trigger messages.</summary>
+    public TriggerListenerComponent triggers => figure.GetComponent<TriggerListenerComponent>()!;
+
+    /// <summary>The runner's collision messages.</summary>
+    public CollisionListenerComponent collisions => figure.GetComponent<CollisionListenerComponent>()!;
+
     public Rigidbody body => isPlayer ? _game.playerRb : _game.botRb;
 
     public Animator animator => isPlayer ? _game.playerAnimator : _game.bot.GetComponent<Animator>()!;

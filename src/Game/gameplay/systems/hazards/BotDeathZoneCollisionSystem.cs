@@ -6,11 +6,7 @@ public sealed class BotDeathZoneCollisionSystem : GameSystem, IIniting
 {
     public string deathZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotDeathZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Bot(game), BotDeathZoneCollisionCheck);
 
     public void BotDeathZoneCollisionCheck(Transform other) => RunnerHazards.DeathZone(RaceSide.Bot(game), other, deathZoneTag);
 }

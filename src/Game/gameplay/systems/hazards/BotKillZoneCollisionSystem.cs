@@ -9,11 +9,7 @@ public sealed class BotKillZoneCollisionSystem : GameSystem, IIniting
 {
     public string killZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotKillZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Bot(game), BotKillZoneCollisionCheck);
 
     public void BotKillZoneCollisionCheck(Transform other)
     {

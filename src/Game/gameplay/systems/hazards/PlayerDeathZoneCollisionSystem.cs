@@ -6,11 +6,7 @@ public sealed class PlayerDeathZoneCollisionSystem : GameSystem, IIniting
 {
     public string deathZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDeathZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Player(game), PlayerDeathZoneCollisionCheck);
 
     public void PlayerDeathZoneCollisionCheck(Transform other) => RunnerHazards.DeathZone(RaceSide.Player(game), other, deathZoneTag);
 }

@@ -9,11 +9,7 @@ public sealed class PlayerKillZoneCollisionSystem : GameSystem, IIniting
 
     public string killZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerKillZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Player(game), PlayerKillZoneCollisionCheck);
 
     public void PlayerKillZoneCollisionCheck(Transform other)
     {

@@ -7,6 +7,13 @@ using Tabrel;
 /// </summary>
 internal static class RunnerHazards
 {
+    /// <summary>A hazard system's start: every hole of the course gets its watch, and the runner's triggers go to check.</summary>
+    public static void Watch(RaceSide side, Action<Transform> check)
+    {
+        HoleOpening.Watch(side.game);
+        side.triggers.OnTriggerEnterEvent += check;
+    }
+
     /// <summary>
     /// A touch of a kill zone: the runner dies, once, whatever its body touches after. Only a death in the race
     /// decides the run (the player's a loss, the opponent's a win) and is reported; later, the body still dies but
