@@ -46,10 +46,14 @@ public class LevelFileTests : FrameworkFixture
         var levels = Enumerable.Range(1, 6).Select(n => Resources.Load<GameObject>(string.Format(LevelLibrary.PathFormat, n))!.GetComponent<LevelScript>()!).ToArray();
         double[] cycle = levels.Select(l => l.timeArray.Average()).ToArray();
         int[] kills = levels.Select(l => l.KillObjs.Length).ToArray();
+        Assert.True(levels[0].rivalSpeed < levels[^1].rivalSpeed, "the first level's rival is as fast as the last's");
         for (int i = 1; i < levels.Length; i++)
         {
             Assert.True(cycle[i] <= cycle[i - 1], $"level {i + 1} has longer cycles than level {i}");
             Assert.True(kills[i] >= kills[i - 1], $"level {i + 1} has fewer kill objects than level {i}");
+            // The rival's pace is the curve's main step: it never slows from one level to the next.
+            Assert.True(levels[i].rivalSpeed >= levels[i - 1].rivalSpeed, $"level {i + 1}'s rival walks slower than level {i}'s");
+            Assert.True(levels[i].rivalPause <= levels[i - 1].rivalPause, $"level {i + 1}'s rival stands longer than level {i}'s");
         }
     }
 
