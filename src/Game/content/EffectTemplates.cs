@@ -12,6 +12,10 @@ public sealed class EffectTemplates
     public required GameObject BotPuff;
     public required GameObject PlusText;
     public required GameObject Spot;
+    /// <summary>Water thrown up where a figure or a strike meets the sea.</summary>
+    public required GameObject Splash;
+    /// <summary>Dust thrown up where a hammer lands on a quarter.</summary>
+    public required GameObject Dust;
 
     /// <summary>Where the effects' pool descriptions go; the pool installer sets up everything under it.</summary>
     public const string PoolFolder = "Pooling";
@@ -31,8 +35,10 @@ public sealed class EffectTemplates
             BotPuff = Burst("Bot puff", Palette.Opponent.WithAlpha(0.7f), 0.6f, 0.45f),
             PlusText = Plus(),
             Spot = Burst("Spot", Color.White.WithAlpha(0.85f), 0.9f, 0.35f),
+            Splash = Burst("Splash", Palette.Splash.WithAlpha(0.8f), 0.8f, 0.5f),
+            Dust = Burst("Dust", Palette.Dust.WithAlpha(0.75f), 1.2f, 0.5f),
         };
-        foreach (GameObject template in new[] { effects.PlayerPuff, effects.BotPuff, effects.PlusText, effects.Spot })
+        foreach (GameObject template in new[] { effects.PlayerPuff, effects.BotPuff, effects.PlusText, effects.Spot, effects.Splash, effects.Dust })
         {
             // Each copy goes back through its lifetime, so the pool sets no return time of its own.
             var pool = new Tabrel.Pooling.Pool { Name = template.Name, template = template, capacity = template == effects.Spot ? SpotPoolSize : PoolSize, poolTime = 0f };

@@ -136,9 +136,7 @@ public static class GameScene
                 SystemRow.Of<DollKillZoneCollision>(static (s, refs) =>
                 {
                     s.killZoneTag = GameTags.DollKillZone;
-                    s.dollsCountPlayer = refs.Screens.playerCount;
-                    s.dollsCountBot = refs.Screens.botCount;
-                    s.plusText = refs.Effects.PlusText;
+                    s.splash = refs.Effects.Splash;
                 }),
                 SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
                 {

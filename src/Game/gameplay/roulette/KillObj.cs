@@ -78,8 +78,17 @@ public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandl
         killComp.canCollide = false;
         _sector.killTrigger.SetActive(true);
         SoundCues.Strike();
+        if (Bootstrap.CurrentGame is { } game && game.currentRoulette != null && !IsOn(pl, game.currentRoulette)) game.strikesAway++;
         rearmAt = Time.TimeSinceStart + RearmSeconds;
         Invoke(nameof(ResetSector), RearmSeconds);
+    }
+
+    /// <summary>Whether the struck object belongs to that roulette.</summary>
+    private static bool IsOn(GameObject struck, RouletteScript roulette)
+    {
+        for (Transform? t = struck.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject == roulette.GameObject) return true;
+        return false;
     }
 
     public void RotateSector(float rotAngle) => rotObj.Transform.DoRotate(new System.Numerics.Vector3(0f, rotAngle, 0f), TurnSeconds);
