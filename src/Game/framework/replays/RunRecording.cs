@@ -64,7 +64,16 @@ public sealed class RunRecording : IReplayContent, IDisposable
     {
         var list = new List<ReplayContentFile>();
         if (!Directory.Exists(folder)) return list;
-        string[] files = Directory.GetFiles(folder, "level*.json");
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "level*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The level library says so in its own line; a replay then names no level file.
+            return list;
+        }
         Array.Sort(files, StringComparer.Ordinal);
         foreach (string f in files)
         {
