@@ -96,7 +96,11 @@ public static class GameScene
                     s.bms = refs.System<BotMovementSystem>();
                 }),
                 SystemRow.Of<DollsMovementSystem>(),
-                SystemRow.Of<KillObjectCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+                SystemRow.Of<KillObjectCollisionSystem>(static (s, refs) =>
+                {
+                    s.sectorTag = GameTags.Sector;
+                    s.hit = refs.Effects.Slam;
+                }),
                 SystemRow.Of<PlayerDollCollisionSystem>(static (s, refs) =>
                 {
                     s.dollTag = GameTags.Doll;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Tests.Support;
@@ -12,6 +13,13 @@ namespace Game.Tests.Gameplay;
 /// <summary>The platforms the player is not on: their arms rest where the level puts them and strike with the count.</summary>
 public class RestingArmTests : RaceFixture
 {
+    private sealed class Recorder : IAudioBackend
+    {
+        public readonly List<SoundId> Played = new();
+
+        public void Play(SoundId id) => Played.Add(id);
+    }
+
     private RouletteScript Platform(int i) => Game.rolls[i].GetComponent<RouletteScript>()!;
 
     /// <summary>The kill objects of the platform the race starts on strike nothing, so only the one ahead does.</summary>
@@ -78,6 +86,48 @@ public class RestingArmTests : RaceFixture
         Assert.Single(Log.Captured, e => e.Message == "State changed to Win!");
         Assert.Equal(1, Player.earnedLevel);
         Assert.Equal(1, Game.strikesAway);
+        Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void A_strike_shows_its_hit_where_it_lands_the_head_slams_down_dust_flies_and_the_quarter_drops_into_the_sea()
+    {
+        var sounds = new Recorder();
+        Audio.Backend = sounds;
+        LevelFile level = SmallCourse(new[] { 4 });
+        level.waterPos = new Vector3(0f, -8f, 10f);
+        StartRace(level);
+        DisarmFirst();
+        Game.botAgent.Enabled = false;
+        RouletteScript ahead = Platform(1);
+        KillObj kill = Object.FindObjectsOfType<KillObj>().First(k => k.Transform.IsChildOf(ahead.Transform));
+        Vector3 landing = kill.Transform.Position;
+        Host.RunUntil(() => !ahead.sectors[0].ActiveSelf, 60 * 5, "the strike");
+
+        Assert.Contains(SoundId.Strike, sounds.Played);
+        StrikeSlam slam = Assert.Single(Object.FindObjectsOfType<StrikeSlam>());
+        Transform quarter = ahead.sectors[0].Transform.Parent!;
+        Assert.Equal(quarter.Position, slam.Transform.Position);
+        Assert.Equal(quarter.Rotation, slam.Transform.Rotation);
+        Assert.Equal(ahead.sectors[0].GetComponent<MeshRenderer>()!.Size, slam.floor.Size);
+        Vector3 head = slam.head.Transform.Position;
+        Assert.Equal(new Vector2(landing.X, landing.Z), new Vector2(head.X, head.Z));
+        Assert.True(head.Y > landing.Y + StrikeSlam.HeadTo, "the head is still coming down");
+        // The hammer itself hides at the strike; the hit shows in its place.
+        Assert.False(kill.rotObj.ActiveSelf);
+
+        Host.RunUntil(() => slam.Age > StrikeSlam.SlamSeconds, 30, "the head down");
+        Host.RunFrames(1);
+        List<Puff> dust = Object.FindObjectsOfType<Puff>().Where(p => p.Name.StartsWith("Dust", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, dust.Count);
+        Assert.All(dust, d => Assert.InRange(Vector2.Distance(new Vector2(d.Transform.Position.X, d.Transform.Position.Z), new Vector2(landing.X, landing.Z)), 0.3f, 1f));
+
+        sounds.Played.Clear();
+        Host.RunUntil(() => Object.FindObjectsOfType<Puff>().Any(p => p.Name.StartsWith("Splash", StringComparison.Ordinal)), 60 * 2, "the splash");
+        Puff splash = Object.FindObjectsOfType<Puff>().First(p => p.Name.StartsWith("Splash", StringComparison.Ordinal));
+        Assert.InRange(splash.Transform.Position.Y, level.waterPos.Y, level.waterPos.Y + 0.5f);
+        Assert.Contains(SoundId.Fall, sounds.Played);
+        Assert.False(slam.floor.GameObject.ActiveSelf);
         Assert.Empty(ErrorLines);
     }
 }
