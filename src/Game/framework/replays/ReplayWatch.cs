@@ -109,6 +109,9 @@ public sealed class ReplayWatch
 
     public bool Paused => _paused;
 
+    /// <summary>The game's replays folder, or null when nothing records.</summary>
+    public string? Folder => _recorder?.Folder;
+
     /// <summary>The newest replay the game wrote, or null.</summary>
     public string? LastWritten => _recorder?.LastWritten;
 
