@@ -19,12 +19,7 @@ internal static class Program
             DataFolder.Refresh();
         }
         GameScenes.RegisterAll();
-        if (options.Replay != null && !RunReplay.TryOpen(options.Replay, out _, out _, out string refused))
-        {
-            // As the playtest's replay refuses it, before any window opens.
-            Console.Error.WriteLine($"replay '{options.Replay}': {refused}");
-            return 2;
-        }
+        if (options.Replay != null && Refused(options.Replay, Console.Error)) return 2;
         if (!DesktopHost.DisplayAvailable)
         {
             Console.Error.WriteLine("No display found (DISPLAY is not set, or no X server runs there); the game needs a window.");
@@ -39,6 +34,17 @@ internal static class Program
         ReplayWatch.Current = new ReplayWatch(host, host.Loop, recorder, closeAtEnd: false);
         host.Run(0);
         return 0;
+    }
+
+    /// <summary>
+    /// True, after one line on error, when path is no replay this build can play (another build, other level files,
+    /// damaged): refused as the playtest's replay refuses it, before any window opens.
+    /// </summary>
+    internal static bool Refused(string path, TextWriter error)
+    {
+        if (RunReplay.TryOpen(path, out _, out _, out string why)) return false;
+        error.WriteLine($"replay '{path}': {why}");
+        return true;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Engine.Replays;
 
 /// <summary>
 /// Records every run a host plays, from the scene build to the outcome (or the next load, or quitting), into one file
-/// per run under <see cref="Folder"/>, keeping the newest <see cref="Kept"/>. At each build it seeds the random source
+/// per run under <see cref="Folder"/>, keeping the newest <see cref="Kept"/> (and the ones the player keeps). At each build it seeds the random source
 /// afresh and notes everything the run reads at its start; the host then calls <see cref="BeginFrame"/> once the
 /// frame's input is written and <see cref="AfterUpdates"/> after the frame's updates, before drawing. A digest of the
 /// game's state goes in about once a second of play. Steady-state frames allocate nothing. Main thread only.
@@ -120,7 +120,7 @@ public sealed class ReplayRecorder
     {
         if (!_recording || _header == null) return;
         _recording = false;
-        // A start closed on the menu holds no run worth watching; keeping it would push a real one out of the newest twenty.
+        // A start closed on the menu holds no run worth watching; keeping it would push a real one out of the newest fifty.
         if (!_content.Played) return;
         byte[] bytes;
         try
