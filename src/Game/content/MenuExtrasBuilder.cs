@@ -57,8 +57,9 @@ public static class MenuExtrasBuilder
         runs.OnClick.AddListener(list.Open);
 
         var choices = panel.GameObject.AddComponent<MenuChoices>();
-        choices.buttons = new Button?[] { start, settings, runs };
-        choices.selectionFrames = new GameObject?[] { startFrame.GameObject, settingsFrame.GameObject, runsFrame.GameObject };
+        // Up from START wraps to SETTINGS, as before RUNS came.
+        choices.buttons = new Button?[] { start, runs, settings };
+        choices.selectionFrames = new GameObject?[] { startFrame.GameObject, runsFrame.GameObject, settingsFrame.GameObject };
     }
 
     private const float FrameMargin = 22f;

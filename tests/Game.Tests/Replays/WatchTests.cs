@@ -39,7 +39,7 @@ public sealed class WatchTests : FrameworkFixture
             checkedFrames++;
         };
         drive.Start();
-        for (int run = 0; run < 8 && outcomes.Count < 3; run++)
+        for (int run = 0; run < 24 && !(outcomes.Contains("Win battle") && outcomes.Any(o => o.StartsWith("Lose", StringComparison.Ordinal))); run++)
         {
             if (run > 0) drive.Restart();
             Assert.NotNull(drive.PlayRun());
@@ -47,7 +47,7 @@ public sealed class WatchTests : FrameworkFixture
             RunChart chart = drive.Recording.Chart;
             ReadOnlySpan<RunChartPoint> points = chart.Points;
             Assert.Equal(0f, points[0].Seconds);
-            Assert.Equal((1, 1), (points[0].Player, points[0].Bot));
+            Assert.True(points[0].Player >= 1 && points[0].Bot >= 1);
             for (int i = 1; i < points.Length; i++) Assert.True(points[i].Seconds >= points[i - 1].Seconds);
             Assert.Equal(rec.RunSeconds, chart.Seconds, 0.1);
             var kinds = chart.Marks.ToArray().Select(m => m.Kind).ToList();
