@@ -45,6 +45,9 @@ internal static class UiRenderer
                 case Joystick joystick:
                     DrawJoystick(joystick);
                     break;
+                case Polyline line:
+                    DrawPolyline(line);
+                    break;
             }
         }
     }
@@ -170,6 +173,56 @@ internal static class UiRenderer
         if (sprite != null) color = Multiply(color, sprite.Color);
         Raylib_cs.Raylib.DrawCircleV(center, radius, color.ToRaylib());
     }
+
+    /// <summary>
+    /// The line through the points, y up inside the rectangle; dashes run on across the corners, so a step line keeps
+    /// its rhythm. Round joins fill the corners of a thick line.
+    /// </summary>
+    private static void DrawPolyline(Polyline line)
+    {
+        URect r = line.LaidOutRect;
+        ReadOnlySpan<Vector2> points = line.Points;
+        EColor tint = line.DisplayColor;
+        if (points.Length < 2 || r.Width <= 0f || r.Height <= 0f || tint.A <= 0f) return;
+        float scale = line.LaidOutScale;
+        float thick = MathF.Max(1f, line.Thickness * scale);
+        float dash = line.Dash * scale, gap = MathF.Max(0f, line.Gap * scale);
+        RColor c = tint.ToRaylib();
+        bool solid = dash <= 0.5f;
+        float phase = 0f;
+        Vector2 a = ToPixels(r, points[0]);
+        for (int i = 1; i < points.Length; i++)
+        {
+            Vector2 b = ToPixels(r, points[i]);
+            float length = Vector2.Distance(a, b);
+            if (length > 0f)
+            {
+                if (solid)
+                {
+                    Raylib_cs.Raylib.DrawLineEx(a, b, thick, c);
+                    if (thick > 2.5f) Raylib_cs.Raylib.DrawCircleV(b, thick * 0.5f, c);
+                }
+                else
+                {
+                    Vector2 dir = (b - a) / length;
+                    float at = 0f;
+                    while (at < length)
+                    {
+                        // phase runs over one dash and its gap: below dash draws, above it skips.
+                        float left = phase < dash ? dash - phase : dash + gap - phase;
+                        float step = MathF.Min(left, length - at);
+                        if (phase < dash) Raylib_cs.Raylib.DrawLineEx(a + dir * at, a + dir * (at + step), thick, c);
+                        at += step;
+                        phase += step;
+                        if (phase >= dash + gap - 1e-3f) phase = 0f;
+                    }
+                }
+            }
+            a = b;
+        }
+    }
+
+    private static Vector2 ToPixels(URect r, Vector2 share) => new(r.X + share.X * r.Width, r.Bottom - share.Y * r.Height);
 
     private static EColor Multiply(EColor a, EColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

@@ -189,18 +189,39 @@ public static class GameScreensBuilder
         return (bar, count, name);
     }
 
+    // The outcome's band sits higher than the battle's, so the chart fits between its line and the buttons.
+    private const float OutcomeBandTop = 300f;
+    private const float ChartTop = 796f;
+    private const float ChartHeight = 480f;
+    private const float OutcomeButtonFromBottom = 400f;
+    private const float WatchFromBottom = 200f;
+    private static readonly Vector2 WatchSize = new(560f, 150f);
+
     private static T Outcome<T>(Transform canvas, EGamestate type, string title, string subtitle, Color bannerColor,
         string buttonName, string buttonLabel, Color buttonColor, out Button button) where T : UIScreen, new()
     {
         var screen = NewScreen<T>(canvas, type, useBackground: true, new Color(0f, 0f, 0f, 0.45f), out RectTransform panel);
         Text? line = Banner(panel, title, subtitle, bannerColor, subtitleLines: 2);
+        line!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, OutcomeBandTop);
         OutcomeLine outcome = panel.GameObject.AddComponent<OutcomeLine>();
         outcome.outcome = type;
         outcome.line = line!;
-        button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, 420f);
+        OutcomeChartBuilder.Build(panel.Transform, ChartTop, ChartHeight);
+        Image buttonFrame = MenuExtrasBuilder.Frame(panel.Transform, buttonName + "Chosen", OutcomeButtonFromBottom, new Vector2(ButtonWidth, ButtonHeight));
+        button = BigButton(panel.Transform, buttonName, buttonLabel, buttonColor, OutcomeButtonFromBottom);
+        Image watchFrame = MenuExtrasBuilder.Frame(panel.Transform, "WatchChosen", WatchFromBottom, WatchSize);
+        Button watch = UIFactory.Button(panel.Transform, "WatchButton", "WATCH", Palette.Tie, 70f)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -WatchFromBottom), WatchSize);
+        ((Image)watch.TargetGraphic!).CornerRadius = 36f;
+        watch.GameObject.SetActive(false);
+        Text note = Label(panel.Transform, "WatchNote", "", 40f, Palette.SoftText)
+            .Place(Anchors.BottomCenter, new Vector2(0f, -60f), new Vector2(1040f, 120f));
         OutcomeButtonKey keys = panel.GameObject.AddComponent<OutcomeButtonKey>();
         keys.outcome = type;
         keys.button = button;
+        keys.watch = watch;
+        keys.watchNote = note;
+        keys.selectionFrames = new GameObject?[] { buttonFrame.GameObject, watchFrame.GameObject };
         return screen;
     }
 

@@ -25,8 +25,22 @@ internal sealed class ShotTour
         ("tie.png", EGamestate.Tie, EGamestate.Battle),
     };
 
+    /// <summary>The run's own outcome screen with its chart at three window shapes, then a frame of its replay played back.</summary>
+    private static readonly (string Name, int Width, int Height)[] Charts =
+    {
+        ("chart-960x540.png", 960, 540),
+        ("chart-2560x1080.png", 2560, 1080),
+        ("chart.png", 0, 0),
+    };
+
+    public const string ReplayShot = "replay.png";
+
     public static readonly string[] Names =
-        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
+        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }
+            .Concat(Outcomes.Select(o => o.Name)).Concat(Charts.Select(c => c.Name)).Append(ReplayShot).ToArray();
+
+    /// <summary>Frames of the replay, at 1×, before its picture.</summary>
+    private const int ReplayFrames = 150;
 
     /// <summary>Taken when a run shows one; not every run does, so it is not among <see cref="Names"/>.</summary>
     public const string KillHoleShot = "kill-hole.png";
@@ -73,10 +87,69 @@ internal sealed class ShotTour
 
     public IReadOnlyCollection<string> Taken => _taken;
 
-    public void Attach(DesktopHost host)
+    private Tabrel.Replays.ReplayWatch? _watch;
+    private int _chart = -1;
+    private int _chartFrames;
+    private int _replayFrames = -1;
+    private int _width;
+    private int _height;
+
+    /// <summary>Hooks into host; with a recorder, the run's replay is watched at the end (its picture is replay.png).</summary>
+    public void Attach(DesktopHost host, Engine.Replays.ReplayRecorder? recorder = null)
     {
-        host.BeforeFrame = (_, _) => Steer();
+        if (recorder != null)
+        {
+            _watch = new Tabrel.Replays.ReplayWatch(host, host.Loop, recorder, closeAtEnd: false);
+            Tabrel.Replays.ReplayWatch.Current = _watch;
+            Action<DesktopHost, int> watchFirst = host.BeforeFrame!;
+            host.BeforeFrame = (h, f) =>
+            {
+                watchFirst(h, f);
+                if (!_watch.Playing) Steer();
+            };
+        }
+        else
+        {
+            host.BeforeFrame = (_, _) => Steer();
+        }
         host.AfterFrame = (h, frame) => Watch(h, frame);
+    }
+
+    /// <summary>The run's own outcome screen again, its chart at each shape in turn, then WATCH and a frame of the replay.</summary>
+    private void Charted(DesktopHost host, int frame)
+    {
+        if (_replayFrames >= 0)
+        {
+            if (++_replayFrames == ReplayFrames) Take(host, ReplayShot);
+            if (_replayFrames >= ReplayFrames + 2) host.MaxFrames = frame + 1;
+            return;
+        }
+        if (_chartFrames++ == 0)
+        {
+            if (_chart == 0)
+            {
+                _width = Raylib_cs.Raylib.GetScreenWidth();
+                _height = Raylib_cs.Raylib.GetScreenHeight();
+                EGamestate own = Bootstrap.currentState!.Type;
+                foreach (UIScreen screen in Engine.Core.Object.FindObjectsOfType<UIScreen>())
+                    if (screen.type is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) screen.Close();
+                Engine.Core.Object.FindObjectsOfType<UIScreen>().First(s => s.type == own).Open();
+            }
+            var (_, w, h) = Charts[_chart];
+            Raylib_cs.Raylib.SetWindowSize(w > 0 ? w : _width, h > 0 ? h : _height);
+        }
+        if (_chartFrames == StagedFrames) Take(host, Charts[_chart].Name);
+        if (_chartFrames < StagedFrames + 2) return;
+        _chartFrames = 0;
+        if (++_chart < Charts.Length) return;
+        OutcomeButtonKey? keys = Engine.Core.Object.FindObjectsOfType<OutcomeButtonKey>().FirstOrDefault(k => k.GameObject.ActiveInHierarchy);
+        if (_watch == null || keys?.watch is not { } watch || !watch.GameObject.ActiveInHierarchy)
+        {
+            host.MaxFrames = frame + 1;
+            return;
+        }
+        watch.OnClick.Invoke();
+        _replayFrames = 0;
     }
 
     private void Steer()
@@ -103,6 +176,11 @@ internal sealed class ShotTour
             _stateFrames = 0;
         }
         _stateFrames++;
+        if (_replayFrames >= 0)
+        {
+            Charted(host, frame);
+            return;
+        }
 
         switch (state)
         {
@@ -145,7 +223,14 @@ internal sealed class ShotTour
                 if (_stagedFrames < StagedFrames + 2) break;
                 _stagedFrames = 0;
                 if (++_staged < Outcomes.Length) Stage(Outcomes[_staged]);
-                else host.MaxFrames = frame + 1;
+                else
+                {
+                    _staged = -1;
+                    _chart = 0;
+                }
+                break;
+            case EGamestate.Win or EGamestate.Lose or EGamestate.Tie when _chart >= 0:
+                Charted(host, frame);
                 break;
         }
         if (frame >= _maxFrames) host.MaxFrames = frame + 1;

@@ -59,14 +59,25 @@ internal static class ShotVerb
         Engine.Core.Random.InitState(seed);
         GameScenes.RegisterAll();
         var tour = new ShotTour(dir, maxFrames: 60 * 240);
-        var host = new DesktopHost(GameScenes.Title, w, h) { FixedFrameSeconds = RunSession.FrameSeconds, Silent = true };
-        tour.Attach(host);
+        // Recorded as the game records, so the outcome screens chart the run and its replay can be watched.
+        var analytics = new RecordingAnalyticsClient(null);
+        GAInitializer.Client = analytics;
+        using var recording = new Tabrel.Replays.RunRecording(analytics);
+        var host = new DesktopHost(GameScenes.Title, w, h)
+        {
+            FixedFrameSeconds = RunSession.FrameSeconds,
+            Silent = true,
+            KeepSize = true,
+            Recorder = new Engine.Replays.ReplayRecorder(recording, Path.Combine(data, "replays")),
+        };
+        tour.Attach(host, host.Recorder);
         try
         {
             host.Run(0);
         }
         finally
         {
+            Tabrel.Replays.ReplayWatch.Current = null;
             PlayerPrefs.Unload();
             Directory.Delete(data, recursive: true);
         }
