@@ -45,6 +45,9 @@ internal static class UiRenderer
                 case Joystick joystick:
                     DrawJoystick(joystick);
                     break;
+                case Leader leader:
+                    DrawLeader(leader);
+                    break;
             }
         }
     }
@@ -139,6 +142,16 @@ internal static class UiRenderer
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
             OutlinedText.Draw(font, layout.Line(i), pos, px, color.ToRaylib(), outline, outlineColor.ToRaylib());
         }
+    }
+
+    private static void DrawLeader(Leader leader)
+    {
+        EColor c = leader.DisplayColor;
+        if (c.A <= 0f) return;
+        float width = MathF.Max(1f, leader.Width * leader.LaidOutScale);
+        // A dark edge under the line keeps it readable over light floors and dark water alike.
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width + 2f, new RColor(0, 0, 0, (int)(110 * c.A)));
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width, c.ToRaylib());
     }
 
     private static void DrawJoystick(Joystick joystick)

@@ -117,7 +117,9 @@ public static class GameScreensBuilder
         var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
         // First, so every other widget draws over its base and buttons keep their presses.
         Joystick joystick = UIFactory.Joystick(panel.Transform);
-        // Next, so the bars and buttons draw over the labels that follow the runners.
+        // Next, so the bars and buttons draw over the labels that follow the runners, and the labels over their leaders.
+        Leader youLeader = TagLeader(panel.Transform, "YouLeader", Palette.Player);
+        Leader botLeader = TagLeader(panel.Transform, "BotLeader", Palette.Opponent);
         var (you, _) = FloatingLabel(panel.Transform, "YouText", "YOU", Palette.Player);
         var (bot, botName) = FloatingLabel(panel.Transform, "BotText", "RIVAL", Palette.Opponent);
 
@@ -152,7 +154,20 @@ public static class GameScreensBuilder
         tags.you = you;
         tags.bot = bot;
         tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
+        tags.youLeader = youLeader;
+        tags.botLeader = botLeader;
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
+    }
+
+    /// <summary>The line from a tag moved aside to its runner, hidden until the layout needs it.</summary>
+    private static Leader TagLeader(Transform panel, string name, Color color)
+    {
+        var go = new GameObject(name, panel);
+        Leader leader = go.AddComponent<Leader>();
+        leader.Color = color;
+        leader.Width = 7f;
+        go.SetActive(false);
+        return leader;
     }
 
     /// <summary>A pill in the runner's colour with its name, placed over the runner's head by the gameplay each frame.</summary>
