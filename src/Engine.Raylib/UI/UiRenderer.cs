@@ -66,13 +66,14 @@ internal static class UiRenderer
         if (fill <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         EColor tint = image.DisplayColor;
         Sprite? sprite = image.Sprite;
-        var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        bool right = image.FillFromRight;
+        var dest = new Rectangle(right ? r.X + r.Width * (1f - fill) : r.X, r.Y, r.Width * fill, r.Height);
         if (sprite?.Path != null)
         {
             Texture2D tex = UiTextures.Get(sprite.Path);
             if (tex.Id != 0)
             {
-                var src = new Rectangle(0f, 0f, tex.Width * fill, tex.Height);
+                var src = new Rectangle(right ? tex.Width * (1f - fill) : 0f, 0f, tex.Width * fill, tex.Height);
                 Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint.ToRaylib());
                 return;
             }

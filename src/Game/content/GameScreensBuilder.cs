@@ -135,9 +135,7 @@ public static class GameScreensBuilder
             .Place(Anchors.TopCenter, new Vector2(0f, 196f), new Vector2(1000f, 264f));
         board.CornerRadius = 32f;
         board.RaycastTarget = false;
-        var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
-        var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
-        enemyName.Name = "EnemyNameText";
+        var (playerBar, botBar, playerCount, botCount, enemyName) = CrowdBar(board.Transform);
         // The rival's pill carries its name, which runs to nineteen characters: it widens to hold it.
         TextMirror mirror = botName.GameObject.AddComponent<TextMirror>();
         mirror.source = enemyName;
@@ -184,24 +182,50 @@ public static class GameScreensBuilder
         return (rt, text);
     }
 
-    /// <summary>One crowd: its name on the left, its count on the right, its bar below, all in the side's colour.</summary>
-    private static (Image Bar, Text Count, Text Caption) CrowdRow(Transform board, string side, string caption, Color color, float top)
+    /// <summary>
+    /// Both crowds on one bar, a tug of war: the player's share of all the figures in both crowds fills it from the
+    /// left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much. The
+    /// names sit over their ends, each count inside its end of the bar, a mark at the middle, and a line under it
+    /// says what the bar measures.
+    /// </summary>
+    private static (Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Text EnemyName) CrowdBar(Transform board)
     {
-        Text name = Label(board, side + "NameText", caption, 50f, Palette.Text, TextAlignment.MiddleLeft)
-            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(700f, 60f));
-        name.Wrap = false;
-        Text count = Label(board, side + "CountText", "1", 50f, Palette.Text, TextAlignment.MiddleRight)
-            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(200f, 60f));
-        Image track = UIFactory.Image(board, side + "BarTrack", Color.Lerp(color, new Color(0.04f, 0.06f, 0.12f), 0.62f))
-            .Place(Anchors.TopLeft, new Vector2(32f, top + 66f), new Vector2(936f, 40f));
-        track.CornerRadius = 20f;
+        const float top = 18f, barTop = 90f, barHeight = 84f, width = 936f;
+        Text you = Label(board, "PlayerNameText", "YOU", 50f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(300f, 60f));
+        you.Wrap = false;
+        Text enemy = Label(board, "EnemyNameText", "RIVAL", 50f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(620f, 60f));
+        enemy.Wrap = false;
+        Image track = UIFactory.Image(board, "CrowdBarTrack", new Color(0.04f, 0.06f, 0.12f, 0.9f))
+            .Place(Anchors.TopLeft, new Vector2(32f, barTop), new Vector2(width, barHeight));
+        track.CornerRadius = 26f;
         track.RaycastTarget = false;
-        Image bar = UIFactory.Image(track.Transform, side + "Bar", color);
+        Image player = SideFill(track.Transform, "PlayerBar", Palette.Player, fromRight: false);
+        Image bot = SideFill(track.Transform, "BotBar", Palette.Opponent, fromRight: true);
+        Image middle = UIFactory.Image(track.Transform, "HalfMark", Color.White.WithAlpha(0.85f))
+            .Place(Anchors.Center, Vector2.Zero, new Vector2(6f, barHeight + 16f));
+        middle.RaycastTarget = false;
+        Text playerCount = Label(track.Transform, "PlayerCountText", "1", 54f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.MiddleLeft, new Vector2(22f, 0f), new Vector2(300f, barHeight));
+        Text botCount = Label(track.Transform, "BotCountText", "1", 54f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.MiddleRight, new Vector2(-22f, 0f), new Vector2(300f, barHeight));
+        Text caption = Label(board, "CrowdBarCaption", "EACH CROWD'S SHARE OF ALL FIGURES", 34f, Palette.SoftText)
+            .Place(Anchors.TopCenter, new Vector2(0f, barTop + barHeight + 14f), new Vector2(width, 46f));
+        caption.Wrap = false;
+        caption.OutlineWidth = 3f;
+        return (player, bot, playerCount, botCount, enemy);
+    }
+
+    private static Image SideFill(Transform track, string name, Color color, bool fromRight)
+    {
+        Image bar = UIFactory.Image(track, name, color);
         bar.RectTransform!.Stretch();
-        bar.CornerRadius = 20f;
+        bar.CornerRadius = 26f;
         bar.RaycastTarget = false;
         bar.FillAmount = 0f;
-        return (bar, count, name);
+        bar.FillFromRight = fromRight;
+        return bar;
     }
 
     private static T Outcome<T>(Transform canvas, EGamestate type, string title, string subtitle, Color bannerColor,
