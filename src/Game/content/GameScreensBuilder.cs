@@ -183,35 +183,34 @@ public static class GameScreensBuilder
     }
 
     /// <summary>
-    /// Both crowds on one bar, a tug of war: the player's share of all the figures in both crowds fills it from the
-    /// left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much. The
-    /// names sit over their ends, each count inside its end of the bar, a mark at the middle, and a line under it
-    /// says what the bar measures.
+    /// Both crowds on one bar, a tug of war: the player's share of the figures gathered by both crowds fills it from
+    /// the left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much. Each
+    /// crowd's count and name sit over its end, a mark shows the middle, and a line under the bar says what it measures.
     /// </summary>
     private static (Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Text EnemyName) CrowdBar(Transform board)
     {
-        const float top = 18f, barTop = 90f, barHeight = 84f, width = 936f;
+        const float top = 18f, barTop = 92f, barHeight = 76f, width = 936f, countWidth = 130f;
+        Text playerCount = Label(board, "PlayerCountText", "1", 58f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(countWidth, 64f));
         Text you = Label(board, "PlayerNameText", "YOU", 50f, Palette.Text, TextAlignment.MiddleLeft)
-            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(300f, 60f));
+            .Place(Anchors.TopLeft, new Vector2(32f + countWidth, top), new Vector2(220f, 64f));
         you.Wrap = false;
+        Text botCount = Label(board, "BotCountText", "1", 58f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(countWidth, 64f));
         Text enemy = Label(board, "EnemyNameText", "RIVAL", 50f, Palette.Text, TextAlignment.MiddleRight)
-            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(620f, 60f));
+            .Place(Anchors.TopRight, new Vector2(-32f - countWidth, top), new Vector2(560f, 64f));
         enemy.Wrap = false;
         Image track = UIFactory.Image(board, "CrowdBarTrack", new Color(0.04f, 0.06f, 0.12f, 0.9f))
             .Place(Anchors.TopLeft, new Vector2(32f, barTop), new Vector2(width, barHeight));
-        track.CornerRadius = 26f;
+        track.CornerRadius = 24f;
         track.RaycastTarget = false;
         Image player = SideFill(track.Transform, "PlayerBar", Palette.Player, fromRight: false);
         Image bot = SideFill(track.Transform, "BotBar", Palette.Opponent, fromRight: true);
         Image middle = UIFactory.Image(track.Transform, "HalfMark", Color.White.WithAlpha(0.85f))
             .Place(Anchors.Center, Vector2.Zero, new Vector2(6f, barHeight + 16f));
         middle.RaycastTarget = false;
-        Text playerCount = Label(track.Transform, "PlayerCountText", "1", 54f, Palette.Text, TextAlignment.MiddleLeft)
-            .Place(Anchors.MiddleLeft, new Vector2(22f, 0f), new Vector2(300f, barHeight));
-        Text botCount = Label(track.Transform, "BotCountText", "1", 54f, Palette.Text, TextAlignment.MiddleRight)
-            .Place(Anchors.MiddleRight, new Vector2(-22f, 0f), new Vector2(300f, barHeight));
-        Text caption = Label(board, "CrowdBarCaption", "EACH CROWD'S SHARE OF ALL FIGURES", 34f, Palette.SoftText)
-            .Place(Anchors.TopCenter, new Vector2(0f, barTop + barHeight + 14f), new Vector2(width, 46f));
+        Text caption = Label(board, "CrowdBarCaption", "SHARE OF THE FIGURES GATHERED", 36f, Palette.SoftText)
+            .Place(Anchors.TopCenter, new Vector2(0f, barTop + barHeight + 16f), new Vector2(width, 48f));
         caption.Wrap = false;
         caption.OutlineWidth = 3f;
         return (player, bot, playerCount, botCount, enemy);
@@ -221,7 +220,7 @@ public static class GameScreensBuilder
     {
         Image bar = UIFactory.Image(track, name, color);
         bar.RectTransform!.Stretch();
-        bar.CornerRadius = 26f;
+        bar.CornerRadius = 24f;
         bar.RaycastTarget = false;
         bar.FillAmount = 0f;
         bar.FillFromRight = fromRight;

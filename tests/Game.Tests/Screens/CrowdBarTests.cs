@@ -7,7 +7,7 @@ using Tabrel;
 
 namespace Game.Tests.Screens;
 
-/// <summary>The crowd bar read as a player reads it: one bar split between the two sides at each one's share of all figures.</summary>
+/// <summary>The crowd bar read as a player reads it: one bar split between the two sides at each one's share of the figures gathered.</summary>
 public class CrowdBarTests : RaceFixture
 {
     [Theory]
@@ -39,12 +39,13 @@ public class CrowdBarTests : RaceFixture
         Assert.InRange(playerEnd, track.X + track.Width * share - step, track.X + track.Width * share + step);
         Assert.True(MathF.Abs(playerEnd - botStart) <= 2f * step, $"{width}x{height}: the shares end at {playerEnd:0.0} and {botStart:0.0} px, not where they meet");
 
-        // Each count inside its own end of the bar, and a line saying what the bar measures.
+        // Each count over its own end of the bar, and a line saying what the bar measures.
         Rect you = Object.FindObjectsOfType<Text>().First(t => t.Name == "PlayerCountText").RectTransform!.ScreenRect;
         Rect rival = Object.FindObjectsOfType<Text>().First(t => t.Name == "BotCountText").RectTransform!.ScreenRect;
-        Assert.True(you.X >= track.X && you.Center.X < track.Center.X && rival.Right <= track.Right && rival.Center.X > track.Center.X);
+        Assert.True(you.Bottom <= track.Y && rival.Bottom <= track.Y, "the counts sit over the bar");
+        Assert.True(MathF.Abs(you.X - track.X) < 1f && MathF.Abs(rival.Right - track.Right) < 1f, "each count over its own end");
         Text caption = Object.FindObjectsOfType<Text>().First(t => t.Name == "CrowdBarCaption");
-        Assert.Contains("SHARE OF ALL FIGURES", caption.Value);
+        Assert.Contains("SHARE OF THE FIGURES GATHERED", caption.Value);
         Rect board = Object.FindObjectsOfType<RectTransform>().First(r => r.Name == "CrowdBoard").ScreenRect;
         Rect c = caption.RectTransform!.ScreenRect;
         Assert.True(c.Y >= track.Bottom && c.Bottom <= board.Bottom, $"{width}x{height}: the caption {c} is not under the bar inside the board {board}");
