@@ -31,7 +31,7 @@ public static class SettingsScreenBuilder
         // Solid: the menu's title and the race never show through the rows, the list or the question.
         OverlayWidgets.Veil(panel.Transform, 1f);
         var menu = canvas.GameObject.AddComponent<SettingsMenu>();
-        menu.title = OverlayWidgets.Title(panel.Transform, SettingsMenu.RowsTitle, -780f, 130f);
+        menu.title = OverlayWidgets.Title(panel.Transform, SettingsMenu.RowsTitle, -780f, SettingsMenu.TitleSize);
         menu.panel = panel.GameObject;
         menu.hotkeys = hotkeys;
 
@@ -66,7 +66,7 @@ public static class SettingsScreenBuilder
         menu.controlsView = controls.GameObject;
 
         RectTransform confirm = UIFactory.Panel(panel.Transform, "ConfirmView");
-        Text question = UIFactory.Text(confirm.Transform, "Question", "YOU START AGAIN AT LEVEL 1.\nYOUR SETTINGS STAY AS THEY ARE.", 64f, Palette.Text)
+        Text question = UIFactory.Text(confirm.Transform, "Question", "YOU START AGAIN AT LEVEL 1.\nYOUR SETTINGS STAY.", 64f, Palette.Text)
             .Place(Anchors.Center, new Vector2(0f, -220f), new Vector2(1040f, 260f));
         question.OutlineWidth = 5f;
         var size = new Vector2(380f, 180f);

@@ -44,6 +44,9 @@ public sealed class SettingsMenu : ModalPanel
     public const string RowsTitle = "SETTINGS";
     public const string ControlsTitle = "CONTROLS";
     public const string ResetTitle = "RESET PROGRESS?";
+    /// <summary>The titles' type size, in reference units.</summary>
+    public const float TitleSize = 130f;
+    public const float ResetTitleShare = 0.62f;
 
     private static readonly int RowCount = Enum.GetValues<Row>().Length;
     private Row _selected;
@@ -169,7 +172,12 @@ public sealed class SettingsMenu : ModalPanel
         rowsView?.SetActive(view == View.Rows);
         controlsView?.SetActive(view == View.Controls);
         confirmView?.SetActive(view == View.ConfirmReset);
-        if (title != null) title.Value = view switch { View.Controls => ControlsTitle, View.ConfirmReset => ResetTitle, _ => RowsTitle };
+        if (title != null)
+        {
+            title.Value = view switch { View.Controls => ControlsTitle, View.ConfirmReset => ResetTitle, _ => RowsTitle };
+            // The question is nearly twice as long as the other titles: smaller, so it stays whole in a narrow window.
+            title.FontSize = view == View.ConfirmReset ? TitleSize * ResetTitleShare : TitleSize;
+        }
         if (view == View.Controls) controlsList?.Refit();
         if (view == View.ConfirmReset) ChooseYes(false);
         Engine.Input.InputState.ConsumePresses();

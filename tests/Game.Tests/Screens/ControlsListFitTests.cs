@@ -43,6 +43,18 @@ public class ControlsListFitTests : FrameworkFixture
                     if (tall > r.Height + 1f || wide > r.Width + 1f) spill.Add($"{w}x{h} \"{t.Value}\": {wide:0}x{tall:0} px in {r.Width:0}x{r.Height:0}");
                 }
             }
+            // Each view's title stays whole inside the narrowest window.
+            SettingsMenu menu = Engine.Core.Object.FindObjectOfType<SettingsMenu>()!;
+            Screen.SetSize(540, 960);
+            foreach (var (title, size) in new[] { (SettingsMenu.RowsTitle, 1f), (SettingsMenu.ControlsTitle, 1f), (SettingsMenu.ResetTitle, SettingsMenu.ResetTitleShare) })
+            {
+                float px = MathF.Round(SettingsMenu.TitleSize * size * list.canvas.Scale);
+                Raylib_cs.Font font = UiFont.For(px, title, out int bucket);
+                layout.Build(font, title, px, float.MaxValue, wrap: false, bucket);
+                measured++;
+                if (layout.Width(0) > 540f - 20f) spill.Add($"the title \"{title}\" is {layout.Width(0):0} px wide in a 540 px window");
+            }
+            Assert.NotNull(menu.title);
             Screen.SetSize(window.W, window.H);
             list.Refit();
             Assert.Equal(scale0, list.canvas.Scale);
