@@ -145,5 +145,12 @@ public class RunnerIdentityTests : RaceFixture
         }
         Assert.NotEmpty(shown);
         if (shown.Count == 2) Assert.False(Overlap(shown[0], shown[1]), $"{width}x{height} {spot}: the tags overlap");
+
+        // Laid out every frame: among the crowds it allocates nothing.
+        NameTagLayout layout = Object.FindObjectOfType<NameTagLayout>()!;
+        layout.Layout(Game);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) layout.Layout(Game);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
