@@ -84,6 +84,7 @@ internal static class SceneRenderer
         if (_onTop.Count > 0)
         {
             Rlgl.DisableDepthTest();
+            DrawLog.Active?.BeginOnTop();
             for (int i = 0; i < _onTop.Count; i++) DrawOne(_onTop[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
