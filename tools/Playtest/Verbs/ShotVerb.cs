@@ -12,7 +12,7 @@ namespace Playtest.Verbs;
 /// To look at one screen: --states Game,Win changes the state through that path after the first frame, and
 /// --screen Loading opens a screen directly (for states the start order passes within one frame).
 /// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data
-/// folder, seeded by --seed, and menu.png, race.png, pickup.png, warning.png, hole.png, battle.png and outcome.png
+/// folder, seeded by --seed, and menu.png, race.png, pickup.png, runner-crowd.png, warning.png, hole.png, battle.png and outcome.png
 /// are written there (kill-hole.png too when the run leaves a hole that kills on its platform), then
 /// each outcome screen with the line that outcome writes (win-battle, win-fall, lose-battle, lose-fall, tie).
 /// </summary>
