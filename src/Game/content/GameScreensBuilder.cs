@@ -152,6 +152,8 @@ public static class GameScreensBuilder
         tags.you = you;
         tags.bot = bot;
         tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
+        HudLayout layout = panel.GameObject.AddComponent<HudLayout>();
+        layout.board = board.RectTransform!;
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
     }
 

@@ -17,7 +17,7 @@ public static class ViewCheck
     /// <summary>Feet and head of a figure, over its position.</summary>
     private static readonly Vector3 Feet = new(0f, 0.1f, 0f), Head = new(0f, 1.2f, 0f);
 
-    /// <summary>Fills hud with the HUD's pieces of the scene (open or not; only open ones count when checking).</summary>
+    /// <summary>Fills hud with the HUD's pieces that are live now (ones closed later stop counting when checking).</summary>
     public static void CollectHud(List<RectTransform> hud)
     {
         hud.Clear();

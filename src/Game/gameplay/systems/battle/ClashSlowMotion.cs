@@ -16,13 +16,19 @@ internal sealed class ClashSlowMotion
     public const float MeetDistance = 2.2f;
     /// <summary>Real seconds to ease between full speed and slow motion.</summary>
     private const float EaseSeconds = 0.25f;
+    /// <summary>A fight of fewer a side is a couple of hits a person follows at full speed.</summary>
+    public const int LeastPerSide = 4;
 
     private bool _owns;
+    private bool _wanted;
+
+    /// <summary>At the start of the fight, with the fighters each side has.</summary>
+    public void Begin(int player, int bot) => _wanted = Math.Min(player, bot) >= LeastPerSide;
 
     /// <summary>Eases the clock towards slow motion while two fighters of the two sides are near, else back to full speed.</summary>
     public void Update(List<GameObject> player, List<GameObject> bot)
     {
-        float target = Meeting(player, bot) ? Slow : 1f;
+        float target = _wanted && Meeting(player, bot) ? Slow : 1f;
         float scale = Time.TimeScale;
         if (!_owns && target == 1f) return;
         _owns = true;

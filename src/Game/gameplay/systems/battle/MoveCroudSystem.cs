@@ -86,6 +86,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         ToFighters(game.playerTeammates);
         ToFighters(game.botTeammates);
         battleStarted = true;
+        _slowMotion.Begin(game.playerTeammates.Count, game.botTeammates.Count);
     }
 
     private static void ToFighters(List<GameObject> crowd)
