@@ -25,6 +25,12 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     /// trigger's reach, so no two of a side overlap and the sides meet one pair at a time.
     /// </summary>
     public const float MarchRadius = 0.55f;
+    /// <summary>
+    /// Everyone has stood round the point this long with nobody removed: the sides' spacing lets go, so that a fighter
+    /// it held a step off an enemy standing where its own runner stands closes the step, and a contact left to happen
+    /// happens before the standoff is called.
+    /// </summary>
+    private const float StallSeconds = 0.5f;
     /// <summary>Fighters kept apart take room round the point: a crowd of n fills this times the root of n round it.</summary>
     private const float RoomPerRootFighter = 0.7f;
     /// <summary>Rounds of parting a frame: one leaves rows pressed into each other while the march closes in on the point.</summary>
@@ -42,6 +48,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     private FinishFloor? _floor;
     private readonly SpacingGrid _spacing = new();
     private float _unchangedSince;
+    private bool _stalling;
     private readonly ReturningFighters _returning = new();
     private readonly ClashSlowMotion _slowMotion = new();
 
@@ -152,8 +159,11 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         if (!move) return;
         for (int i = 0; i < game.botTeammates.Count; i++) MoveBot(game.botTeammates[i]);
         for (int i = 0; i < game.playerTeammates.Count; i++) MoveBot(game.playerTeammates[i]);
-        KeepApart(game.botTeammates);
-        KeepApart(game.playerTeammates);
+        if (!_stalling)
+        {
+            KeepApart(game.botTeammates);
+            KeepApart(game.playerTeammates);
+        }
         if (battleStarted && Bootstrap.GetCurrentGamestate() == EGamestate.Battle) _slowMotion.Update(game.playerTeammates, game.botTeammates);
     }
 
@@ -187,8 +197,10 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         {
             _lastCount = fighters;
             _unchangedSince = Time.TimeSinceStart;
+            _stalling = false;
             return false;
         }
+        _stalling = Time.TimeSinceStart - _unchangedSince >= StallSeconds;
         return Time.TimeSinceStart - _unchangedSince >= StandoffSeconds;
     }
 
