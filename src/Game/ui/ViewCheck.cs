@@ -32,28 +32,32 @@ public static class ViewCheck
     }
 
     /// <summary>The point shows: in front of the camera, inside the window, under no open HUD piece.</summary>
-    public static bool Shows(Camera cam, Vector3 world, List<RectTransform> hud)
+    public static bool Shows(Camera cam, Vector3 world, List<RectTransform> hud) => Shows(cam, world, hud, 0f);
+
+    /// <summary>As <see cref="Shows(Camera, Vector3, List{RectTransform})"/>, at least margin pixels inside the window and off the HUD.</summary>
+    public static bool Shows(Camera cam, Vector3 world, List<RectTransform> hud, float margin)
     {
         Vector3 s = cam.WorldToScreenPoint(world);
-        if (!(s.Z > 0f) || s.X < 0f || s.Y < 0f || s.X > Screen.Width || s.Y > Screen.Height) return false;
-        var pixel = new Vector2(s.X, s.Y);
+        if (!(s.Z > 0f) || s.X < margin || s.Y < margin || s.X > Screen.Width - margin || s.Y > Screen.Height - margin) return false;
         for (int i = 0; i < hud.Count; i++)
         {
             RectTransform rt = hud[i];
-            if (rt.GameObject.ActiveInHierarchy && rt.ScreenRect.Contains(pixel)) return false;
+            if (!rt.GameObject.ActiveInHierarchy) continue;
+            Rect r = rt.ScreenRect;
+            if (s.X >= r.X - margin && s.X < r.Right + margin && s.Y >= r.Y - margin && s.Y < r.Bottom + margin) return false;
         }
         return true;
     }
 
     /// <summary>Feet and head of a figure standing at position both show.</summary>
-    public static bool FigureShows(Camera cam, Vector3 position, List<RectTransform> hud) =>
-        Shows(cam, position + Feet, hud) && Shows(cam, position + Head, hud);
+    public static bool FigureShows(Camera cam, Vector3 position, List<RectTransform> hud, float margin = 0f) =>
+        Shows(cam, position + Feet, hud, margin) && Shows(cam, position + Head, hud, margin);
 
     /// <summary>Every active figure of the list shows.</summary>
-    public static bool AllShow(Camera cam, List<GameObject> figures, List<RectTransform> hud)
+    public static bool AllShow(Camera cam, List<GameObject> figures, List<RectTransform> hud, float margin = 0f)
     {
         for (int i = 0; i < figures.Count; i++)
-            if (figures[i].ActiveSelf && !FigureShows(cam, figures[i].Transform.Position, hud)) return false;
+            if (figures[i].ActiveSelf && !FigureShows(cam, figures[i].Transform.Position, hud, margin)) return false;
         return true;
     }
 }

@@ -51,6 +51,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     private bool _stalling;
     private readonly ReturningFighters _returning = new();
     private readonly ClashSlowMotion _slowMotion = new();
+    private readonly ClashCamera _camera = new();
 
     public void OnInit()
     {
@@ -94,6 +95,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         ToFighters(game.botTeammates);
         battleStarted = true;
         _slowMotion.Begin(game.playerTeammates.Count, game.botTeammates.Count);
+        _camera.Begin(Engine.Rendering.Camera.Main, battlePoint.Position);
     }
 
     private static void ToFighters(List<GameObject> crowd)
@@ -164,7 +166,11 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
             KeepApart(game.botTeammates);
             KeepApart(game.playerTeammates);
         }
-        if (battleStarted && Bootstrap.GetCurrentGamestate() == EGamestate.Battle) _slowMotion.Update(game.playerTeammates, game.botTeammates);
+        if (battleStarted && Bootstrap.GetCurrentGamestate() == EGamestate.Battle)
+        {
+            _slowMotion.Update(game.playerTeammates, game.botTeammates);
+            _camera.Update(game.playerTeammates, game.botTeammates);
+        }
     }
 
     /// <summary>
