@@ -154,6 +154,8 @@ public static class GameScreensBuilder
         tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
         tags.youLeader = youLeader;
         tags.botLeader = botLeader;
+        HudLayout layout = panel.GameObject.AddComponent<HudLayout>();
+        layout.board = board.RectTransform!;
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
     }
 

@@ -92,6 +92,12 @@ internal sealed class ShotTour
 
     public IReadOnlyCollection<string> Taken => _taken;
 
+    /// <summary>
+    /// On the last platform the driver only shelters from the coming strike and otherwise stands, until the rival has
+    /// reached the finish: a battle after the rival finished first.
+    /// </summary>
+    public bool RivalFirst { get; init; }
+
     private Tabrel.Replays.ReplayWatch? _watch;
     private int _chart = -1;
     private int _chartFrames;
@@ -167,7 +173,11 @@ internal sealed class ShotTour
             _click--;
             return;
         }
-        if (state == EGamestate.Game && _driver != null) Engine.Input.InputState.SetGamepadStick(_driver.Decide());
+        if (state != EGamestate.Game || _driver == null) return;
+        Vector2 stick = _driver.Decide();
+        // Standing on the last platform while the strike is still far off: the rival gets there first.
+        if (RivalFirst && !_game!.end && _game.rouletteIndex == _game.rolls.Length - 1 && _game.time > AutoplayDriver.Lead) stick = Vector2.Zero;
+        Engine.Input.InputState.SetGamepadStick(stick);
     }
 
     private void Watch(DesktopHost host, int frame)
