@@ -23,6 +23,7 @@ internal static class VerbTable
         Verb(root, "run", "play whole runs headless with an autoplay driver", RunVerb.Run,
             Int("runs", 1, "whole runs to play"), Int("seed", 1, "seed of the first run"),
             Text("driver", RaceDrivers.Names, "skilled", "who plays the player's side"), Int("level", "earned level to start at (the saved one)"),
+            Flag("same-level", "play every run on the level the first starts at (a win does not move the next run on)"),
             Float("max-seconds", 240f, "game seconds before a run counts as a timeout"), Text("data-dir", "DIR", "data folder (a fresh temporary one)"),
             Text("levels", "DIR", "folder of the level files to play (the game's own)"),
             Flag("trace", "print the driver's decisions"), Flag("linger", "keep playing the outcome screen"),

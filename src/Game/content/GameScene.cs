@@ -63,6 +63,7 @@ public static class GameScene
                 {
                     s.speed = RaceSettings.PlayerSpeed;
                     s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
+                    s.tapSeconds = RaceSettings.TapSeconds;
                     s.joy = refs.Joystick;
                 }),
                 SystemRow.Of<BotMovementSystem>(static (s, refs) => s.botText = refs.Screens.botLabel.GameObject),

@@ -21,6 +21,7 @@ public sealed class RunVerbTests : IDisposable
     [InlineData("rush", true)]
     [InlineData("idle", false)]
     [InlineData("screen", true)]
+    [InlineData("novice", true)]
     public void A_driver_plays_its_run_and_the_lines_give_the_fighters(string driver, bool twice)
     {
         string[] first = Run(driver, Path.Combine(_dir, "a"));

@@ -21,6 +21,8 @@ public static class FigureFactory
     public const float DollAgentRadius = 0.3f;
     /// <summary>Wider than the agents' spacing, so a runner's agent can never keep it from touching a doll.</summary>
     public const float DollTriggerRadius = 0.45f;
+    /// <summary>The runner's pickup volume reaches this far out from its centre; with a doll's trigger it makes <see cref="RaceSettings.PickupReach"/>.</summary>
+    public const float RunnerReachRadius = RaceSettings.PickupReach - DollTriggerRadius;
 
     /// <summary>A runner: solid capsule (it lands on sectors), collision listener, and its marker ring, given back as ring.</summary>
     public static GameObject Runner(string name, string tag, Material body, Material ringMaterial, Vector3 feet, float agentSpeed,
@@ -29,6 +31,7 @@ public static class FigureFactory
         var go = new GameObject(name) { Tag = tag };
         go.Transform.Position = feet;
         Body(go, RunnerRadius, RunnerHeight, trigger: false);
+        Reach(go);
         Look(go, body, RunnerRadius, RunnerHeight);
         NavAgent agent = go.AddComponent<NavAgent>();
         agent.Speed = agentSpeed;
@@ -89,6 +92,20 @@ public static class FigureFactory
         doll.deathZoneTag = deathZoneTag;
         doll.killZoneTag = killZoneTag;
         return go;
+    }
+
+    /// <summary>
+    /// A trigger wider than the runner's body that meets idle figures only (its layer meets no other): a figure the
+    /// runner brushes past joins, as a person aiming at it expects. Untagged, so nothing else reads it.
+    /// </summary>
+    private static void Reach(GameObject runner)
+    {
+        var reach = new GameObject("Reach", runner.Transform) { Layer = GameLayers.RunnerReach };
+        CapsuleCollider capsule = reach.AddComponent<CapsuleCollider>();
+        capsule.Radius = RunnerReachRadius;
+        capsule.Height = RunnerHeight;
+        capsule.Center = new Vector3(0f, RunnerHeight * 0.5f, 0f);
+        capsule.IsTrigger = true;
     }
 
     private static void Body(GameObject go, float radius, float height, bool trigger)
