@@ -172,4 +172,32 @@ public class BattleFollowTests : RaceFixture
         // The clock runs at full speed again for whatever comes next.
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_slowed_fight_gives_the_next_run_the_full_speed_clock()
+    {
+        Screen.SetSize(1080, 1920);
+        string file = LevelLibrary.FileName(1);
+        StartRace(LevelFileReader.Read(file, File.ReadAllText(Path.Combine(LevelLibrary.Directory, file))));
+        Disarm();
+        GameObject[] dolls = Game.dolls.Take(16).ToArray();
+        Vector3 top = GameObject.FindWithTag(GameTags.FinishPlatform)!.Transform.Position;
+        for (int i = 0; i < dolls.Length; i++)
+        {
+            if (i < 8) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(dolls[i].Transform);
+            else System<BotDollCollisionSystem>().BotDollCollisionCheck(dolls[i].Transform);
+            dolls[i].GetComponent<Doll>()!.onFinish = true;
+            dolls[i].Transform.Position = top + new Vector3(-4f + (i % 8), 0f, i < 8 ? -2f : 2f);
+        }
+        Game.botAgent.Enabled = false;
+        Game.playerObj.Transform.Position = top + new Vector3(0f, 0f, -3f);
+        Game.bot.Transform.Position = top + new Vector3(0f, 0f, 3f);
+        Host.RunFrames(2);
+        System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
+        Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle && Time.TimeScale < 0.5f, 60 * 20, "the slowed fight");
+        Bootstrap.GameRestart(0);
+        Host.RunFrames(3);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(ErrorLines);
+    }
 }
