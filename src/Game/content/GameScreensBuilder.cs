@@ -151,7 +151,7 @@ public static class GameScreensBuilder
         NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
         tags.you = you;
         tags.bot = bot;
-        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
+        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform!, finish.RectTransform! };
         tags.youLeader = youLeader;
         tags.botLeader = botLeader;
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
