@@ -151,7 +151,7 @@ public static class GameScreensBuilder
         NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
         tags.you = you;
         tags.bot = bot;
-        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
+        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform!, finish.RectTransform! };
         tags.youLeader = youLeader;
         tags.botLeader = botLeader;
         HudLayout layout = panel.GameObject.AddComponent<HudLayout>();
@@ -186,8 +186,9 @@ public static class GameScreensBuilder
 
     /// <summary>
     /// Both crowds on one bar, a tug of war: the player's share of the figures gathered by both crowds fills it from
-    /// the left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much. Each
-    /// crowd's count and name sit over its end, a mark shows the middle, and a line under the bar says what it measures.
+    /// the left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much; a white
+    /// line stands where they meet now (the fills slide to it), a faint one marks the middle. Each crowd's count and
+    /// name sit over its end, and a line under the bar says what it measures.
     /// </summary>
     private static (Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Text EnemyName) CrowdBar(Transform board)
     {
@@ -208,9 +209,16 @@ public static class GameScreensBuilder
         track.RaycastTarget = false;
         Image player = SideFill(track.Transform, "PlayerBar", Palette.Player, fromRight: false);
         Image bot = SideFill(track.Transform, "BotBar", Palette.Opponent, fromRight: true);
-        Image middle = UIFactory.Image(track.Transform, "HalfMark", Color.White.WithAlpha(0.85f))
-            .Place(Anchors.Center, Vector2.Zero, new Vector2(6f, barHeight + 16f));
+        Image middle = UIFactory.Image(track.Transform, "HalfMark", Color.White.WithAlpha(0.4f))
+            .Place(Anchors.Center, Vector2.Zero, new Vector2(4f, barHeight * 0.5f));
         middle.RaycastTarget = false;
+        // Where the shares meet now; the fills slide to it.
+        Image split = UIFactory.Image(track.Transform, "ShareMark", Color.White)
+            .Place(Anchors.Center, Vector2.Zero, new Vector2(10f, barHeight + 24f));
+        split.CornerRadius = 5f;
+        split.RaycastTarget = false;
+        split.GameObject.SetActive(false);
+        track.GameObject.AddComponent<CrowdShareMark>().mark = split.RectTransform!;
         Text caption = Label(board, "CrowdBarCaption", "SHARE OF THE FIGURES GATHERED", 36f, Palette.SoftText)
             .Place(Anchors.TopCenter, new Vector2(0f, barTop + barHeight + 16f), new Vector2(width, 48f));
         caption.Wrap = false;

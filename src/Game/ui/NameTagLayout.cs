@@ -50,10 +50,15 @@ public sealed class NameTagLayout : Component
         return spots.OrderBy(static p => MathF.Sqrt(p.X * 4f * p.X * 4f + p.Y * p.Y) * (p.Y > 0f ? 1.6f : 1f)).ToArray();
     }
 
+    /// <summary>The first-run card, drawn over the tags on its own canvas: a tag keeps off it too.</summary>
+    private RectTransform? _card;
+
     private readonly List<Rect> _avoid = new(64);
     private readonly List<float> _weight = new(64);
     /// <summary>The frame whose update pass last ran this layout's own Update.</summary>
     private int _updatedFrame = -1;
+
+    protected override void Start() => _card = Object.FindObjectOfType<FirstRunCards>()?.cardRect;
 
     protected override void Update()
     {
@@ -113,6 +118,7 @@ public sealed class NameTagLayout : Component
         _weight.Clear();
         for (int i = 0; i < hud.Length; i++)
             if (hud[i] != null && hud[i].GameObject.ActiveInHierarchy) Avoid(hud[i].ScreenRect, HardWeight);
+        if (_card != null && _card.GameObject.ActiveInHierarchy) Avoid(_card.ScreenRect, HardWeight);
         GameObject[]? rolls = game.rolls;
         if (rolls != null)
         {

@@ -24,13 +24,18 @@ public class CrowdBarTests : RaceFixture
         foreach (GameObject doll in d.Take(3)) Bootstrap.GetSystem<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(doll.Transform);
         Bootstrap.GetSystem<BotDollCollisionSystem>().BotDollCollisionCheck(d[3].Transform);
         foreach (GameObject doll in d) doll.GetComponent<Engine.Navigation.NavAgent>()!.Enabled = false;
+        StickmansBarSystem bars = Bootstrap.GetSystem<StickmansBarSystem>();
+        Rect track = bars.playerBar.RectTransform!.ScreenRect;
+        float share = Game.playerTeammates.Count / (float)(Game.playerTeammates.Count + Game.botTeammates.Count);
+        // While the fills still slide, the white line already stands where the shares meet.
+        Host.RunFrames(2);
+        RectTransform mark = Object.FindObjectsOfType<RectTransform>().First(r => r.Name == "ShareMark");
+        Assert.Equal(track.X + track.Width * share, mark.ScreenRect.Center.X, 1f);
+        Assert.True(MathF.Abs(bars.playerBar.FillAmount - share) > 0.1f, "the fill had already arrived: nothing tested");
         // Long enough for both slides at a tenth a second to end.
         Host.RunFrames(60 * 11);
-        StickmansBarSystem bars = Bootstrap.GetSystem<StickmansBarSystem>();
-        float share = Game.playerTeammates.Count / (float)(Game.playerTeammates.Count + Game.botTeammates.Count);
         Assert.Equal(share, bars.fillAmountP);
 
-        Rect track = bars.playerBar.RectTransform!.ScreenRect;
         Assert.Equal(track, bars.botBar.RectTransform!.ScreenRect);
         float step = track.Width / 600f + 0.5f;
         float playerEnd = track.X + track.Width * bars.playerBar.FillAmount;

@@ -62,7 +62,7 @@ public class RunnerIdentityTests : RaceFixture
 
     private static Rect[] Hud()
     {
-        var names = new[] { "CrowdBoard", "LevelText", "RetryButton", "Banner" };
+        var names = new[] { "CrowdBoard", "LevelText", "RetryButton", "Banner", "Card", "FinishNotice" };
         return Object.FindObjectsOfType<RectTransform>().Where(r => Array.IndexOf(names, r.Name) >= 0 && r.GameObject.ActiveInHierarchy)
             .Select(r => r.ScreenRect).ToArray();
     }
