@@ -55,13 +55,13 @@ public static class GameControls
 
     public static readonly Control ReplayPause = new("in a replay: pause or play on", new[] { Key.Space, Key.P }, new[] { Key.GamepadA, Key.GamepadStart }, "click PAUSE or PLAY");
 
-    public static readonly Control ReplaySlower = new("in a replay: slower (4 \u00D7, 2 \u00D7, 1 \u00D7, 0.5 \u00D7)", new[] { Key.Left, Key.A }, new[] { Key.GamepadLeft }, "click a speed");
+    public static readonly Control ReplaySlower = new("in a replay: slower", new[] { Key.Left, Key.A }, new[] { Key.GamepadLeft }, "click a speed");
 
     public static readonly Control ReplayFaster = new("in a replay: faster", new[] { Key.Right, Key.D }, new[] { Key.GamepadRight }, "click a speed");
 
     public static readonly Control ReplayRestart = new("in a replay: back to the start", new[] { Key.R }, new[] { Key.GamepadUp }, "click START");
 
-    public static readonly Control ReplayExit = new("in a replay: out to the menu (Game --replay: close)", new[] { Key.Escape }, new[] { Key.GamepadB }, "click MENU (CLOSE)");
+    public static readonly Control ReplayExit = new("in a replay: leave it", new[] { Key.Escape }, new[] { Key.GamepadB }, "click MENU (CLOSE)");
 
     /// <summary>The rows in the order the player reads them.</summary>
     public static readonly Control[] Rows =
