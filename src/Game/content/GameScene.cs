@@ -265,6 +265,7 @@ public static class GameScene
     {
         GameObject go = FigureFactory.Runner("Player", GameTags.Player, Materials.PlayerBody, Materials.PlayerRing,
             LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed, out GameObject ring);
+        FigureFactory.MarkAsPlayers(go, ring);
         var agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         agent.Enabled = false;
         PlayerComponent pc = go.AddComponent<PlayerComponent>();

@@ -48,6 +48,31 @@ public static class FigureFactory
         return go;
     }
 
+    /// <summary>
+    /// Marks the player's runner out of its crowd: a deep navy body a size larger than the crowd's, a flag on a pole
+    /// over the head, and its ring a white-edged band drawn over the crowd, so the runner can be
+    /// picked out of a crowd at a glance, also in grey.
+    /// </summary>
+    public static void MarkAsPlayers(GameObject runner, GameObject ring)
+    {
+        FigureRenderer figure = runner.GetComponent<FigureRenderer>()!;
+        figure.BodySource!.Material = Materials.PlayerRunner;
+        figure.Height = RunnerHeight * 1.12f;
+        figure.Radius = RunnerRadius * 1.15f;
+        figure.Pennant = Materials.PlayerPennant;
+        // A white band round a blue one, both open in the middle so the runner's own feet stay in sight.
+        MeshRenderer edge = ring.GetComponent<MeshRenderer>()!;
+        edge.Shape = PrimitiveShape.Ring;
+        edge.Material = Materials.PlayerRingEdge;
+        edge.Size = new Vector3(1.9f, 0.04f, 1.9f);
+        edge.RingHole = 0.8f;
+        edge.OnTop = true;
+        var inner = new GameObject("CircleInner", ring.Transform);
+        MeshRenderer band = Renderer(inner, PrimitiveShape.Ring, Materials.PlayerRing, new Vector3(1.52f, 0.04f, 1.52f), Vector3.Zero);
+        band.RingHole = 0.72f;
+        band.OnTop = true;
+    }
+
     /// <summary>An idle doll standing at feet, under parent (a template's, so copies carry it).</summary>
     public static GameObject Doll(Transform parent, string name, Vector3 localFeet, string deathZoneTag, string killZoneTag)
     {
