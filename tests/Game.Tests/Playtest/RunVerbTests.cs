@@ -38,9 +38,18 @@ public sealed class RunVerbTests : IDisposable
         // The runners have joined their crowds when the fight starts.
         if (start != null) Assert.True((int)start["player"]! >= 1 && (int)start["bot"]! >= 1);
 
+        // Every join is still listed when the race ends at the finish: nothing in the race takes a member away.
+        int joins = (int)line["joins"]!;
+        if (start != null) Assert.Equal((int)line["playerCrowd"]! + (int)line["botCrowd"]!, joins);
+        Assert.True((int)line["strikesAway"]! >= 0);
+
         JsonNode summary = JsonNode.Parse(first[1])!["summary"]!;
         Assert.Equal(driver, (string?)summary["driver"]);
         Assert.Equal(start != null ? 1 : 0, (int)summary["battles"]!);
+        Assert.Equal(joins, (int)summary["joins"]!);
+        Assert.Equal((int)line["strikesAway"]!, (int)summary["strikesAway"]!);
+        Assert.Equal((string?)line["end"] == "opponentKilled" ? 1 : 0, (int)summary["opponentKilled"]!);
+        Assert.Equal((string?)line["end"] == "playerKilled" ? 1 : 0, (int)summary["playerKilled"]!);
     }
 
     [Fact]
