@@ -40,7 +40,7 @@ public class PausedRunTests : RaceFixture
 
     [Theory]
     [InlineData(1, 7.5)]
-    [InlineData(3, 9.5)]
+    [InlineData(3, 12.0)]
     public void A_five_second_pause_mid_race_leaves_the_run_line_unchanged(int seed, double pauseAt)
     {
         RunResult plain = Play(seed, null);
