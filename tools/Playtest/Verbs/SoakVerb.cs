@@ -78,6 +78,9 @@ internal static class SoakVerb
             }
             errorLines += r.ErrorLines;
             if ((i + 1) % every != 0 && i + 1 != runs) continue;
+            // The log keeps its last 5,000 to 10,000 lines for tests to read: bounded, but a saw-tooth of up to a
+            // megabyte between samples, so each sample starts from an empty capture.
+            Log.ClearCapture();
             var s = new Sample(i + 1, GC.GetTotalMemory(forceFullCollection: true), LiveObjects(), Bootstrap.itemsToInject.Count);
             samples.Add(s);
             Console.WriteLine(string.Create(ci,
