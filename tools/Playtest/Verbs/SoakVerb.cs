@@ -93,12 +93,15 @@ internal static class SoakVerb
         double objectsPerRun = (last.Objects - first.Objects) / (double)span;
         double itemsPerRun = (last.Items - first.Items) / (double)span;
 
-        // What the framework keeps by design, measured by letting it go: earlier runs' objects to inject and analytics objects.
+        // What the framework keeps by design, measured by letting it go: earlier runs' objects to inject and analytics
+        // objects. Both sides are measured at the same point, with no frame between them: a frame of the menu that
+        // has just loaded makes its own first-frame objects, which would be taken off the design's share.
         int keep = (int)Math.Round(itemsPerRun);
+        long kept = GC.GetTotalMemory(forceFullCollection: true);
         int surviving = DropKeptByDesign(keep);
-        host.RunFrames(1);
+        ComponentRegistry.ApplyDestroys();
         long released = GC.GetTotalMemory(forceFullCollection: true);
-        double designBytesPerRun = (last.Bytes - released) / (double)last.Runs;
+        double designBytesPerRun = (kept - released) / (double)last.Runs;
 
         return string.Create(ci,
             $"\"soak\":{{\"runs\":{runs},\"exceptions\":{exceptions},\"errorLines\":{errorLines},\"bytesPerRun\":{bytesPerRun:0},\"objectsPerRun\":{objectsPerRun:0.###},\"itemsToInjectPerRun\":{itemsPerRun:0.###},\"keptByDesignBytesPerRun\":{designBytesPerRun:0},\"analyticsObjectsDropped\":{surviving},\"otherBytesPerRun\":{bytesPerRun - designBytesPerRun:0},\"runsPerSecond\":{runs / wall.Elapsed.TotalSeconds:0.00}}}");
