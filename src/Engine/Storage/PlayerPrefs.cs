@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Core;
@@ -9,7 +10,9 @@ namespace Engine.Storage;
 /// <summary>
 /// Key-value store of strings, ints and floats, kept as one JSON file in the data folder. Each change is
 /// written through at once, atomically, so a crash never loses or half-writes a saved value. A file that does not
-/// parse is moved aside (name with the time in it), logged, and the store starts empty. Main thread only.
+/// parse is moved aside (name with the time in it), logged, and the store starts empty. The store never writes a file
+/// its own reader would refuse: text goes out with only what JSON must escape, and a change that would take the file
+/// past <see cref="MaxFileBytes"/> is refused with one line, the file kept as it was. Main thread only.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -22,7 +25,8 @@ public static class PlayerPrefs
 
     private static readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Entry?> _unread = new(StringComparer.Ordinal);
-    private static readonly JsonSerializerOptions _writeOptions = new() { WriteIndented = true };
+    // Quotes as \" rather than \u0022: a stored text of quotes would otherwise take three times its room.
+    private static readonly JsonSerializerOptions _writeOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static bool _loaded;
     private static bool _dirty;
     private static long _nextReadTry;
@@ -78,8 +82,7 @@ public static class PlayerPrefs
     {
         EnsureLoaded();
         if (!_values.TryGetValue(from, out var e)) return false;
-        Set(to, e);
-        return true;
+        return Set(to, e);
     }
 
     /// <summary>True when both keys hold a value and the two are the same type and value.</summary>
@@ -150,9 +153,15 @@ public static class PlayerPrefs
             Log.Error($"Preferences not saved: '{FilePath}' could not be read yet; the change is kept and saved once it can be.");
             return;
         }
+        string text = Serialize();
+        if (TooLarge(text))
+        {
+            Log.Error($"Preferences not saved: they would take {Encoding.UTF8.GetByteCount(text) >> 20} MB, more than the {MaxFileBytes >> 20} MB '{FilePath}' may hold; the file is kept as it was.");
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
+            AtomicFile.WriteAllText(FilePath, text);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -185,16 +194,28 @@ public static class PlayerPrefs
         AtomicFile.WriteAllText(FilePath, text);
     }
 
-    private static void Set(string key, Entry entry)
+    /// <summary>False, with one error line and nothing changed, when the value would take the file past what the store reads.</summary>
+    private static bool Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        if (_values.TryGetValue(key, out var old) && old == entry) return;
+        bool had = _values.TryGetValue(key, out var old);
+        if (had && old == entry) return true;
         _values[key] = entry;
+        if (TooLarge(Serialize()))
+        {
+            if (had) _values[key] = old;
+            else _values.Remove(key);
+            Log.Error($"Preferences: \"{ReadableText.Line(key, 40)}\" not stored: with it '{FilePath}' would be larger than the {MaxFileBytes >> 20} MB the store reads; the value it held is kept.");
+            return false;
+        }
         if (!_loaded) _unread[key] = entry;
         _dirty = true;
         Save();
+        return true;
     }
+
+    private static bool TooLarge(string text) => text.Length > MaxFileBytes / 3 && Encoding.UTF8.GetByteCount(text) > MaxFileBytes;
 
     private static void EnsureLoaded()
     {

@@ -96,7 +96,11 @@ public static class GameScene
                     s.bms = refs.System<BotMovementSystem>();
                 }),
                 SystemRow.Of<DollsMovementSystem>(),
-                SystemRow.Of<KillObjectCollisionSystem>(static (s, _) => s.sectorTag = GameTags.Sector),
+                SystemRow.Of<KillObjectCollisionSystem>(static (s, refs) =>
+                {
+                    s.sectorTag = GameTags.Sector;
+                    s.hit = refs.Effects.Slam;
+                }),
                 SystemRow.Of<PlayerDollCollisionSystem>(static (s, refs) =>
                 {
                     s.dollTag = GameTags.Doll;
@@ -136,9 +140,7 @@ public static class GameScene
                 SystemRow.Of<DollKillZoneCollision>(static (s, refs) =>
                 {
                     s.killZoneTag = GameTags.DollKillZone;
-                    s.dollsCountPlayer = refs.Screens.playerCount;
-                    s.dollsCountBot = refs.Screens.botCount;
-                    s.plusText = refs.Effects.PlusText;
+                    s.splash = refs.Effects.Splash;
                 }),
                 SystemRow.Of<PlayerFinishCollisionSystem>(static (s, refs) =>
                 {

@@ -17,4 +17,7 @@ public static class Palette
     public static readonly Color Lose = Color.FromHex("#C8372F");
     public static readonly Color Tie = Color.FromHex("#4F5F78");
     public static readonly Color Battle = Color.FromHex("#D9452B");
+    /// <summary>Foam: near white, so a splash reads against the sea in any colour vision.</summary>
+    public static readonly Color Splash = Color.FromHex("#E6F6FF");
+    public static readonly Color Dust = Color.FromHex("#E9E1D2");
 }

@@ -50,6 +50,8 @@ public class GameData
     public int rouletteIndex;
     /// <summary>Dolls picked up by either runner so far.</summary>
     public int activeDolls;
+    /// <summary>Sectors struck on platforms other than the player's.</summary>
+    public int strikesAway;
     public bool canChange;
     /// <summary>A runner reached the finish; stays set for the rest of the run.</summary>
     public bool end;

@@ -97,7 +97,9 @@ public sealed class OutcomeLine : Component
     // A runner removes nobody itself: an enemy that reaches it takes it for free, so even crowds can lose.
     private static string BattleLost(int mine, int theirs)
     {
-        if (mine < 0 || theirs < 0 || mine < theirs) return "THEIR CROWD WAS BIGGER: PICK UP MORE DOLLS ON THE WAY";
+        // Sizes not known say only what any lost battle is.
+        if (mine < 0 || theirs < 0) return "THEIR CROWD WON THE FIGHT: PICK UP MORE DOLLS ON THE WAY";
+        if (mine < theirs) return "THEIR CROWD WAS BIGGER: PICK UP MORE DOLLS ON THE WAY";
         if (mine == theirs) return $"EVEN CROWDS OF {mine}: THEY GOT TO YOU FIRST, BRING ONE MORE";
         return $"{mine} AGAINST {theirs}, BUT THEY GOT TO YOU: ONLY YOUR CROWD FIGHTS";
     }

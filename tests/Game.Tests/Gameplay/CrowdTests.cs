@@ -135,28 +135,6 @@ public class CrowdTests : RaceFixture
     }
 
     [Fact]
-    public void A_member_in_a_kill_zone_during_the_race_dies_and_leaves_its_crowd_its_label_and_the_join_count()
-    {
-        GameObject[] d = StartWithDolls(3);
-        PlayerTakes(d[0]);
-        PlayerTakes(d[2]);
-        BotTakes(d[1]);
-        Text count = System<PlayerDollCollisionSystem>().dollsCount;
-        Assert.Equal("3", count.Value);
-        Drown(d[0]);
-
-        Assert.True(d[0].GetComponent<Animator>()!.GetBool("isDead"));
-        Assert.Equal(new[] { d[2] }, Game.playerTeammates);
-        Assert.Equal("2", count.Value);
-        Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
-        Assert.Equal(2, Game.activeDolls);
-        Assert.Equal(new[] { d[1] }, Game.botTeammates);
-        Host.RunFrames((int)(PlayerKillZoneCollisionSystem.HideDelay * 60f) + 2);
-        Assert.False(d[0].ActiveSelf);
-        Assert.True(d[1].ActiveSelf);
-    }
-
-    [Fact]
     public void The_count_labels_start_at_1_the_runner_always_counted()
     {
         StartWithDolls(1);
@@ -164,56 +142,17 @@ public class CrowdTests : RaceFixture
         Assert.Equal("1", System<BotDollCollisionSystem>().dollsCount.Value);
     }
 
-    /// <summary>The floating labels in view that read text.</summary>
-    private static List<FloatingLabel> Shown(string text) =>
-        Object.FindObjectsOfType<FloatingLabel>().Where(l => l.label.Text == text).ToList();
-
-    [Fact]
-    public void Members_lost_to_the_water_together_show_one_minus_label_by_their_runner_and_a_later_join_shows_plus_1_again()
-    {
-        GameObject[] d = StartWithDolls(4);
-        PlayerTakes(d[0]);
-        PlayerTakes(d[1]);
-        PlayerTakes(d[2]);
-        BotTakes(d[3]);
-        Host.RunFrames(60);
-        Assert.Empty(Object.FindObjectsOfType<FloatingLabel>());
-
-        Drown(d[0]);
-        FloatingLabel one = Assert.Single(Shown("\u22121"));
-        Assert.Equal(JoinLabel.Player, one.label.Color.WithAlpha(1f));
-        Vector3 runner = Game.playerObj.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(runner.X, runner.Z), new Vector2(one.Transform.Position.X, one.Transform.Position.Z)) < 0.01f, "the label shows over the runner");
-        Drown(d[1]);
-        // The second loss adds up on the label still in view.
-        Assert.Same(one, Assert.Single(Shown("\u22122")));
-        Assert.Empty(Shown("\u22121"));
-        Assert.Equal("2", System<PlayerDollCollisionSystem>().dollsCount.Value);
-        Assert.Equal("2", System<BotDollCollisionSystem>().dollsCount.Value);
-
-        Host.RunFrames(90);
-        Drown(d[3]);
-        FloatingLabel bot = Assert.Single(Shown("\u22121"));
-        Assert.Equal(JoinLabel.Bot, bot.label.Color.WithAlpha(1f));
-        Host.RunFrames(90);
-        // A pooled copy comes back as a join's "+1", not with the loss it last showed.
-        GameObject idle = Object.Instantiate(d[2], d[2].Transform.Position + new Vector3(0f, 0f, 30f), Quaternion.Identity);
-        idle.Tag = GameTags.Doll;
-        PlayerTakes(idle);
-        Assert.Single(Shown("+1"));
-        Assert.Empty(Shown("\u22121"));
-    }
-
     /// <summary>
     /// A real strike under members walking to their runner: they start on quarter 2 of a platform (0 has drop holes,
-    /// 1 kill holes), the runner stands on the opposite quarter, the water lies close under the course. The members
-    /// drop through the hole and drown.
+    /// 1 kill holes), their runner stands on the opposite quarter, the water lies close under the course. The members
+    /// drop through the hole into the water, sink, and fly back; all the while they are listed and counted.
     /// </summary>
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(0, 3)]
-    [InlineData(1, 4)]
-    public void A_strike_that_costs_members_shows_minus_N_by_their_runner_and_the_label_follows_each_loss_at_once(int platform, int struck)
+    [InlineData(true, 0, 1)]
+    [InlineData(true, 1, 3)]
+    [InlineData(false, 0, 2)]
+    [InlineData(false, 1, 4)]
+    public void Members_struck_into_the_water_stay_listed_and_counted_and_fly_back_to_their_runner(bool playerSide, int platform, int struck)
     {
         LevelFile level = SmallCourseWithDolls(struck + 1);
         level.waterPos = new Vector3(0f, -6.5f, 10f);
@@ -221,7 +160,14 @@ public class CrowdTests : RaceFixture
         Disarm();
         HoldOpponent();
         GameObject[] d = Game.dolls.ToArray();
-        foreach (GameObject doll in d) PlayerTakes(doll);
+        foreach (GameObject doll in d)
+        {
+            if (playerSide) PlayerTakes(doll);
+            else BotTakes(doll);
+        }
+        GameObject runner = playerSide ? Game.playerObj : Game.bot;
+        List<GameObject> crowd = playerSide ? Game.playerTeammates : Game.botTeammates;
+        Text count = playerSide ? System<PlayerDollCollisionSystem>().dollsCount : System<BotDollCollisionSystem>().dollsCount;
         RouletteScript roulette = Game.rolls[platform].GetComponent<RouletteScript>()!;
         float standing = Game.playerObj.Transform.Position.Y - Game.rolls[0].Transform.Position.Y;
         Vector3 OnQuarter(int k, float inset)
@@ -229,12 +175,12 @@ public class CrowdTests : RaceFixture
             Vector3 p = roulette.sectors[k].Transform.Parent!.TransformPoint(new Vector3(inset, 0f, inset));
             return new Vector3(p.X, Game.rolls[platform].Transform.Position.Y + standing, p.Z);
         }
-        Game.playerObj.Transform.Position = OnQuarter(0, 2.5f);
+        runner.Transform.Position = OnQuarter(0, 2.5f);
+        // The player, when not the runner here, keeps off the struck quarter on its own platform.
+        if (!playerSide) Game.playerObj.Transform.Position = Game.rolls[0].GetComponent<RouletteScript>()!.sectors[0].Transform.Parent!.TransformPoint(new Vector3(3f, standing, 1f));
         // The last member stands by its runner; the others on the far quarter, which is struck as they set off.
         d[^1].Transform.Position = OnQuarter(0, 1.5f);
         Host.RunFrames(60);
-        Assert.Empty(Object.FindObjectsOfType<FloatingLabel>());
-        // Put there with their navigation off (it would take them back to where it was leading them), then on again.
         for (int i = 0; i < struck; i++)
         {
             d[i].GetComponent<NavAgent>()!.Enabled = false;
@@ -243,24 +189,54 @@ public class CrowdTests : RaceFixture
         Host.RunFrames(1);
         for (int i = 0; i < struck; i++) d[i].GetComponent<NavAgent>()!.Enabled = true;
         Host.RunFrames(3);
-        Text count = System<PlayerDollCollisionSystem>().dollsCount;
-        Assert.Equal((struck + 2).ToString(), count.Value);
+        string shown = (struck + 2).ToString();
+        Assert.Equal(shown, count.Value);
 
-        Object.FindObjectsOfType<KillObj>()[0].Kill(roulette.sectors[2]);
+        DollKillZoneCollision water = System<DollKillZoneCollision>();
+        Object.FindObjectsOfType<KillObj>().First(k => k.Transform.IsChildOf(roulette.Transform)).Kill(roulette.sectors[2]);
+        var sank = new HashSet<GameObject>();
         int frames = 0;
-        while (Game.playerTeammates.Count > 1 && frames++ < 60 * 4)
+        while (frames++ < 60 * 8)
         {
             Host.RunFrames(1);
-            Assert.Equal((Game.playerTeammates.Count + 1).ToString(), count.Value);
+            Assert.Equal(d, crowd);
+            Assert.Equal(struck + 1, Game.activeDolls);
+            Assert.Equal(shown, count.Value);
+            Assert.All(d, m => Assert.True(m.ActiveSelf));
+            Assert.DoesNotContain(Object.FindObjectsOfType<FloatingLabel>(), l => l.label.Text.StartsWith('\u2212'));
+            sank.UnionWith(d.Where(water.IsAway));
+            if (sank.Count == struck && !d.Any(water.IsAway)) break;
         }
-        Assert.Equal(new[] { d[^1] }, Game.playerTeammates);
-        FloatingLabel loss = Assert.Single(Object.FindObjectsOfType<FloatingLabel>());
-        Assert.Equal("\u2212" + struck, loss.label.Text);
-        Assert.Equal(JoinLabel.Player, loss.label.Color.WithAlpha(1f));
-        Vector3 runner = Game.playerObj.Transform.Position;
-        Assert.True(Vector2.Distance(new Vector2(runner.X, runner.Z), new Vector2(loss.Transform.Position.X, loss.Transform.Position.Z)) < 0.01f, "the label shows over the runner");
+        Assert.Equal(d.Take(struck).ToHashSet(), sank);
+        Assert.DoesNotContain(d[^1], sank);
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
+        Vector3 at = runner.Transform.Position;
+        for (int i = 0; i < struck; i++)
+        {
+            Vector3 m = d[i].Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(m.X, m.Z), new Vector2(at.X, at.Z)) < 1.5f && MathF.Abs(m.Y - at.Y) < 0.3f, $"member {i} is back by its runner ({m} by {at})");
+            Assert.True(d[i].GetComponent<NavAgent>()!.Enabled, "and follows it again");
+            Assert.True(d[i].GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.False(d[i].GetComponent<Animator>()!.GetBool("isDead"));
+        }
         Assert.Empty(ErrorLines);
+    }
+
+    [Fact]
+    public void An_idle_doll_in_the_water_drowns_and_leaves_the_idle_list_while_a_member_beside_it_stays()
+    {
+        GameObject[] d = StartWithDolls(2);
+        PlayerTakes(d[0]);
+        Drown(d[0]);
+        Drown(d[1]);
+        Assert.Equal(new[] { d[0] }, Game.playerTeammates);
+        Assert.Empty(Game.dolls);
+        Assert.Equal(1, Game.activeDolls);
+        Assert.True(d[1].GetComponent<Animator>()!.GetBool("isDead"));
+        Assert.False(d[0].GetComponent<Animator>()!.GetBool("isDead"));
+        Host.RunFrames((int)(PlayerKillZoneCollisionSystem.HideDelay * 60f) + 2);
+        Assert.True(d[0].ActiveSelf);
+        Assert.False(d[1].ActiveSelf);
     }
 
     [Fact]

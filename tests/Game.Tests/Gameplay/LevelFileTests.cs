@@ -224,6 +224,38 @@ public class LevelFileTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_level_folder_that_cannot_be_listed_gives_one_error_line_and_no_templates()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tabrel-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "level1.json"), Good);
+        string before = LevelLibrary.Directory;
+        Func<string, string, string[]> listing = LevelLibrary.ListFolder;
+        try
+        {
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.None);
+            // No mode stops root, nor is there one on Windows: there the folder refuses as it would anyone else.
+            if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+                LevelLibrary.ListFolder = (folder, _) => throw new UnauthorizedAccessException($"Access to the path '{folder}' is denied.");
+            LevelLibrary.Directory = dir;
+            LevelLibrary.Register();
+
+            Assert.Empty(Resources.LoadAll<GameObject>(LevelLibrary.Folder));
+            string line = Assert.Single(ErrorLines);
+            Assert.StartsWith($"Level folder '{dir}': could not be read: ", line);
+            Assert.EndsWith(" No level was listed.", line);
+            Assert.DoesNotContain(line, char.IsControl);
+        }
+        finally
+        {
+            LevelLibrary.ListFolder = listing;
+            LevelLibrary.Directory = before;
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_broken_shipped_file_gives_one_error_line_and_no_template()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tabrel-levels-" + Guid.NewGuid().ToString("N"));

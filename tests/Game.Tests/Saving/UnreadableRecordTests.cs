@@ -63,6 +63,46 @@ public class UnreadableRecordTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_kept_aside_record_of_a_million_and_a_half_quotes_is_saved_in_a_file_the_next_start_reads()
+    {
+        // 3 MB as the \" escapes a JSON writer may use; built here, not in a table, so listing the tests stays cheap.
+        var file = new System.Text.StringBuilder("{\"sound\":{\"f\":0.7},\"saveKey\":{\"s\":\"");
+        for (int i = 0; i < 1_500_000; i++) file.Append("\\\"");
+        File.WriteAllText(PlayerPrefs.FilePath, file.Append("\"}}").ToString());
+
+        PlayerDataInstaller installer = Start();
+        installer.data.earnedLevel = 2;
+        Bootstrap.SaveGame();
+        Assert.InRange(new FileInfo(PlayerPrefs.FilePath).Length, 1, 8 << 20);
+        PlayerPrefs.Unload();
+
+        Assert.True(PlayerPrefs.Readable);
+        Assert.Equal(new string('"', 1_500_000), PlayerPrefs.GetString("saveKey.unreadable"));
+        Assert.Equal(0.7f, PlayerPrefs.GetFloat("sound"));
+        Assert.Equal(2, SaveExtension.Override(PlayerDataInstaller.saveKey, new PlayerData()).earnedLevel);
+        Assert.Single(Lines);
+    }
+
+    [Fact]
+    public void A_value_the_file_cannot_hold_is_refused_in_one_line_and_the_file_kept_as_it_was()
+    {
+        SaveExtensionSave(3);
+        PlayerPrefs.SetFloat("sound", 0.7f);
+        byte[] before = File.ReadAllBytes(PlayerPrefs.FilePath);
+
+        PlayerPrefs.SetString("note", new string('"', 4_500_000));
+        string line = Assert.Single(Lines);
+        Assert.Contains("\"note\" not stored", line, StringComparison.Ordinal);
+        Assert.False(PlayerPrefs.HasKey("note"));
+        Assert.Equal(before, File.ReadAllBytes(PlayerPrefs.FilePath));
+        // The store goes on saving what fits.
+        SaveExtensionSave(4);
+        PlayerPrefs.Unload();
+        Assert.Equal(4, SaveExtension.Override(PlayerDataInstaller.saveKey, new PlayerData()).earnedLevel);
+        Assert.Equal(0.7f, PlayerPrefs.GetFloat("sound"));
+    }
+
+    [Fact]
     public void A_second_start_on_the_same_record_keeps_one_copy_and_a_different_one_gets_its_own()
     {
         File.WriteAllText(PlayerPrefs.FilePath, "{\"saveKey\":{\"i\":5}}");

@@ -66,11 +66,15 @@ public class OutcomeLineTests : RaceFixture
     [InlineData(1, 3, "THEIR CROWD WAS BIGGER")]
     [InlineData(4, 4, "EVEN CROWDS OF 4")]
     [InlineData(6, 4, "6 AGAINST 4, BUT THEY GOT TO YOU")]
-    [InlineData(-1, -1, "THEIR CROWD WAS BIGGER")]
-    public void A_battle_loss_names_the_crowds_each_side_brought(int mine, int theirs, string start)
+    [InlineData(-1, -1, "THEIR CROWD WON THE FIGHT")]
+    [InlineData(5, -1, "THEIR CROWD WON THE FIGHT")]
+    [InlineData(-1, 2, "THEIR CROWD WON THE FIGHT")]
+    public void A_battle_loss_names_the_crowds_each_side_brought_and_claims_no_size_it_does_not_know(int mine, int theirs, string start)
     {
         var facts = new OutcomeFacts(DeathCause.None, DeathCause.None, mine, theirs);
-        Assert.StartsWith(start, OutcomeLine.Describe(EGamestate.Lose, EGamestate.Battle, 0, facts));
+        string line = OutcomeLine.Describe(EGamestate.Lose, EGamestate.Battle, 0, facts);
+        Assert.StartsWith(start, line);
+        if (mine < 0 || theirs < 0) Assert.DoesNotContain("BIGGER", line);
     }
 
     [Theory]

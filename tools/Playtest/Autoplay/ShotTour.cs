@@ -31,6 +31,9 @@ internal sealed class ShotTour
     /// <summary>Taken when a run shows one; not every run does, so it is not among <see cref="Names"/>.</summary>
     public const string KillHoleShot = "kill-hole.png";
 
+    /// <summary>A strike's hit on the platform in play: the head just down with its dust, then the quarter falling away.</summary>
+    public const string StrikeShot = "strike.png", StrikeFallShot = "strike-fall.png";
+
     private const int MenuFrames = 45;
     private const int RaceFrames = 100;
     private const int PickupFrames = 10;
@@ -165,6 +168,14 @@ internal sealed class ShotTour
         if (_warned != null && !_taken.Contains("hole.png") && _cps.startTime - _game.time is > 0.6f and < 1f) Take(host, "hole.png");
         // A hole that kills, when the run happens to leave one on the platform in play (not every run does).
         if (!_taken.Contains(KillHoleShot) && _taken.Contains("hole.png") && ShowsKillHole(current)) Take(host, KillHoleShot);
+        if (_taken.Contains(StrikeFallShot)) return;
+        foreach (StrikeSlam slam in Engine.Core.Object.FindObjectsOfType<StrikeSlam>())
+        {
+            Vector3 at = slam.Transform.Position - current.Transform.Position;
+            if (new Vector2(at.X, at.Z).Length() > 1f) continue;
+            if (!_taken.Contains(StrikeShot) && slam.Age >= StrikeSlam.SlamSeconds + 0.05f) Take(host, StrikeShot);
+            if (_taken.Contains(StrikeShot) && slam.Age >= StrikeSlam.SlamSeconds + 0.25f) Take(host, StrikeFallShot);
+        }
     }
 
     private static bool ShowsKillHole(RouletteScript roulette)

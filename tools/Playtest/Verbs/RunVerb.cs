@@ -59,6 +59,7 @@ internal static class RunVerb
 
         var wall = Stopwatch.StartNew();
         int wins = 0, losses = 0, ties = 0, timeouts = 0, exceptions = 0, battles = 0;
+        int playerKilled = 0, opponentKilled = 0, strikesAway = 0, joins = 0;
         var session = new RunSession(host, analytics, maxSeconds, trace, linger, driver);
         try
         {
@@ -87,6 +88,10 @@ internal static class RunVerb
                 }
                 if (r.Exception != null) exceptions++;
                 if (r.FightersAtStart != null) battles++;
+                if (r.End == "playerKilled") playerKilled++;
+                if (r.End == "opponentKilled") opponentKilled++;
+                strikesAway += r.StrikesAway;
+                joins += r.Joins;
                 Console.WriteLine(r.ToJson());
             }
         }
@@ -105,7 +110,7 @@ internal static class RunVerb
         double seconds = wall.Elapsed.TotalSeconds;
         double sim = session.Frames * (double)RunSession.FrameSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"summary\":{{\"driver\":\"{RaceDrivers.Name(driver)}\",\"runs\":{runs},\"battles\":{battles},\"wins\":{wins},\"losses\":{losses},\"ties\":{ties},\"timeouts\":{timeouts},\"exceptions\":{exceptions},\"framesSimulated\":{session.Frames},\"wallSeconds\":{seconds:0.0},\"simSpeed\":{sim / Math.Max(seconds, 1e-6):0.0}}}}}"));
+            $"{{\"summary\":{{\"driver\":\"{RaceDrivers.Name(driver)}\",\"runs\":{runs},\"battles\":{battles},\"wins\":{wins},\"losses\":{losses},\"ties\":{ties},\"timeouts\":{timeouts},\"exceptions\":{exceptions},\"playerKilled\":{playerKilled},\"opponentKilled\":{opponentKilled},\"strikesAway\":{strikesAway},\"joins\":{joins},\"framesSimulated\":{session.Frames},\"wallSeconds\":{seconds:0.0},\"simSpeed\":{sim / Math.Max(seconds, 1e-6):0.0}}}}}"));
         return 0;
     }
 }

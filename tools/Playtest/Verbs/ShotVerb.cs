@@ -70,7 +70,7 @@ internal static class ShotVerb
             PlayerPrefs.Unload();
             Directory.Delete(data, recursive: true);
         }
-        string files = string.Join(",", ShotTour.Names.Append(ShotTour.KillHoleShot).Where(tour.Taken.Contains).Select(n => $"\"{n}\""));
+        string files = string.Join(",", ShotTour.Names.Append(ShotTour.KillHoleShot).Append(ShotTour.StrikeShot).Append(ShotTour.StrikeFallShot).Where(tour.Taken.Contains).Select(n => $"\"{n}\""));
         string missing = string.Join(",", ShotTour.Names.Where(n => !tour.Taken.Contains(n)).Select(n => $"\"{n}\""));
         Console.WriteLine($"{{\"verb\":\"shot\",\"dir\":\"{Path.GetFullPath(dir).Replace("\\", "/")}\",\"files\":[{files}],\"missing\":[{missing}]}}");
         return missing.Length == 0 ? 0 : 1;

@@ -56,7 +56,7 @@ public static class LevelBuilder
     /// <summary>
     /// The water kills runners only during the race: that kill zone belongs to the first platform and goes with the
     /// platforms at the finish, so a runner that loses its footing there sinks to the seabed and comes back for the
-    /// battle. Dolls drown in the water during the race; after it, a crowd member sinks to the seabed too.
+    /// battle. Idle dolls drown in the water; a crowd member sinks to the seabed (and in the race flies back to its runner).
     /// </summary>
     private static void Water(Transform level, Transform firstPlatform, float waterLocalY, float finishZ)
     {
@@ -68,7 +68,7 @@ public static class LevelBuilder
         var seabed = new GameObject("Seabed", level);
         seabed.Transform.LocalPosition = new Vector3(0f, waterLocalY - LevelGeometry.SeabedDepth, finishZ * 0.5f);
         LevelPieces.Box(seabed, Vector3.Zero, new Vector3(size.X, 1f, size.Z), trigger: false);
-        // Dolls are triggers and pass through solids: a crowd member that sinks after the race lands on this.
+        // Dolls are triggers and pass through solids: a crowd member that sinks lands on this.
         LevelPieces.Volume(seabed.Transform, "DollFloor", GameTags.DollFloor, new Vector3(0f, 0.55f, 0f), new Vector3(size.X, 0.3f, size.Z));
     }
 

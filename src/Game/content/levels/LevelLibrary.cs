@@ -90,13 +90,31 @@ public static class LevelLibrary
         return reader.ReadToEnd();
     }
 
+    /// <summary>How the folder is listed: the file system's own listing (tests put a folder's refusal here when they run as root, whom no mode stops).</summary>
+    internal static Func<string, string, string[]> ListFolder { get; set; } = System.IO.Directory.GetFiles;
+
     private static IEnumerable<string> List()
     {
-        if (!System.IO.Directory.Exists(Directory)) yield break;
-        foreach (string f in System.IO.Directory.GetFiles(Directory, "level*.json"))
+        foreach (string f in Files())
         {
             string n = Path.GetFileNameWithoutExtension(f)[Prefix.Length..];
             if (int.TryParse(n, out int number)) yield return $"{Folder}/{Prefix}{number}";
+        }
+    }
+
+    /// <summary>The level files in the folder; none, after one error line, when the folder cannot be read.</summary>
+    private static string[] Files()
+    {
+        if (!System.IO.Directory.Exists(Directory)) return Array.Empty<string>();
+        try
+        {
+            return ListFolder(Directory, "level*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            Log.Error($"Level folder '{LevelFileException.OneLine(Directory, LevelFileException.MaxProblemLength)}': could not be read: "
+                + $"{LevelFileException.OneLine(e.Message, LevelFileException.MaxProblemLength)} No level was listed.");
+            return Array.Empty<string>();
         }
     }
 }

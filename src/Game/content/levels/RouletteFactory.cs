@@ -183,9 +183,9 @@ internal static class RouletteFactory
             ko.sectorTag = GameTags.Sector;
             kills[i] = kill;
         }
+        // Standing from the start at the file's pose: its kill objects strike at every cycle's end like the current
+        // roulette's, and only the current one turns.
         roulette.rotatingObject = rot;
-        // Shown when the platform becomes current: until then its kill objects strike nothing.
-        rot.SetActive(false);
         return kills;
     }
 

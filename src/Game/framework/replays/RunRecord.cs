@@ -23,6 +23,10 @@ public class RunRecord
     public double RunSeconds;
     public int PlayerCrowd;
     public int BotCrowd;
+    /// <summary>Joins of either crowd when the race ended (GameData.activeDolls); the two lists' lengths then, runners apart.</summary>
+    public int Joins;
+    /// <summary>Sectors struck on platforms other than the player's, by the race's end.</summary>
+    public int StrikesAway;
     /// <summary>The two lists right after the runners joined them, or null without a fight.</summary>
     public (int Player, int Bot)? FightersAtStart;
     public (int Player, int Bot) FightersAtEnd;
@@ -45,6 +49,8 @@ public class RunRecord
         RunRecordField.Seconds("raceSeconds", r => r.RaceSeconds, (r, v) => r.RaceSeconds = v),
         RunRecordField.Seconds("runSeconds", r => r.RunSeconds, (r, v) => r.RunSeconds = v),
         RunRecordField.Counts("playerCrowd", "botCrowd", "crowds", r => (r.PlayerCrowd, r.BotCrowd), (r, v) => (r.PlayerCrowd, r.BotCrowd) = v),
+        RunRecordField.Int("joins", r => r.Joins, (r, v) => r.Joins = v, min: 0),
+        RunRecordField.Int("strikesAway", r => r.StrikesAway, (r, v) => r.StrikesAway = v, min: 0),
         RunRecordField.Sides("fightersAtStart", "fighters at the start", r => r.FightersAtStart, (r, v) => r.FightersAtStart = v, optional: true),
         RunRecordField.Sides("fightersAtEnd", "fighters at the end", r => r.FightersAtEnd, (r, v) => r.FightersAtEnd = v ?? default, optional: false),
         RunRecordField.List("analytics", r => r.Analytics, max: 10_000, minBytes: 12, WriteEvent, ReadEvent, WriteEventJson,

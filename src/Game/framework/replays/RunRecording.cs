@@ -64,7 +64,16 @@ public sealed class RunRecording : IReplayContent, IDisposable
     {
         var list = new List<ReplayContentFile>();
         if (!Directory.Exists(folder)) return list;
-        string[] files = Directory.GetFiles(folder, "level*.json");
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "level*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The level library says so in its own line; a replay then names no level file.
+            return list;
+        }
         Array.Sort(files, StringComparer.Ordinal);
         foreach (string f in files)
         {
@@ -135,8 +144,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         if (_raceStart >= 0 && _raceEnd < 0 && (_game.end || state != EGamestate.Game))
         {
             _raceEnd = _seconds;
-            _run.PlayerCrowd = _game.playerTeammates.Count;
-            _run.BotCrowd = _game.botTeammates.Count;
+            NoteCrowds();
         }
         // "Battle" has just listed the runners, before any contact of the fight.
         if (_run.FightersAtStart == null && state == EGamestate.Battle && _game.playerTeammates.Contains(_game.playerObj))
@@ -188,12 +196,16 @@ public sealed class RunRecording : IReplayContent, IDisposable
     /// <summary>Fills in what a run that ended without an outcome (a reload, quitting) came to so far.</summary>
     private void Close()
     {
-        if (_raceEnd < 0 && _game != null && _game.playerTeammates != null)
-        {
-            _run.PlayerCrowd = _game.playerTeammates.Count;
-            _run.BotCrowd = _game.botTeammates.Count;
-        }
+        if (_raceEnd < 0 && _game != null && _game.playerTeammates != null) NoteCrowds();
         Finish();
+    }
+
+    private void NoteCrowds()
+    {
+        _run.PlayerCrowd = _game!.playerTeammates.Count;
+        _run.BotCrowd = _game.botTeammates.Count;
+        _run.Joins = _game.activeDolls;
+        _run.StrikesAway = _game.strikesAway;
     }
 
     private void Decide(EGamestate state)

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tweening;
 using Source.Scripts;
 using Tabrel;
@@ -30,6 +31,9 @@ public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandl
     public KillObj killComp = null!;
     /// <summary>Game time at which a disarmed kill object arms again (the forecast asks whether it will be by the window).</summary>
     public float rearmAt;
+    /// <summary>The hit shown where a strike lands (a <see cref="StrikeSlam"/> template), and the sea's height it falls to.</summary>
+    public GameObject? hit;
+    public float waterY;
 
     protected override void Start() => SetKill();
 
@@ -78,8 +82,25 @@ public sealed class KillObj : Component, ITriggerEnterHandler, ITriggerStayHandl
         killComp.canCollide = false;
         _sector.killTrigger.SetActive(true);
         SoundCues.Strike();
+        ShowHit(pl);
+        if (Bootstrap.CurrentGame is { } game && game.currentRoulette != null && !IsOn(pl, game.currentRoulette)) game.strikesAway++;
         rearmAt = Time.TimeSinceStart + RearmSeconds;
         Invoke(nameof(ResetSector), RearmSeconds);
+    }
+
+    private void ShowHit(GameObject struck)
+    {
+        if (hit == null || struck.Transform.Parent is not { } quarter || struck.GetComponent<MeshRenderer>() is not { } floor) return;
+        GameObject copy = EffectSpawner.Spawn(hit, Transform.Position);
+        copy.GetComponent<StrikeSlam>()?.Play(quarter, floor, Transform.Position, waterY);
+    }
+
+    /// <summary>Whether the struck object belongs to that roulette.</summary>
+    private static bool IsOn(GameObject struck, RouletteScript roulette)
+    {
+        for (Transform? t = struck.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject == roulette.GameObject) return true;
+        return false;
     }
 
     public void RotateSector(float rotAngle) => rotObj.Transform.DoRotate(new System.Numerics.Vector3(0f, rotAngle, 0f), TurnSeconds);

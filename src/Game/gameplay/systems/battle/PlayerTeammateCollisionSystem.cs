@@ -1,32 +1,15 @@
-using System.Numerics;
 using Engine.Core;
-using Engine.UI;
 using Tabrel;
 
 namespace Source.Scripts.Systems.Battle
 {
     /// <summary>A player fighter removes every opponent fighter that touches it.</summary>
-    public sealed class PlayerTeammateCollisionSystem : GameSystem, IIniting
+    public sealed class PlayerTeammateCollisionSystem : TeammateCollisionSystem
     {
-        public string enemyTag = "";
-        /// <summary>Removal effect template.</summary>
-        public GameObject spot = null!;
-        /// <summary>The opponent crowd's count label.</summary>
-        public Text enemyCount = null!;
+        protected override RaceSide Own => RaceSide.Player(game);
 
-        /// <summary>One handler made with the system, not one per fighter at the battle's start.</summary>
-        private Action<Transform>? _check;
+        protected override void Check(Transform other) => PlayerTeammateCollisionCheck(other);
 
-        protected override void Awake() => _check = PlayerTeammateCollisionCheck;
-
-        public void OnInit()
-        {
-            // Also for an OnInit called before the system woke.
-            _check ??= PlayerTeammateCollisionCheck;
-            List<GameObject> crowd = game.playerTeammates;
-            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += _check;
-        }
-
-        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(other, enemyTag, game.botTeammates, spot, enemyCount, game.bot);
+        public void PlayerTeammateCollisionCheck(Transform other) => Removal.Remove(RaceSide.Bot(game), other, enemyTag, spot, enemyCount);
     }
 }

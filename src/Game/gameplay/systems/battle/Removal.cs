@@ -13,6 +13,16 @@ namespace Source.Scripts.Systems.Battle
     {
         private static readonly Vector3 EffectRaise = new(0f, 1f, 0f);
 
+        /// <summary>Every fighter of a crowd removes the other side's fighters it touches through one handler.</summary>
+        public static void Watch(List<GameObject> crowd, Action<Transform> check)
+        {
+            for (int i = 0; i < crowd.Count; i++) crowd[i].GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += check;
+        }
+
+        /// <summary>A fighter of one side touching other: if it is a fighter of the other side, the other side loses it.</summary>
+        public static void Remove(RaceSide enemy, Transform other, string enemyTag, GameObject spot, Text enemyCount) =>
+            Remove(other, enemyTag, enemy.crowd, spot, enemyCount, enemy.figure);
+
         public static void Remove(Transform other, string enemyTag, List<GameObject> enemies, GameObject spot, Text enemyCount, GameObject enemyRunner)
         {
             if (!other.CompareTag(enemyTag)) return;

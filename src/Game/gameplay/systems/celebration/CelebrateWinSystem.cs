@@ -1,4 +1,3 @@
-using Engine.Animation;
 using Engine.Core;
 using Tabrel;
 using Tabrel.Content;
@@ -12,8 +11,6 @@ public sealed class CelebrateWinSystem : GameSystem, IIniting
     {
         confetti = GameObject.FindWithTag(GameTags.WinPlatformCollider)!.GetComponent<FinishPlatform>()!.Confetti;
         for (int i = 0; i < confetti.Length; i++) confetti[i].SetActive(true);
-        game.playerAnimator.SetBool("isHappy", true);
-        Celebration.Set(game.botTeammates, "isDead");
-        Celebration.Set(game.playerTeammates, "isHappy");
+        Celebration.Cheer(RaceSide.Player(game));
     }
 }

@@ -20,10 +20,6 @@ public sealed class BotDollCollisionSystem : GameSystem, IIniting
         CrowdCount.Show(dollsCount, game.botTeammates, game.bot, teammateTag);
     }
 
-    public void BotDollCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(dollTag) || !game.bot.GetComponent<BotComponent>()!.canClimb) return;
-        CrowdJoin.Direct(game, other.GameObject, game.bot.Transform, JoinLabel.Bot, puf, plusText, botMat, teammateTag,
-            game.botTeammates, dollsCount);
-    }
+    public void BotDollCollisionCheck(Transform other) =>
+        CrowdJoin.Pickup(RaceSide.Bot(game), other, dollTag, JoinLabel.Bot, puf, plusText, botMat, teammateTag, dollsCount);
 }

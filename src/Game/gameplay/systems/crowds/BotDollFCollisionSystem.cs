@@ -12,9 +12,6 @@ public sealed class BotDollFCollisionSystem : GameSystem, IIniting
 
     public void BotDollFCollisionCheck(Transform other)
     {
-        if (!other.CompareTag(dollFTag) || !game.end) return;
-        game.botRb.IsKinematic = true;
-        game.botAgent.Enabled = true;
-        bms.ChangePoint();
+        if (FinishStragglers.Landed(RaceSide.Bot(game), other, dollFTag)) bms.ChangePoint();
     }
 }

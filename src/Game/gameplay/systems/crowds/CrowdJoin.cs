@@ -14,6 +14,17 @@ internal static class CrowdJoin
     /// <summary>The join effect shows this far above the doll.</summary>
     public static readonly Vector3 EffectRaise = new(0f, 1.5f, 0f);
 
+    /// <summary>
+    /// A runner touching an idle doll while it may pick dolls up takes it into its crowd; the player's and the
+    /// opponent's pickup systems hand it their side, label colour, material and count label.
+    /// </summary>
+    public static void Pickup(RaceSide side, Transform other, string dollTag, Color labelColor, GameObject puf, GameObject plusText,
+        Material material, string teammateTag, Text countLabel)
+    {
+        if (!other.CompareTag(dollTag) || !side.canClimb) return;
+        Direct(side.game, other.GameObject, side.figure.Transform, labelColor, puf, plusText, material, teammateTag, side.crowd, countLabel);
+    }
+
     /// <summary>A runner taking an idle doll.</summary>
     public static void Direct(GameData game, GameObject doll, Transform runner, Color labelColor, GameObject puf, GameObject plusText,
         Material material, string teammateTag, List<GameObject> crowd, Text countLabel)

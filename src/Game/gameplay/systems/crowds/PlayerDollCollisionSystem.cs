@@ -23,10 +23,6 @@ public sealed class PlayerDollCollisionSystem : GameSystem, IIniting
         CrowdCount.Show(dollsCount, game.playerTeammates, game.playerObj, teammateTag);
     }
 
-    public void PlayerDollCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(dollTag) || !game.playerObj.GetComponent<PlayerComponent>()!.canClimb) return;
-        CrowdJoin.Direct(game, other.GameObject, game.playerObj.Transform, JoinLabel.Player, puf, plusText, playerMat, teammateTag,
-            game.playerTeammates, dollsCount);
-    }
+    public void PlayerDollCollisionCheck(Transform other) =>
+        CrowdJoin.Pickup(RaceSide.Player(game), other, dollTag, JoinLabel.Player, puf, plusText, playerMat, teammateTag, dollsCount);
 }

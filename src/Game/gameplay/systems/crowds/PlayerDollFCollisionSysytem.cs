@@ -8,9 +8,5 @@ public sealed class PlayerDollFCollisionSysytem : GameSystem, IIniting
 
     public void OnInit() => game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDollFCollisionCheck;
 
-    public void PlayerDollFCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(dollFTag) || !game.end) return;
-        game.playerRb.IsKinematic = true;
-    }
+    public void PlayerDollFCollisionCheck(Transform other) => FinishStragglers.Landed(RaceSide.Player(game), other, dollFTag);
 }

@@ -23,35 +23,12 @@ namespace Source.Scripts.Systems.Game
 
         public void BotFinishCollisionCheck(Transform other)
         {
-            if (!other.CompareTag(finishTag)) return;
-            if (game.end)
-            {
-                game.bot.GetComponent<BotComponent>()!.canClimb = true;
-                return;
-            }
-            game.end = true;
-            StaticValues.gameEnded = true;
-            FinishStragglers.Drop(game);
-            dps.DestroyPlatforms();
-            cms.MoveCam(true);
-            game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
-            game.playerObj.GetComponent<PlayerComponent>()!.circle.SetActive(false);
-            game.playerObj.GetComponent<PlayerComponent>()!.canClimb = false;
-            // The player drops with the course.
-            if (game.playerRb.IsKinematic) SoundCues.Fall();
-            game.playerRb.IsKinematic = false;
-            game.points = FinishStragglers.FinishPoints();
-            death = other.GetComponent<FinishPlatform>()!.deathCollider;
-            // The course drops away at once: say why.
-            FinishNotice.Show(finishNotice, FirstText);
+            GameObject? edge = FinishArrival.Arrive(RaceSide.Bot(game), other, finishTag, true, cms, dps, finishNotice, FirstText);
+            if (edge == null) return;
+            death = edge;
             Invoke(nameof(SetKinematic), PlayerFinishCollisionSystem.BattleDelay);
         }
 
-        public void SetKinematic()
-        {
-            death.SetActive(true);
-            FinishNotice.Hide(finishNotice);
-            Bootstrap.ChangeGameState(EGamestate.Battle);
-        }
+        public void SetKinematic() => FinishArrival.StartBattle(game, death, finishNotice);
     }
 }

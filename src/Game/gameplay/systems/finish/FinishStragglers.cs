@@ -25,6 +25,18 @@ internal static class FinishStragglers
         }
     }
 
+    /// <summary>
+    /// After the finish, a runner landing on the finish floor stands firm again, and the opponent walks again; true
+    /// when it landed now, so the opponent's system can give it a finish point to walk to.
+    /// </summary>
+    public static bool Landed(RaceSide side, Transform other, string dollFTag)
+    {
+        if (!other.CompareTag(dollFTag) || !side.game.end) return false;
+        side.body.IsKinematic = true;
+        if (side.raceAgent != null) side.raceAgent.Enabled = true;
+        return true;
+    }
+
     /// <summary>The floor of the object tagged "FinishPlatform" that holds the figures after the race.</summary>
     public static FinishFloor? Floor() => GameObject.FindWithTag(GameTags.FinishPlatform)?.GetComponent<FinishFloor>();
 

@@ -28,28 +28,10 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUp
 
     public void PlayerFinishCollisionCheck(Transform other)
     {
-        if (!other.CompareTag(finishTag)) return;
-        if (!canCollide || game.end)
-        {
-            game.playerObj.GetComponent<PlayerComponent>()!.canClimb = true;
-            return;
-        }
-        game.end = true;
-        FinishStragglers.Drop(game);
-        death = other.GetComponent<FinishPlatform>()!.deathCollider;
-        game.botAgent.Enabled = false;
-        // The opponent drops with the course.
-        if (game.botRb.IsKinematic) SoundCues.Fall();
-        game.botRb.IsKinematic = false;
-        dps.DestroyPlatforms();
-        StaticValues.gameEnded = true;
+        GameObject? edge = FinishArrival.Arrive(RaceSide.Player(game), other, finishTag, canCollide, cms, dps, finishNotice, FirstText);
+        if (edge == null) return;
+        death = edge;
         canCollide = false;
-        game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
-        game.playerObj.GetComponent<PlayerComponent>()!.circle.SetActive(false);
-        game.bot.GetComponent<BotComponent>()!.canClimb = false;
-        game.points = FinishStragglers.FinishPoints();
-        cms.MoveCam(true);
-        FinishNotice.Show(finishNotice, FirstText);
         Invoke(nameof(SetKinematic), BattleDelay);
     }
 
@@ -61,11 +43,5 @@ public sealed class PlayerFinishCollisionSystem : GameSystem, IIniting, IFixedUp
         _floor?.HoldAll(game);
     }
 
-    public void SetKinematic()
-    {
-        death.SetActive(true);
-        FinishNotice.Hide(finishNotice);
-        game.bot.GetComponent<BotComponent>()!.circle.SetActive(false);
-        Bootstrap.ChangeGameState(EGamestate.Battle);
-    }
+    public void SetKinematic() => FinishArrival.StartBattle(game, death, finishNotice);
 }

@@ -1,24 +1,12 @@
 using Engine.Core;
 using Tabrel;
 
-/// <summary>A death zone stops the opponent's navigation and hands its body to physics; it notes what took the footing.</summary>
+/// <summary>A death zone stops the opponent's navigation and hands its body to physics (see <see cref="RunnerHazards.DeathZone"/>).</summary>
 public sealed class BotDeathZoneCollisionSystem : GameSystem, IIniting
 {
     public string deathZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += BotDeathZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Bot(game), BotDeathZoneCollisionCheck);
 
-    public void BotDeathZoneCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(deathZoneTag)) return;
-        game.botAgent.Enabled = false;
-        bool standing = game.botRb.IsKinematic;
-        if (standing) SoundCues.Fall();
-        game.botLoose = HoleOpening.FootingLost(other, game.botLoose, standing);
-        game.botRb.IsKinematic = false;
-    }
+    public void BotDeathZoneCollisionCheck(Transform other) => RunnerHazards.DeathZone(RaceSide.Bot(game), other, deathZoneTag);
 }

@@ -1,20 +1,15 @@
 using Engine.Core;
 using Tabrel;
 
-/// <summary>The opponent's first sector contact after entering a new platform gives it back its navigation.</summary>
+/// <summary>
+/// The opponent's first sector contact after entering a new platform ends its fall and gives it back its navigation
+/// (see <see cref="RunnerHazards.Landed"/>).
+/// </summary>
 public sealed class BotSectorCollisionSystem : GameSystem, IIniting
 {
     public string sectorTag = "";
 
     public void OnInit() => game.bot.GetComponent<CollisionListenerComponent>()!.OnCollisionEnterEvent += BotSectorCollisionCheck;
 
-    public void BotSectorCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(sectorTag) || !game.botFall) return;
-        game.botFall = false;
-        // Back on its feet: whatever made it fall no longer counts.
-        game.botLoose = DeathCause.None;
-        game.botRb.IsKinematic = true;
-        game.botAgent.Enabled = true;
-    }
+    public void BotSectorCollisionCheck(Transform other) => RunnerHazards.Landed(RaceSide.Bot(game), other, sectorTag);
 }

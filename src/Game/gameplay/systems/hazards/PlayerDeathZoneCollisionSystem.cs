@@ -1,23 +1,12 @@
 using Engine.Core;
 using Tabrel;
 
-/// <summary>A death zone hands the player's body to physics, so it falls; it notes what took the footing.</summary>
+/// <summary>A death zone hands the player's body to physics, so it falls (see <see cref="RunnerHazards.DeathZone"/>).</summary>
 public sealed class PlayerDeathZoneCollisionSystem : GameSystem, IIniting
 {
     public string deathZoneTag = "";
 
-    public void OnInit()
-    {
-        HoleOpening.Watch(game);
-        game.playerObj.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += PlayerDeathZoneCollisionCheck;
-    }
+    public void OnInit() => RunnerHazards.Watch(RaceSide.Player(game), PlayerDeathZoneCollisionCheck);
 
-    public void PlayerDeathZoneCollisionCheck(Transform other)
-    {
-        if (!other.CompareTag(deathZoneTag)) return;
-        bool standing = game.playerRb.IsKinematic;
-        if (standing) SoundCues.Fall();
-        game.playerLoose = HoleOpening.FootingLost(other, game.playerLoose, standing);
-        game.playerRb.IsKinematic = false;
-    }
+    public void PlayerDeathZoneCollisionCheck(Transform other) => RunnerHazards.DeathZone(RaceSide.Player(game), other, deathZoneTag);
 }

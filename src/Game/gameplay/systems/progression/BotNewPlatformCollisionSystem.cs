@@ -13,8 +13,7 @@ public sealed class BotNewPlatformCollisionSystem : GameSystem, IIniting
 
     public void BotNewPlatformCollisionCheck(Transform other)
     {
-        if (!other.CompareTag(newPlatformTag) || game.end) return;
-        game.botFall = true;
+        if (!PlatformEntry.Entered(RaceSide.Bot(game), other, newPlatformTag)) return;
         // The platform that owns the trigger, not the next one in the course list.
         RouletteScript? platform = other.GetComponentInParent<RouletteScript>();
         if (platform == null)

@@ -13,7 +13,7 @@ public sealed class PlayerNewPlatformCollisionSystem : GameSystem, IIniting
 
     public void PlayerNewPlatformCollisionCheck(Transform other)
     {
-        if (!other.CompareTag(newPlatformTag) || game.end) return;
+        if (!PlatformEntry.Entered(RaceSide.Player(game), other, newPlatformTag)) return;
         game.rouletteIndex++;
         if (game.rouletteIndex >= game.rolls.Length)
         {
@@ -23,6 +23,5 @@ public sealed class PlayerNewPlatformCollisionSystem : GameSystem, IIniting
         game.currentRoulette = game.rolls[game.rouletteIndex].GetComponent<RouletteScript>()!;
         cps.SetRoulette();
         cms.MoveCam(false);
-        game.playerFall = true;
     }
 }

@@ -8,6 +8,7 @@ using Tabrel;
 /// <summary>
 /// Runs the roulette the player is on in cycles: a countdown from the level's cycle lengths, the rotating part
 /// spinning slower as time runs out, the countdown label, and the next cycle 0.2 s after the count reaches zero.
+/// The other platforms' parts stand still where they are, and their kill objects strike with the same count.
 /// The red warning zone blinks over the last <see cref="BlinkLead"/> seconds. The blink belongs to the platforms that
 /// strike in that window: the one that started it, and any the player arrives on before it ends; its end stops them all.
 /// Also keeps the player's floating label.
@@ -154,6 +155,10 @@ public sealed class ChangePlatformSystem : GameSystem, IIniting, IUpdating
     public void ChangeSector()
     {
         rotObj.SetActive(true);
+        // A platform left in the stopped end of a cycle took its hidden part along: it stands again with the current
+        // one's, or its kill objects would never strike again.
+        for (int i = 0; i < Forecast.Count; i++)
+            if (Forecast.RouletteAt(i).rotatingObject is { } part && part != rotObj) part.SetActive(true);
         SetTime();
         rotate = true;
         canChange = true;
