@@ -65,7 +65,9 @@ public sealed class InjectionsInstaller : Component
         {
             if (injections[x] is not { } item) continue;
             Type type = item.GetType();
-            if (!newest.Exists(n => n.Type == type)) newest.Add((type, x));
+            bool seen = false;
+            for (int t = 0; t < newest.Count && !seen; t++) seen = newest[t].Type == type;
+            if (!seen) newest.Add((type, x));
         }
         foreach (GameSystem system in systems)
         {
