@@ -44,9 +44,32 @@ internal static class GameCommandLine
                 return 0;
             },
         };
+        var replay = new Option<string>("--replay")
+        {
+            Description = "play the recorded run FILE in the window (a replay from the data folder's replays/), then close and print whether it played as recorded (exit 0 the same, 1 not, 2 a file this build cannot play)",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>())) r.AddError("--replay needs a replay file.");
+        });
+        var replaySpeed = new Option<float>("--replay-speed")
+        {
+            Description = "with --replay: play at 0.5, 1, 2 or 4 times the run's speed (default 1)",
+            HelpName = "X",
+            DefaultValueFactory = _ => 1f,
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (float.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out float x)
+                    && Array.IndexOf(Replays.ReplayWatch.Speeds, x) >= 0) return x;
+                r.AddError($"--replay-speed needs 0.5, 1, 2 or 4, not '{text}'.");
+                return 1f;
+            },
+        };
         var root = new RootCommand("Roulette Run: race over spinning roulette platforms, gather a crowd, win the battle.")
         {
-            windowed, fullscreen, dataDir, frames,
+            windowed, fullscreen, dataDir, frames, replay, replaySpeed,
         };
 
         ParseResult result = root.Parse(args);
@@ -66,6 +89,11 @@ internal static class GameCommandLine
             error.WriteLine("Game: --windowed and --fullscreen cannot both be given.");
             return (null, UsageError);
         }
+        if (result.Errors.Count == 0 && result.GetResult(replaySpeed) is { Implicit: false } && result.GetValue(replay) == null)
+        {
+            error.WriteLine("Game: --replay-speed needs --replay FILE. (Game --help lists the flags.)");
+            return (null, UsageError);
+        }
         if (result.Errors.Count > 0)
         {
             error.WriteLine("Game: " + result.Errors[0].Message + " (Game --help lists the flags.)");
@@ -76,6 +104,8 @@ internal static class GameCommandLine
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             DataDir = result.GetValue(dataDir),
             Frames = result.GetValue(frames),
+            Replay = result.GetValue(replay),
+            ReplaySpeed = result.GetValue(replaySpeed),
         };
         return (options, -1);
     }

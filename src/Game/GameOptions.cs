@@ -11,4 +11,10 @@ internal sealed class GameOptions
 
     /// <summary>--frames N: draw N frames and close (0: play until the window closes).</summary>
     public int Frames;
+
+    /// <summary>--replay FILE: play that recorded run in the window, then close and say whether it played as recorded.</summary>
+    public string? Replay;
+
+    /// <summary>--replay-speed: 0.5, 1, 2 or 4.</summary>
+    public float ReplaySpeed = 1f;
 }

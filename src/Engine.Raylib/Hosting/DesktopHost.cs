@@ -48,6 +48,12 @@ public sealed class DesktopHost : IFrameHooks
     /// <summary>Gives each frame's game seconds instead of the clock, read after <see cref="BeforeFrame"/> (replay playback).</summary>
     public Func<float>? FrameTime { get; set; }
 
+    /// <summary>
+    /// Asked after <see cref="BeforeFrame"/>: how many loop frames this drawn frame runs (replay playback: 0 holds the
+    /// picture, more play faster, each with its own <see cref="FrameTime"/>). Null: one, as always.
+    /// </summary>
+    public Func<int>? LoopFrames { get; set; }
+
     /// <summary>Opens no audio device (tools and tests that only look).</summary>
     public bool Silent { get; set; }
 
@@ -114,7 +120,8 @@ public sealed class DesktopHost : IFrameHooks
             {
                 _frameStart = Stopwatch.GetTimestamp();
                 audio.Poll();
-                FrameSequence.Run(_loop, this, frame);
+                if (LoopFrames is { } paced) FrameSequence.RunPaced(_loop, this, frame, paced);
+                else FrameSequence.Run(_loop, this, frame);
                 if (MaxFrames > 0 && frame >= MaxFrames) break;
             }
             _loop.Quit();

@@ -45,6 +45,12 @@ internal static class UiRenderer
                 case Joystick joystick:
                     DrawJoystick(joystick);
                     break;
+                case Polyline line:
+                    DrawPolyline(line);
+                    break;
+                case Leader leader:
+                    DrawLeader(leader);
+                    break;
             }
         }
     }
@@ -63,13 +69,14 @@ internal static class UiRenderer
         if (fill <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         EColor tint = image.DisplayColor;
         Sprite? sprite = image.Sprite;
-        var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        bool right = image.FillFromRight;
+        var dest = new Rectangle(right ? r.X + r.Width * (1f - fill) : r.X, r.Y, r.Width * fill, r.Height);
         if (sprite?.Path != null)
         {
             Texture2D tex = UiTextures.Get(sprite.Path);
             if (tex.Id != 0)
             {
-                var src = new Rectangle(0f, 0f, tex.Width * fill, tex.Height);
+                var src = new Rectangle(right ? tex.Width * (1f - fill) : 0f, 0f, tex.Width * fill, tex.Height);
                 Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint.ToRaylib());
                 return;
             }
@@ -141,6 +148,16 @@ internal static class UiRenderer
         }
     }
 
+    private static void DrawLeader(Leader leader)
+    {
+        EColor c = leader.DisplayColor;
+        if (c.A <= 0f) return;
+        float width = MathF.Max(1f, leader.Width * leader.LaidOutScale);
+        // A dark edge under the line keeps it readable over light floors and dark water alike.
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width + 2f, new RColor(0, 0, 0, (int)(110 * c.A)));
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width, c.ToRaylib());
+    }
+
     private static void DrawJoystick(Joystick joystick)
     {
         if (!joystick.IsHeld) return;
@@ -170,6 +187,56 @@ internal static class UiRenderer
         if (sprite != null) color = Multiply(color, sprite.Color);
         Raylib_cs.Raylib.DrawCircleV(center, radius, color.ToRaylib());
     }
+
+    /// <summary>
+    /// The line through the points, y up inside the rectangle; dashes run on across the corners, so a step line keeps
+    /// its rhythm. Round joins fill the corners of a thick line.
+    /// </summary>
+    private static void DrawPolyline(Polyline line)
+    {
+        URect r = line.LaidOutRect;
+        ReadOnlySpan<Vector2> points = line.Points;
+        EColor tint = line.DisplayColor;
+        if (points.Length < 2 || r.Width <= 0f || r.Height <= 0f || tint.A <= 0f) return;
+        float scale = line.LaidOutScale;
+        float thick = MathF.Max(1f, line.Thickness * scale);
+        float dash = line.Dash * scale, gap = MathF.Max(0f, line.Gap * scale);
+        RColor c = tint.ToRaylib();
+        bool solid = dash <= 0.5f;
+        float phase = 0f;
+        Vector2 a = ToPixels(r, points[0]);
+        for (int i = 1; i < points.Length; i++)
+        {
+            Vector2 b = ToPixels(r, points[i]);
+            float length = Vector2.Distance(a, b);
+            if (length > 0f)
+            {
+                if (solid)
+                {
+                    Raylib_cs.Raylib.DrawLineEx(a, b, thick, c);
+                    if (thick > 2.5f) Raylib_cs.Raylib.DrawCircleV(b, thick * 0.5f, c);
+                }
+                else
+                {
+                    Vector2 dir = (b - a) / length;
+                    float at = 0f;
+                    while (at < length)
+                    {
+                        // phase runs over one dash and its gap: below dash draws, above it skips.
+                        float left = phase < dash ? dash - phase : dash + gap - phase;
+                        float step = MathF.Min(left, length - at);
+                        if (phase < dash) Raylib_cs.Raylib.DrawLineEx(a + dir * at, a + dir * (at + step), thick, c);
+                        at += step;
+                        phase += step;
+                        if (phase >= dash + gap - 1e-3f) phase = 0f;
+                    }
+                }
+            }
+            a = b;
+        }
+    }
+
+    private static Vector2 ToPixels(URect r, Vector2 share) => new(r.X + share.X * r.Width, r.Bottom - share.Y * r.Height);
 
     private static EColor Multiply(EColor a, EColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }

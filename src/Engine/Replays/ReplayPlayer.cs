@@ -26,6 +26,13 @@ public sealed class ReplayPlayer
 
     public ReplayFile File => _file;
 
+    /// <summary>
+    /// Plays the recorded preferences from memory, never writing them (<see cref="PlayerPrefs.Sandboxed"/>): for the
+    /// game's own window, whose data folder is the player's. Off, they become the current data folder's file (a tool's
+    /// folder of its own).
+    /// </summary>
+    public bool PreferencesInMemory { get; init; }
+
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 
@@ -81,7 +88,8 @@ public sealed class ReplayPlayer
         InputState.SetPointer(h.Pointer, h.PointerDown);
         InputState.SetGamepadStick(h.Stick);
         InputState.BeginFrame();
-        PlayerPrefs.Restore(h.Preferences);
+        if (PreferencesInMemory) PlayerPrefs.Sandbox(h.Preferences);
+        else PlayerPrefs.Restore(h.Preferences);
         _content.RestoreStart(h.GameStart);
         Engine.Core.Random.InitState(h.Seed);
         _content.RunStarting();

@@ -9,15 +9,15 @@ namespace Engine.Replays;
 
 /// <summary>
 /// Records every run a host plays, from the scene build to the outcome (or the next load, or quitting), into one file
-/// per run under <see cref="Folder"/>, keeping the newest <see cref="Kept"/>. At each build it seeds the random source
+/// per run under <see cref="Folder"/>, keeping the newest <see cref="Kept"/> (and the ones the player keeps). At each build it seeds the random source
 /// afresh and notes everything the run reads at its start; the host then calls <see cref="BeginFrame"/> once the
 /// frame's input is written and <see cref="AfterUpdates"/> after the frame's updates, before drawing. A digest of the
 /// game's state goes in about once a second of play. Steady-state frames allocate nothing. Main thread only.
 /// </summary>
 public sealed class ReplayRecorder
 {
-    /// <summary>Replays kept in the folder; the oldest go past this many.</summary>
-    public const int Kept = 20;
+    /// <summary>Replays kept in the folder; the oldest the player did not keep go past this many (<see cref="ReplayFolder"/>).</summary>
+    public const int Kept = ReplayFolder.Kept;
 
     /// <summary>Seconds of play between two state digests.</summary>
     public const float DigestSeconds = 1f;
@@ -120,7 +120,7 @@ public sealed class ReplayRecorder
     {
         if (!_recording || _header == null) return;
         _recording = false;
-        // A start closed on the menu holds no run worth watching; keeping it would push a real one out of the newest twenty.
+        // A start closed on the menu holds no run worth watching; keeping it would push a real one out of the newest fifty.
         if (!_content.Played) return;
         byte[] bytes;
         try
@@ -219,10 +219,9 @@ public sealed class ReplayRecorder
         return now;
     }
 
-    internal static string FileName(long utcTicks) =>
-        "run-" + new DateTime(utcTicks, DateTimeKind.Utc).ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ReplayFile.Extension;
+    internal static string FileName(long utcTicks) => ReplayFolder.FileName(utcTicks);
 
-    /// <summary>Drops the oldest replays past <see cref="Kept"/> and temporary files of writers that are gone.</summary>
+    /// <summary>Drops the oldest replays past <see cref="Kept"/> (never one the player keeps) and temporary files of writers that are gone.</summary>
     private void Prune()
     {
         try
@@ -232,11 +231,7 @@ public sealed class ReplayRecorder
                 string name = Path.GetFileName(tmp)[1..];
                 AtomicFile.DeleteOrphans(Path.Combine(Folder, name[..(name.IndexOf(ReplayFile.Extension, StringComparison.Ordinal) + ReplayFile.Extension.Length)]));
             }
-            string[] files = Directory.GetFiles(Folder, "run-*" + ReplayFile.Extension);
-            if (files.Length <= Kept) return;
-            // The names hold the start time, so name order is age order.
-            Array.Sort(files, StringComparer.Ordinal);
-            for (int i = 0; i < files.Length - Kept; i++) File.Delete(files[i]);
+            ReplayFolder.Prune(Folder, Kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -147,6 +147,12 @@ public static class PlayerPrefs
     {
         EnsureLoaded();
         if (!_dirty) return;
+        if (Sandboxed)
+        {
+            // A watched replay changes the values it plays, never the player's file.
+            _dirty = false;
+            return;
+        }
         if (!_loaded)
         {
             // Writing now would replace values we could not read; keep the change in memory and try again later.
@@ -173,6 +179,7 @@ public static class PlayerPrefs
     /// <summary>Forgets the in-memory copy; the next use reads the file again (tests, data folder changes).</summary>
     public static void Unload()
     {
+        Sandboxed = false;
         _values.Clear();
         _unread.Clear();
         _loaded = false;
@@ -192,6 +199,39 @@ public static class PlayerPrefs
     {
         Unload();
         AtomicFile.WriteAllText(FilePath, text);
+    }
+
+    /// <summary>
+    /// True while the store plays a copy: read from a text, changed in memory only, never written (a replay watched in
+    /// the game's own window, whose saves must not reach the player's progress).
+    /// </summary>
+    public static bool Sandboxed { get; private set; }
+
+    /// <summary>Makes text, a store in its file form, the store's values without touching the file; nothing is written until <see cref="EndSandbox"/>.</summary>
+    internal static void Sandbox(string text)
+    {
+        Unload();
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            Parse(text, read);
+        }
+        catch (StoredDataException)
+        {
+            // The run read an unreadable file as the game does: as an empty store.
+            read.Clear();
+        }
+        foreach (var (key, e) in read) _values[key] = e;
+        _loaded = true;
+        Sandboxed = true;
+    }
+
+    /// <summary>Ends a sandbox: its values are dropped and the next use reads the file again.</summary>
+    public static void EndSandbox()
+    {
+        if (!Sandboxed) return;
+        Sandboxed = false;
+        Unload();
     }
 
     /// <summary>False, with one error line and nothing changed, when the value would take the file past what the store reads.</summary>

@@ -43,9 +43,23 @@ public static class MenuExtrasBuilder
         settings.OnClick.AddListener(static () => Engine.Core.Object.FindObjectOfType<PauseMenu>()?.OpenSettings());
         screen.settingsBtn = settings;
 
+        // Top left, opposite SETTINGS: the last runs, to watch again.
+        var runsAt = new Vector2(40f, 52f);
+        Image runsFrame = UIFactory.Image(panel, "RunsChosen", Color.White)
+            .Place(Anchors.TopLeft, runsAt + new Vector2(-FrameMargin, -FrameMargin), size + new Vector2(2f * FrameMargin, 2f * FrameMargin));
+        runsFrame.CornerRadius = 40f;
+        runsFrame.RaycastTarget = false;
+        runsFrame.GameObject.SetActive(false);
+        Button runs = UIFactory.Button(panel, "RunsButton", "RUNS", Palette.Tie, 54f)
+            .Place(Anchors.TopLeft, runsAt, size);
+        ((Image)runs.TargetGraphic!).CornerRadius = 30f;
+        RunsList list = RunsListBuilder.Build();
+        runs.OnClick.AddListener(list.Open);
+
         var choices = panel.GameObject.AddComponent<MenuChoices>();
-        choices.buttons = new Button?[] { start, settings };
-        choices.selectionFrames = new GameObject?[] { startFrame.GameObject, settingsFrame.GameObject };
+        // Up from START wraps to SETTINGS, as before RUNS came.
+        choices.buttons = new Button?[] { start, runs, settings };
+        choices.selectionFrames = new GameObject?[] { startFrame.GameObject, runsFrame.GameObject, settingsFrame.GameObject };
     }
 
     private const float FrameMargin = 22f;

@@ -4,12 +4,12 @@ using Engine.UI;
 namespace Tabrel;
 
 /// <summary>
-/// The menu by keys and pad: Up / Down (D-pad) choose START or SETTINGS, Enter (A) presses the chosen one, as a click
+/// The menu by keys and pad: Up / Down (D-pad) choose START, RUNS or SETTINGS, Enter (A) presses the chosen one, as a click
 /// does. Leaves the keys alone while the settings or the quit question are open.
 /// </summary>
 public sealed class MenuChoices : Component
 {
-    /// <summary>START first, then SETTINGS.</summary>
+    /// <summary>START first, then RUNS and SETTINGS.</summary>
     public Button?[] buttons = Array.Empty<Button?>();
 
     /// <summary>One frame per button, drawn round the chosen one.</summary>

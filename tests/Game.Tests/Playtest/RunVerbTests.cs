@@ -21,6 +21,7 @@ public sealed class RunVerbTests : IDisposable
     [InlineData("rush", true)]
     [InlineData("idle", false)]
     [InlineData("screen", true)]
+    [InlineData("novice", true)]
     public void A_driver_plays_its_run_and_the_lines_give_the_fighters(string driver, bool twice)
     {
         string[] first = Run(driver, Path.Combine(_dir, "a"));
@@ -37,6 +38,12 @@ public sealed class RunVerbTests : IDisposable
         Assert.Equal((string?)line["end"] is "battle" or "standoff", start != null);
         // The runners have joined their crowds when the fight starts.
         if (start != null) Assert.True((int)start["player"]! >= 1 && (int)start["bot"]! >= 1);
+        // What the battle showed: a share of its frames, and nobody under the finish's floor.
+        double? inView = (double?)line["fightersInView"];
+        Assert.Equal(start != null, inView != null);
+        if (inView != null) Assert.InRange(inView.Value, 0.0, 1.0);
+        Assert.Equal(0, (int)line["underFloorFrames"]!);
+        Assert.True((double)line["fightSeconds"]! >= 0);
 
         JsonNode summary = JsonNode.Parse(first[1])!["summary"]!;
         Assert.Equal(driver, (string?)summary["driver"]);

@@ -49,7 +49,8 @@ public class ControlsTableTests
     public void Every_key_and_button_a_row_names_reaches_the_window_from_its_own_raylib_key()
     {
         var seen = new Dictionary<(int Code, bool Pad), Key>();
-        foreach (Key k in GameControls.Rows.SelectMany(c => c.Keys.Concat(c.Pad)).Distinct())
+        // Key.Other has no raylib key of its own: the host writes it for a press of any key no row names.
+        foreach (Key k in GameControls.Rows.SelectMany(c => c.Keys.Concat(c.Pad)).Distinct().Where(k => k != Key.Other))
         {
             (int Code, bool Pad) code;
             if (RaylibInput.Pad(k) is { } button) code = ((int)button, true);
@@ -69,9 +70,13 @@ public class ControlsTableTests
     [Fact]
     public void The_settings_list_every_row_but_the_debug_one()
     {
-        string list = GameControls.SettingsList();
+        GameControls.Install();
+        (string Action, string Keys)[] list = GameControls.SettingsRows();
         foreach (Control c in GameControls.Rows)
-            Assert.Equal(c != GameControls.Preview, list.Contains(c.Action.ToUpperInvariant() + ":", StringComparison.Ordinal));
+            if (c != GameControls.Preview) Assert.Contains(list, r => string.Equals(r.Action, c.Action, StringComparison.OrdinalIgnoreCase) && r.Keys.StartsWith(c.KeysText, StringComparison.Ordinal));
+        Assert.Equal(GameControls.Rows.Length - 1, list.Length);
+        // A key no row names is not mapped, so nothing reads it by mistake.
+        Assert.DoesNotContain(Key.Tab, ControlTable.MappedKeys);
     }
 
     [Theory]

@@ -36,7 +36,7 @@ public class GameSceneDrawTests : FrameworkFixture
         ("banner", EGamestate.Tie) => Palette.Tie,
         ("StartButton", _) or ("NextButton", _) => Palette.Go,
         ("RetryButton", _) => Palette.Retry,
-        ("SettingsButton", EGamestate.Menu) => Palette.Tie,
+        ("SettingsButton", EGamestate.Menu) or ("RunsButton", EGamestate.Menu) or ("WatchButton", _) => Palette.Tie,
         _ => throw new ArgumentOutOfRangeException(nameof(what), $"{what} on {state}"),
     };
 
@@ -85,8 +85,9 @@ public class GameSceneDrawTests : FrameworkFixture
 
         Assert.Equal(new[] { EGamestate.Menu, EGamestate.Game, EGamestate.Battle, outcome }, seen.Distinct());
         Assert.Empty(wrong);
-        // The menu's START and SETTINGS, the game's RETRY, the battle banner, the outcome's banner and button.
-        Assert.Equal(6, checkedWidgets);
+        // The menu's START, RUNS and SETTINGS, the game's RETRY, the battle banner, the outcome's banner and button
+        // (WATCH shows only once a replay is written, and these runs record none).
+        Assert.Equal(7, checkedWidgets);
         Assert.Empty(Log.Captured.Where(e => e.Level is LogLevel.Error or LogLevel.Warning).Select(e => e.Message));
     }
 }

@@ -7,7 +7,7 @@ namespace Playtest.Autoplay;
 
 /// <summary>
 /// Plays one run in the real window with the autoplay driver and saves a picture at each moment a player would
-/// remember: the menu, the race under way, the first pickup, a strike warning and the hole it left (and a hole that
+/// remember: the menu, the race under way, the first pickup, the runner among a big crowd, a strike warning and the hole it left (and a hole that
 /// kills, when the run leaves one on the platform in play), the battle and the outcome screen. Then, over the same
 /// field, each outcome screen in turn with the line that outcome writes: a win by the battle, a win because the
 /// opponent fell, a loss in the battle, a loss by a fall and a tie. Hooks into the desktop host's frame callbacks;
@@ -25,8 +25,26 @@ internal sealed class ShotTour
         ("tie.png", EGamestate.Tie, EGamestate.Battle),
     };
 
+    /// <summary>The run's own outcome screen with its chart at three window shapes, then a frame of its replay played back.</summary>
+    private static readonly (string Name, int Width, int Height)[] Charts =
+    {
+        ("chart-960x540.png", 960, 540),
+        ("chart-2560x1080.png", 2560, 1080),
+        ("chart.png", 0, 0),
+    };
+
+    public const string ReplayShot = "replay.png";
+
     public static readonly string[] Names =
-        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }.Concat(Outcomes.Select(o => o.Name)).ToArray();
+        new[] { "menu.png", "race.png", "pickup.png", RunnerInCrowdShot, "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }
+            .Concat(Outcomes.Select(o => o.Name)).Concat(Charts.Select(c => c.Name)).Append(ReplayShot).ToArray();
+
+    /// <summary>Frames of the replay, at 1×, before its picture.</summary>
+    private const int ReplayFrames = 150;
+
+    /// <summary>The player's runner among a crowd of at least <see cref="BigCrowd"/> in the race (or on the finish, if the race never gathers one).</summary>
+    public const string RunnerInCrowdShot = "runner-crowd.png";
+    private const int BigCrowd = 8;
 
     /// <summary>Taken when a run shows one; not every run does, so it is not among <see cref="Names"/>.</summary>
     public const string KillHoleShot = "kill-hole.png";
@@ -53,6 +71,7 @@ internal sealed class ShotTour
     private EGamestate? _state;
     private int _stateFrames;
     private int _pickupAt = -1;
+    private int _bigCrowdAt = -1;
     private ChangePlatformSystem? _cps;
     private RouletteScript? _warned;
     private Vector2 _start;
@@ -73,10 +92,75 @@ internal sealed class ShotTour
 
     public IReadOnlyCollection<string> Taken => _taken;
 
-    public void Attach(DesktopHost host)
+    /// <summary>
+    /// On the last platform the driver only shelters from the coming strike and otherwise stands, until the rival has
+    /// reached the finish: a battle after the rival finished first.
+    /// </summary>
+    public bool RivalFirst { get; init; }
+
+    private Tabrel.Replays.ReplayWatch? _watch;
+    private int _chart = -1;
+    private int _chartFrames;
+    private int _replayFrames = -1;
+    private int _width;
+    private int _height;
+
+    /// <summary>Hooks into host; with a recorder, the run's replay is watched at the end (its picture is replay.png).</summary>
+    public void Attach(DesktopHost host, Engine.Replays.ReplayRecorder? recorder = null)
     {
-        host.BeforeFrame = (_, _) => Steer();
+        if (recorder != null)
+        {
+            _watch = new Tabrel.Replays.ReplayWatch(host, host.Loop, recorder, closeAtEnd: false);
+            Tabrel.Replays.ReplayWatch.Current = _watch;
+            Action<DesktopHost, int> watchFirst = host.BeforeFrame!;
+            host.BeforeFrame = (h, f) =>
+            {
+                watchFirst(h, f);
+                if (!_watch.Playing) Steer();
+            };
+        }
+        else
+        {
+            host.BeforeFrame = (_, _) => Steer();
+        }
         host.AfterFrame = (h, frame) => Watch(h, frame);
+    }
+
+    /// <summary>The run's own outcome screen again, its chart at each shape in turn, then WATCH and a frame of the replay.</summary>
+    private void Charted(DesktopHost host, int frame)
+    {
+        if (_replayFrames >= 0)
+        {
+            if (++_replayFrames == ReplayFrames) Take(host, ReplayShot);
+            if (_replayFrames >= ReplayFrames + 2) host.MaxFrames = frame + 1;
+            return;
+        }
+        if (_chartFrames++ == 0)
+        {
+            if (_chart == 0)
+            {
+                _width = Raylib_cs.Raylib.GetScreenWidth();
+                _height = Raylib_cs.Raylib.GetScreenHeight();
+                EGamestate own = Bootstrap.currentState!.Type;
+                foreach (UIScreen screen in Engine.Core.Object.FindObjectsOfType<UIScreen>())
+                    if (screen.type is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) screen.Close();
+                Engine.Core.Object.FindObjectsOfType<UIScreen>().First(s => s.type == own).Open();
+            }
+            var (_, w, h) = Charts[_chart];
+            Raylib_cs.Raylib.SetWindowSize(w > 0 ? w : _width, h > 0 ? h : _height);
+        }
+        if (_chartFrames == StagedFrames) Take(host, Charts[_chart].Name);
+        if (_chartFrames < StagedFrames + 2) return;
+        _chartFrames = 0;
+        if (++_chart < Charts.Length) return;
+        OutcomeButtonKey? keys = Engine.Core.Object.FindObjectsOfType<OutcomeButtonKey>().FirstOrDefault(k => k.GameObject.ActiveInHierarchy);
+        if (_watch == null || keys?.watch is not { } watch || !watch.GameObject.ActiveInHierarchy)
+        {
+            host.MaxFrames = frame + 1;
+            return;
+        }
+        watch.OnClick.Invoke();
+        _replayFrames = 0;
     }
 
     private void Steer()
@@ -89,7 +173,11 @@ internal sealed class ShotTour
             _click--;
             return;
         }
-        if (state == EGamestate.Game && _driver != null) Engine.Input.InputState.SetGamepadStick(_driver.Decide());
+        if (state != EGamestate.Game || _driver == null) return;
+        Vector2 stick = _driver.Decide();
+        // Standing on the last platform while the strike is still far off: the rival gets there first.
+        if (RivalFirst && !_game!.end && _game.rouletteIndex == _game.rolls.Length - 1 && _game.time > AutoplayDriver.Lead) stick = Vector2.Zero;
+        Engine.Input.InputState.SetGamepadStick(stick);
     }
 
     private void Watch(DesktopHost host, int frame)
@@ -103,6 +191,11 @@ internal sealed class ShotTour
             _stateFrames = 0;
         }
         _stateFrames++;
+        if (_replayFrames >= 0)
+        {
+            Charted(host, frame);
+            return;
+        }
 
         switch (state)
         {
@@ -123,9 +216,13 @@ internal sealed class ShotTour
                 if (_stateFrames == RaceFrames) Take(host, "race.png");
                 if (_pickupAt < 0 && _game!.playerTeammates.Count > 0) _pickupAt = frame;
                 if (_pickupAt >= 0 && frame == _pickupAt + PickupFrames) Take(host, "pickup.png");
+                // A moment after the crowd grew big, the runner moving among it.
+                if (_bigCrowdAt < 0 && _game!.playerTeammates.Count >= BigCrowd) _bigCrowdAt = frame;
+                if (_bigCrowdAt >= 0 && frame == _bigCrowdAt + 30) Take(host, RunnerInCrowdShot);
                 break;
             case EGamestate.Battle:
                 if (_stateFrames == GatheredFrames) Take(host, "crowds.png");
+                if (_stateFrames == GatheredFrames + 1 && !_taken.Contains(RunnerInCrowdShot)) Take(host, RunnerInCrowdShot);
                 if (_stateFrames == BattleFrames) Take(host, "battle.png");
                 int fighters = _game!.playerTeammates.Count + _game.botTeammates.Count;
                 if (_fighters < 0 && Bootstrap.GetSystem<MoveCroudSystem>().battleStarted) _fighters = fighters;
@@ -145,7 +242,14 @@ internal sealed class ShotTour
                 if (_stagedFrames < StagedFrames + 2) break;
                 _stagedFrames = 0;
                 if (++_staged < Outcomes.Length) Stage(Outcomes[_staged]);
-                else host.MaxFrames = frame + 1;
+                else
+                {
+                    _staged = -1;
+                    _chart = 0;
+                }
+                break;
+            case EGamestate.Win or EGamestate.Lose or EGamestate.Tie when _chart >= 0:
+                Charted(host, frame);
                 break;
         }
         if (frame >= _maxFrames) host.MaxFrames = frame + 1;

@@ -158,7 +158,7 @@ internal sealed class ReplaysTarget : IFuzzTarget
 
     public FuzzVerdict Feed(byte[] input)
     {
-        if (!ReplayPlayback.TryOpen(input, _content, out ReplayFile? file, out RunRecord? recorded, out string error))
+        if (!RunReplay.TryOpen(input, _content, out ReplayFile? file, out RunRecord? recorded, out string error))
         {
             FuzzChecks.OneLine("the refusal", error);
             return FuzzVerdict.Rejected;

@@ -24,47 +24,8 @@ internal static class ReplayPlayback
     }
 
     /// <summary>Reads path; false with one line saying why when it is no replay of this game.</summary>
-    public static bool TryOpen(string path, out ReplayFile? file, out RunRecord? recorded, out string error)
-    {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            file = null;
-            recorded = null;
-            error = "cannot be read: " + ReadableText.Line(e.Message);
-            return false;
-        }
-        using var recording = new RunRecording(new RecordingAnalyticsClient(null));
-        return TryOpen(data, recording, out file, out recorded, out error);
-    }
-
-    /// <summary>
-    /// Opens the bytes of a replay against content's level files; false with one line saying why, whatever the bytes.
-    /// </summary>
-    public static bool TryOpen(byte[] data, RunRecording content, out ReplayFile? file, out RunRecord? recorded, out string error)
-    {
-        recorded = null;
-        if (!ReplayFile.TryRead(data, RunRecording.GameVersion, out file, out error)) return false;
-        recorded = RunRecord.FromBytes(file!.End, out error);
-        if (recorded == null)
-        {
-            file = null;
-            return false;
-        }
-        string? difference = new ReplayPlayer(file, content).ContentDifference();
-        if (difference != null)
-        {
-            file = null;
-            recorded = null;
-            error = difference;
-            return false;
-        }
-        return true;
-    }
+    public static bool TryOpen(string path, out ReplayFile? file, out RunRecord? recorded, out string error) =>
+        RunReplay.TryOpen(path, out file, out recorded, out error);
 
     /// <summary>
     /// Resets the engine and the game's process-wide state, points the data folder at dataDir (the replay's preferences
@@ -95,20 +56,8 @@ internal static class ReplayPlayback
     /// <summary>The outcome of a finished playback: the digests first (they name the frame), then the end record.</summary>
     public static Result Compare(ReplayPlayer player, RunRecording recording, RunRecord recorded)
     {
-        recording.CaptureEnd();
+        string? difference = RunReplay.Difference(player, recording, recorded, out int last);
         RunRecord played = recording.Run;
-        string? difference = null;
-        int last = -1;
-        if (player.FirstMismatch >= 0)
-        {
-            foreach (ReplayDigest d in player.File.Digests)
-                if (d.Frame < player.FirstMismatch) last = d.Frame;
-            difference = "state digest";
-        }
-        else
-        {
-            difference = recorded.FirstDifference(played);
-        }
         return new Result(played, recorded, player.Frame, player.FirstMismatch, last, player.MismatchSeconds, difference);
     }
 

@@ -29,6 +29,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
     private double _raceEnd = -1;
     private bool _decided;
     private bool _listening;
+    private readonly BattleWatch _battle = new();
 
     /// <param name="analytics">The client the game reports to, whose copies give each run's events.</param>
     public RunRecording(RecordingAnalyticsClient analytics) => _analytics = analytics;
@@ -42,6 +43,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
     /// <summary>Stops counting error lines (tools and tests; the game keeps one for the whole process).</summary>
     public void Dispose()
     {
+        if (Active == this) Active = null;
         if (_listening) Log.Written -= OnLog;
         _listening = false;
     }
@@ -123,6 +125,8 @@ public sealed class RunRecording : IReplayContent, IDisposable
         _raceStart = -1;
         _raceEnd = -1;
         _decided = false;
+        StartChart();
+        _battle.Reset();
     }
 
     public void AfterUpdates(float frameSeconds)
@@ -149,6 +153,8 @@ public sealed class RunRecording : IReplayContent, IDisposable
         // "Battle" has just listed the runners, before any contact of the fight.
         if (_run.FightersAtStart == null && state == EGamestate.Battle && _game.playerTeammates.Contains(_game.playerObj))
             _run.FightersAtStart = (_game.playerTeammates.Count, _game.botTeammates.Count);
+        FollowChart(state);
+        _battle.Frame(_game, state);
         if (state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) Decide(state);
     }
 
@@ -224,6 +230,9 @@ public sealed class RunRecording : IReplayContent, IDisposable
         double start = _raceStart < 0 ? _seconds : _raceStart;
         _run.RaceSeconds = Math.Round((_raceEnd < 0 ? _seconds : _raceEnd) - start, 1);
         _run.RunSeconds = Math.Round(_seconds - start, 1);
+        _run.FightSeconds = Math.Round(_battle.FightSeconds, 1);
+        _run.FightersInView = _battle.FightersInView is { } share ? Math.Round(share, 3) : null;
+        _run.UnderFloorFrames = _battle.UnderFloorFrames;
         _run.Analytics.Clear();
         for (int i = _eventStart; i < _analytics.Events.Count; i++) _run.Analytics.Add(_analytics.Events[i]);
     }
@@ -282,5 +291,25 @@ public sealed class RunRecording : IReplayContent, IDisposable
     {
         hash = XxHash64.HashToUInt64(_digestBuffer.AsSpan(0, n), (long)hash);
         n = 0;
+    }
+
+    // ---- The outcome screen's chart: drawn from this observer's own view of the run's lists. ----
+
+    /// <summary>The recording following the run now in play (the window's recorder, a playback, a tool's run), or null.</summary>
+    public static RunRecording? Active { get; private set; }
+
+    /// <summary>Both crowds over the run so far, with the marks where it turned.</summary>
+    public RunChart Chart { get; } = new();
+
+    private void StartChart()
+    {
+        Chart.Clear();
+        Active = this;
+    }
+
+    private void FollowChart(EGamestate state)
+    {
+        if (_raceStart < 0 || _game == null) return;
+        Chart.Observe((float)(_seconds - _raceStart), _game, state, close: state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie);
     }
 }
