@@ -222,6 +222,8 @@ public sealed class ReplayWatch
         if (Played == null && _player.Done) Finish();
         Restore();
         _player = null;
+        // The next run watched starts at 1× again.
+        _speed = 1;
         _hud?.GameObject.SetActive(false);
         if (_closeAtEnd)
         {
