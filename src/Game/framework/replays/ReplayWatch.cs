@@ -209,6 +209,8 @@ public sealed class ReplayWatch
     public void AfterUpdates()
     {
         if (_player == null) return;
+        // A run that ended by quitting plays its quit too: the watcher's window stays.
+        if (Application.QuitRequested) Application.CancelQuit();
         _player.AfterUpdates();
         // The run plays at its recorded window size (its clicks land where they did); the picture is drawn at the window's.
         if (_windowWidth > 0) Screen.SetSize(_windowWidth, _windowHeight);
@@ -232,6 +234,8 @@ public sealed class ReplayWatch
         }
         Teardown();
         _loop.Start(0);
+        // The key that left the playback is still down: the menu must not take it for a press of its own (Esc asks to quit).
+        InputState.ConsumePresses();
     }
 
     private void Begin()
