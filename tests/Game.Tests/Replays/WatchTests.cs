@@ -71,7 +71,7 @@ public sealed class WatchTests : FrameworkFixture
             }
             // Every loss the chart marks in the race is a drop of the player's line by as many.
             foreach (RunChartMark m in chart.Marks)
-                if (m.Kind == RunChartMarkKind.CrowdLost) Assert.True(m.Amount > 0);
+                if (m.Kind is RunChartMarkKind.CrowdLost or RunChartMarkKind.CrowdFell) Assert.True(m.Amount > 0);
         }
         Assert.Contains("Win battle", outcomes);
         Assert.Contains(outcomes, o => o.StartsWith("Lose", StringComparison.Ordinal));
