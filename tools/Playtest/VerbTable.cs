@@ -23,6 +23,7 @@ internal static class VerbTable
         Verb(root, "run", "play whole runs headless with an autoplay driver", RunVerb.Run,
             Int("runs", 1, "whole runs to play"), Int("seed", 1, "seed of the first run"),
             Text("driver", RaceDrivers.Names, "skilled", "who plays the player's side"), Int("level", "earned level to start at (the saved one)"),
+            Flag("same-level", "play every run on the level the first starts at (a win does not move the next run on)"),
             Float("max-seconds", 240f, "game seconds before a run counts as a timeout"), Text("data-dir", "DIR", "data folder (a fresh temporary one)"),
             Text("levels", "DIR", "folder of the level files to play (the game's own)"),
             Flag("trace", "print the driver's decisions"), Flag("linger", "keep playing the outcome screen"),
@@ -30,7 +31,8 @@ internal static class VerbTable
         Verb(root, "shot", "run the game in a window and save a screenshot, or a run's moments into a folder (needs a display)", ShotVerb.Run,
             Int("frames", 90, "frames before the screenshot"), Text("out", "PATH", "screenshots/shot.png", "file.png, or a folder for the moments"),
             Size("size", "540x960", "window size"), Text("states", "LIST", "states to switch through first, comma-separated"),
-            Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", 1, "seed of the run"));
+            Text("screen", "LIST", "screens to show alone, comma-separated"), Flag("all", "the moments of one run"), Int("seed", 1, "seed of the run"),
+            Flag("rival-first", "in the moments of one run, keep to the last platform until the rival has finished (its battle then shows the player's fallen fighters coming back)"));
         Verb(root, "replay", "play a recorded run back headless and check it ends as recorded (exit 0 matches, 1 differs, 2 unreadable)", ReplayVerb.Run,
             Word("FILE", "a file from the data folder's replays/"), Flag("window", "play it in the window at the recorded pace, for watching"));
         Verb(root, "fuzz", "damage level, preferences and replay files and feed them to the game's readers (exit 1 on any fault)", Fuzz.FuzzVerb.Run,

@@ -31,9 +31,22 @@ internal sealed class RaylibInput
         }
         // A tap pressed and released between two frames (a slow frame, a quick finger) is only in raylib's queue of
         // presses: it counts as held for this one frame, so it is never lost.
+        // A press of a key no row names counts as Key.Other for that frame ("any other key"), modifiers apart: they
+        // come with other keys (Alt+Tab).
+        InputState.SetKey(Key.Other, false);
         for (int pressed = RaylibApi.GetKeyPressed(); pressed != 0; pressed = RaylibApi.GetKeyPressed())
+        {
+            bool named = false;
             for (int i = 0; i < _map.Length; i++)
-                if (!_map[i].Pad && _map[i].Raylib == pressed) InputState.SetKey(_map[i].Key, true);
+                if (!_map[i].Pad && _map[i].Raylib == pressed)
+                {
+                    InputState.SetKey(_map[i].Key, true);
+                    named = true;
+                }
+            if (!named && !IsModifierOrKeypadSign((KeyboardKey)pressed)) InputState.SetKey(Key.Other, true);
+        }
+        if (pad && (GamepadButton)RaylibApi.GetGamepadButtonPressed() is var button && button != GamepadButton.Unknown && !IsMapped(button)
+            && RaylibApi.IsGamepadButtonDown(0, button)) InputState.SetKey(Key.Other, true);
         // The keypad's − and + do what the main row's do.
         if (RaylibApi.IsKeyDown(KeyboardKey.KpSubtract)) InputState.SetKey(Key.Minus, true);
         if (RaylibApi.IsKeyDown(KeyboardKey.KpAdd)) InputState.SetKey(Key.Equal, true);
@@ -52,6 +65,17 @@ internal sealed class RaylibInput
             if (stick.Length() < DeadZone) stick = Vector2.Zero;
         }
         InputState.SetGamepadStick(stick);
+    }
+
+    private static bool IsModifierOrKeypadSign(KeyboardKey k) => k is KeyboardKey.LeftShift or KeyboardKey.RightShift
+        or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt
+        or KeyboardKey.LeftSuper or KeyboardKey.RightSuper or KeyboardKey.KpSubtract or KeyboardKey.KpAdd;
+
+    private bool IsMapped(GamepadButton button)
+    {
+        for (int i = 0; i < _map.Length; i++)
+            if (_map[i].Pad && _map[i].Raylib == (int)button) return true;
+        return false;
     }
 
     /// <summary>Rebuilds the map when the game installed another table (not per frame).</summary>

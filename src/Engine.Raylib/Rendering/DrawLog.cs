@@ -32,6 +32,8 @@ internal sealed class DrawLog
         public RColor Color;
         public int Surface;
         public bool SeeThrough;
+        /// <summary>Drawn without the depth test, over everything before it (markers).</summary>
+        public bool OnTop;
     }
 
     /// <summary>A text line, or a box when <see cref="IsBox"/> (then only the rectangle, roundness and colour count).</summary>
@@ -52,6 +54,7 @@ internal sealed class DrawLog
     public readonly MeshDraw[] Meshes;
     public readonly UiDraw[] Ui;
     private bool _seeThrough;
+    private bool _onTop;
 
     public DrawLog(int frames, int meshesPerFrame, int uiPerFrame)
     {
@@ -93,6 +96,7 @@ internal sealed class DrawLog
         f.FirstUi = UiCount;
         CloseFrame();
         _seeThrough = false;
+        _onTop = false;
     }
 
     public void Camera(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, Vector3 sun, Vector3 fog, Vector2 fogRange, float time)
@@ -111,6 +115,9 @@ internal sealed class DrawLog
     /// <summary>From here on this frame's meshes are drawn without depth writes.</summary>
     public void BeginSeeThrough() => _seeThrough = true;
 
+    /// <summary>From here on this frame's meshes are drawn over everything, without the depth test.</summary>
+    public void BeginOnTop() => _onTop = true;
+
     public void Mesh(Mesh mesh, in Matrix4x4 transform, RColor color, int surface)
     {
         if (FrameCount == 0 || MeshCount >= Meshes.Length)
@@ -118,7 +125,7 @@ internal sealed class DrawLog
             Dropped++;
             return;
         }
-        Meshes[MeshCount++] = new MeshDraw { Mesh = mesh, Transform = transform, Color = color, Surface = surface, SeeThrough = _seeThrough };
+        Meshes[MeshCount++] = new MeshDraw { Mesh = mesh, Transform = transform, Color = color, Surface = surface, SeeThrough = _seeThrough, OnTop = _onTop };
         CloseFrame();
     }
 

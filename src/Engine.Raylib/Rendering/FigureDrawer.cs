@@ -52,6 +52,20 @@ internal static class FigureDrawer
         float head = r * 1.55f;
         float headY = MathF.Max(shoulderY + head * 0.45f, h - head * 0.5f);
         LitShader.Draw(PrimitiveMeshes.SphereFor(head * px), Matrix4x4.CreateScale(head) * Matrix4x4.CreateTranslation(0f, headY, 0f) * body, skin);
+
+        if (f.Pennant != null) DrawPennant(body, f.Pennant.Color.ToRaylib(), h, r, shoulderY);
+    }
+
+    /// <summary>A pole from between the shoulders to well over the head, with a flag standing out sideways at its top.</summary>
+    private static void DrawPennant(in Matrix4x4 body, RColor flag, float h, float r, float shoulderY)
+    {
+        float top = h * FigureRenderer.PennantTopShare, pole = top - shoulderY, back = -r * 0.9f;
+        var poleColor = new RColor(40, 40, 48, 255);
+        LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(r * 0.16f, pole, r * 0.16f)
+            * Matrix4x4.CreateTranslation(0f, shoulderY + pole * 0.5f, back) * body, poleColor);
+        float w = h * 0.34f, fh = h * 0.21f;
+        LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(w, fh, r * 0.1f)
+            * Matrix4x4.CreateTranslation(w * 0.5f, top - fh * 0.5f, back) * body, flag);
     }
 
     /// <summary>A soft dark disc on the floor under the feet, smaller while the figure is in the air.</summary>

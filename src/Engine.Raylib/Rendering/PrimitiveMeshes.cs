@@ -16,6 +16,7 @@ internal static class PrimitiveMeshes
     private const float SegmentDegrees = 5f;
 
     private static readonly Dictionary<float, Mesh> _sectors = new();
+    private static readonly Dictionary<float, Mesh> _rings = new();
     private static bool _loaded;
 
     public static Mesh Cube { get; private set; }
@@ -60,6 +61,16 @@ internal static class PrimitiveMeshes
         return mesh;
     }
 
+    /// <summary>The flat ring with a hole of this share of its diameter; made the first time it is asked for.</summary>
+    public static Mesh Ring(float hole)
+    {
+        float h = Math.Clamp(hole, 0.01f, 0.99f);
+        if (_rings.TryGetValue(h, out Mesh mesh)) return mesh;
+        mesh = BuildRing(h);
+        _rings[h] = mesh;
+        return mesh;
+    }
+
     public static void Unload()
     {
         if (!_loaded) return;
@@ -74,8 +85,29 @@ internal static class PrimitiveMeshes
             Raylib_cs.Raylib.UnloadMesh(Cylinder);
             Raylib_cs.Raylib.UnloadMesh(Plane);
             foreach (Mesh m in _sectors.Values) Raylib_cs.Raylib.UnloadMesh(m);
+            foreach (Mesh m in _rings.Values) Raylib_cs.Raylib.UnloadMesh(m);
         }
         _sectors.Clear();
+        _rings.Clear();
+    }
+
+    /// <summary>A flat band facing up, outer radius 0.5, in 72 segments (drawn from both sides: culling is off).</summary>
+    private static unsafe Mesh BuildRing(float hole)
+    {
+        const int segments = 72;
+        var mesh = new Mesh { VertexCount = segments * 6, TriangleCount = segments * 2 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var w = new Writer(mesh);
+        float step = MathF.PI * 2f / segments, outer = 0.5f, inner = 0.5f * hole;
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 da = Dir(i * step), db = Dir((i + 1) * step);
+            w.Quad(da * inner, da * outer, db * outer, db * inner, Vector3.UnitY);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static unsafe Mesh BuildSector(float arc)

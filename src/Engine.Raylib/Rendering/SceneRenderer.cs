@@ -9,7 +9,7 @@ namespace Engine.Raylib.Rendering;
 /// <summary>
 /// The 3D pass: a sky gradient from the main camera's background colour, then every live <see cref="MeshRenderer"/>
 /// and <see cref="FigureRenderer"/> through the camera's own view and projection matrices with <see cref="LitShader"/>
-/// (opaque shapes first, then see-through ones and blob shadows without depth writes), then every live
+/// (opaque shapes first, then see-through ones and blob shadows without depth writes, then markers drawn on top), then every live
 /// <see cref="TextMesh"/> over the picture. Shapes wholly outside the view or beyond the fog are skipped.
 /// Main thread only; nothing is allocated once the lists and meshes exist.
 /// </summary>
@@ -23,6 +23,7 @@ internal static class SceneRenderer
 
     private static readonly List<MeshRenderer> _renderers = new();
     private static readonly List<MeshRenderer> _seeThrough = new();
+    private static readonly List<MeshRenderer> _onTop = new();
     private static readonly List<FigureRenderer> _figures = new();
     private static ViewVolume _volume;
 
@@ -55,7 +56,8 @@ internal static class SceneRenderer
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer r = _renderers[i];
-            if (r.Color.A < 0.999f) _seeThrough.Add(r);
+            if (r.OnTop) _onTop.Add(r);
+            else if (r.Color.A < 0.999f) _seeThrough.Add(r);
             else DrawOne(r);
         }
         _figures.Clear();
@@ -78,10 +80,20 @@ internal static class SceneRenderer
         }
         for (int i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i]);
         Rlgl.DrawRenderBatchActive();
+        // Markers last, over whatever stands in front of them, in the order they were found.
+        if (_onTop.Count > 0)
+        {
+            Rlgl.DisableDepthTest();
+            DrawLog.Active?.BeginOnTop();
+            for (int i = 0; i < _onTop.Count; i++) DrawOne(_onTop[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Rlgl.EnableDepthMask();
         LitShader.SetSurface(LitShader.SurfaceLit);
         _renderers.Clear();
         _seeThrough.Clear();
+        _onTop.Clear();
         _figures.Clear();
 
         Rlgl.EnableBackfaceCulling();
@@ -130,7 +142,7 @@ internal static class SceneRenderer
     {
         Matrix4x4 world = r.Transform.LocalToWorldMatrix;
         Vector3 s = r.Size;
-        if (r.Shape == PrimitiveShape.DiscSector) s.Z = s.X;
+        if (r.Shape is PrimitiveShape.DiscSector or PrimitiveShape.Ring) s.Z = s.X;
         Vector3 scale = ViewVolume.Scale(world);
         float radius = 0.5f * (s * scale).Length();
         Vector3 center = Vector3.Transform(r.Center, world);
@@ -164,6 +176,9 @@ internal static class SceneRenderer
                 }
             case PrimitiveShape.Plane:
                 LitShader.Draw(PrimitiveMeshes.Plane, Matrix4x4.CreateScale(s.X, 1f, s.Z) * Matrix4x4.CreateTranslation(p) * world, c);
+                break;
+            case PrimitiveShape.Ring:
+                LitShader.Draw(PrimitiveMeshes.Ring(r.RingHole), Matrix4x4.CreateScale(s.X, 1f, s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.DiscSector:
                 LitShader.Draw(PrimitiveMeshes.Sector(r.ArcDegrees), Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p) * world, c);

@@ -48,6 +48,9 @@ internal static class UiRenderer
                 case Polyline line:
                     DrawPolyline(line);
                     break;
+                case Leader leader:
+                    DrawLeader(leader);
+                    break;
             }
         }
     }
@@ -66,13 +69,14 @@ internal static class UiRenderer
         if (fill <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         EColor tint = image.DisplayColor;
         Sprite? sprite = image.Sprite;
-        var dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        bool right = image.FillFromRight;
+        var dest = new Rectangle(right ? r.X + r.Width * (1f - fill) : r.X, r.Y, r.Width * fill, r.Height);
         if (sprite?.Path != null)
         {
             Texture2D tex = UiTextures.Get(sprite.Path);
             if (tex.Id != 0)
             {
-                var src = new Rectangle(0f, 0f, tex.Width * fill, tex.Height);
+                var src = new Rectangle(right ? tex.Width * (1f - fill) : 0f, 0f, tex.Width * fill, tex.Height);
                 Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint.ToRaylib());
                 return;
             }
@@ -142,6 +146,16 @@ internal static class UiRenderer
             var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
             OutlinedText.Draw(font, layout.Line(i), pos, px, color.ToRaylib(), outline, outlineColor.ToRaylib());
         }
+    }
+
+    private static void DrawLeader(Leader leader)
+    {
+        EColor c = leader.DisplayColor;
+        if (c.A <= 0f) return;
+        float width = MathF.Max(1f, leader.Width * leader.LaidOutScale);
+        // A dark edge under the line keeps it readable over light floors and dark water alike.
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width + 2f, new RColor(0, 0, 0, (int)(110 * c.A)));
+        Raylib_cs.Raylib.DrawLineEx(leader.From, leader.To, width, c.ToRaylib());
     }
 
     private static void DrawJoystick(Joystick joystick)

@@ -43,6 +43,7 @@ public static class ControlTable
         Key.GamepadDown => "D-pad down",
         Key.GamepadLeft => "D-pad left",
         Key.GamepadRight => "D-pad right",
+        Key.Other => "any other key",
         _ => key.ToString(),
     };
 }

@@ -22,4 +22,6 @@ public enum Key
     GamepadB,
     GamepadUp, GamepadDown,
     GamepadLeft, GamepadRight,
+    /// <summary>Any key or button that no other member names (the host reports its press for one frame).</summary>
+    Other,
 }

@@ -33,6 +33,15 @@ public sealed class FigureRenderer : Component
     /// <summary>Half the body's width, in local units.</summary>
     public float Radius = 0.35f;
 
+    /// <summary>A small flag on a pole over the back, above every head near it, in this colour; null draws none.</summary>
+    public Material? Pennant;
+
+    /// <summary>The pennant's top against the figure's height.</summary>
+    public const float PennantTopShare = 1.3f;
+
+    /// <summary>From the feet to the highest point drawn: the head, or the pennant's top.</summary>
+    public float Top => Pennant != null ? Height * PennantTopShare : Height;
+
     /// <summary>Draws a soft dark disc on the ground under the feet.</summary>
     public bool Shadow = true;
 

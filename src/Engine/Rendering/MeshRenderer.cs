@@ -20,5 +20,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Span of a <see cref="PrimitiveShape.DiscSector"/> in degrees, from local +Z towards +X.</summary>
     public float ArcDegrees = 90f;
 
+    /// <summary>A <see cref="PrimitiveShape.Ring"/>'s hole as a share of its outer diameter, in (0, 1).</summary>
+    public float RingHole = 0.75f;
+
+    /// <summary>Drawn after everything else and over it, whatever stands in front (a marker that must never hide).</summary>
+    public bool OnTop;
+
     public Color Color => Material?.Color ?? Color.White;
 }

@@ -2,7 +2,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A rectangle of solid colour or a sprite, tinted by <see cref="Graphic.Color"/>, drawn across its rectangle.
-/// <see cref="FillAmount"/> shows only the left part (bars). Main thread only.
+/// <see cref="FillAmount"/> shows only the left part (bars), or the right part with <see cref="FillFromRight"/>.
+/// Main thread only.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -17,6 +18,9 @@ public sealed class Image : Graphic
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The fill grows from the right edge instead of the left (the far side of a bar shared by two).</summary>
+    public bool FillFromRight { get; set; }
 
     /// <summary>Radius of rounded corners in reference units (plain colour only); 0 keeps them square.</summary>
     public float CornerRadius { get; set; }

@@ -63,6 +63,7 @@ public static class GameScene
                 {
                     s.speed = RaceSettings.PlayerSpeed;
                     s.angleRotationSpeed = RaceSettings.PlayerTurnRate;
+                    s.tapSeconds = RaceSettings.TapSeconds;
                     s.joy = refs.Joystick;
                 }),
                 SystemRow.Of<BotMovementSystem>(static (s, refs) => s.botText = refs.Screens.botLabel.GameObject),
@@ -264,6 +265,7 @@ public static class GameScene
     {
         GameObject go = FigureFactory.Runner("Player", GameTags.Player, Materials.PlayerBody, Materials.PlayerRing,
             LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed, out GameObject ring);
+        FigureFactory.MarkAsPlayers(go, ring);
         var agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         agent.Enabled = false;
         PlayerComponent pc = go.AddComponent<PlayerComponent>();

@@ -117,7 +117,9 @@ public static class GameScreensBuilder
         var screen = NewScreen<GameUiScreen>(canvas, EGamestate.Game, useBackground: false, default, out RectTransform panel);
         // First, so every other widget draws over its base and buttons keep their presses.
         Joystick joystick = UIFactory.Joystick(panel.Transform);
-        // Next, so the bars and buttons draw over the labels that follow the runners.
+        // Next, so the bars and buttons draw over the labels that follow the runners, and the labels over their leaders.
+        Leader youLeader = TagLeader(panel.Transform, "YouLeader", Palette.Player);
+        Leader botLeader = TagLeader(panel.Transform, "BotLeader", Palette.Opponent);
         var (you, _) = FloatingLabel(panel.Transform, "YouText", "YOU", Palette.Player);
         var (bot, botName) = FloatingLabel(panel.Transform, "BotText", "RIVAL", Palette.Opponent);
 
@@ -133,9 +135,7 @@ public static class GameScreensBuilder
             .Place(Anchors.TopCenter, new Vector2(0f, 196f), new Vector2(1000f, 264f));
         board.CornerRadius = 32f;
         board.RaycastTarget = false;
-        var (playerBar, playerCount, _) = CrowdRow(board.Transform, "Player", "YOU", Palette.Player, 22f);
-        var (botBar, botCount, enemyName) = CrowdRow(board.Transform, "Bot", "RIVAL", Palette.Opponent, 142f);
-        enemyName.Name = "EnemyNameText";
+        var (playerBar, botBar, playerCount, botCount, enemyName) = CrowdBar(board.Transform);
         // The rival's pill carries its name, which runs to nineteen characters: it widens to hold it.
         TextMirror mirror = botName.GameObject.AddComponent<TextMirror>();
         mirror.source = enemyName;
@@ -151,8 +151,23 @@ public static class GameScreensBuilder
         NameTagLayout tags = panel.GameObject.AddComponent<NameTagLayout>();
         tags.you = you;
         tags.bot = bot;
-        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform! };
+        tags.hud = new[] { level.RectTransform!, retry.RectTransform!, board.RectTransform!, finish.RectTransform! };
+        tags.youLeader = youLeader;
+        tags.botLeader = botLeader;
+        HudLayout layout = panel.GameObject.AddComponent<HudLayout>();
+        layout.board = board.RectTransform!;
         return (screen, level, enemyName, playerBar, botBar, playerCount, botCount, joystick, you, bot, botName, finish);
+    }
+
+    /// <summary>The line from a tag moved aside to its runner, hidden until the layout needs it.</summary>
+    private static Leader TagLeader(Transform panel, string name, Color color)
+    {
+        var go = new GameObject(name, panel);
+        Leader leader = go.AddComponent<Leader>();
+        leader.Color = color;
+        leader.Width = 7f;
+        go.SetActive(false);
+        return leader;
     }
 
     /// <summary>A pill in the runner's colour with its name, placed over the runner's head by the gameplay each frame.</summary>
@@ -169,24 +184,57 @@ public static class GameScreensBuilder
         return (rt, text);
     }
 
-    /// <summary>One crowd: its name on the left, its count on the right, its bar below, all in the side's colour.</summary>
-    private static (Image Bar, Text Count, Text Caption) CrowdRow(Transform board, string side, string caption, Color color, float top)
+    /// <summary>
+    /// Both crowds on one bar, a tug of war: the player's share of the figures gathered by both crowds fills it from
+    /// the left in blue, the rival's from the right in red, so where they meet says who is ahead and by how much; a white
+    /// line stands where they meet now (the fills slide to it), a faint one marks the middle. Each crowd's count and
+    /// name sit over its end, and a line under the bar says what it measures.
+    /// </summary>
+    private static (Image PlayerBar, Image BotBar, Text PlayerCount, Text BotCount, Text EnemyName) CrowdBar(Transform board)
     {
-        Text name = Label(board, side + "NameText", caption, 50f, Palette.Text, TextAlignment.MiddleLeft)
-            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(700f, 60f));
-        name.Wrap = false;
-        Text count = Label(board, side + "CountText", "1", 50f, Palette.Text, TextAlignment.MiddleRight)
-            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(200f, 60f));
-        Image track = UIFactory.Image(board, side + "BarTrack", Color.Lerp(color, new Color(0.04f, 0.06f, 0.12f), 0.62f))
-            .Place(Anchors.TopLeft, new Vector2(32f, top + 66f), new Vector2(936f, 40f));
-        track.CornerRadius = 20f;
+        const float top = 18f, barTop = 92f, barHeight = 76f, width = 936f, countWidth = 130f;
+        Text playerCount = Label(board, "PlayerCountText", "1", 58f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(32f, top), new Vector2(countWidth, 64f));
+        Text you = Label(board, "PlayerNameText", "YOU", 50f, Palette.Text, TextAlignment.MiddleLeft)
+            .Place(Anchors.TopLeft, new Vector2(32f + countWidth, top), new Vector2(220f, 64f));
+        you.Wrap = false;
+        Text botCount = Label(board, "BotCountText", "1", 58f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.TopRight, new Vector2(-32f, top), new Vector2(countWidth, 64f));
+        Text enemy = Label(board, "EnemyNameText", "RIVAL", 50f, Palette.Text, TextAlignment.MiddleRight)
+            .Place(Anchors.TopRight, new Vector2(-32f - countWidth, top), new Vector2(560f, 64f));
+        enemy.Wrap = false;
+        Image track = UIFactory.Image(board, "CrowdBarTrack", new Color(0.04f, 0.06f, 0.12f, 0.9f))
+            .Place(Anchors.TopLeft, new Vector2(32f, barTop), new Vector2(width, barHeight));
+        track.CornerRadius = 24f;
         track.RaycastTarget = false;
-        Image bar = UIFactory.Image(track.Transform, side + "Bar", color);
+        Image player = SideFill(track.Transform, "PlayerBar", Palette.Player, fromRight: false);
+        Image bot = SideFill(track.Transform, "BotBar", Palette.Opponent, fromRight: true);
+        Image middle = UIFactory.Image(track.Transform, "HalfMark", Color.White.WithAlpha(0.4f))
+            .Place(Anchors.Center, Vector2.Zero, new Vector2(4f, barHeight * 0.5f));
+        middle.RaycastTarget = false;
+        // Where the shares meet now; the fills slide to it.
+        Image split = UIFactory.Image(track.Transform, "ShareMark", Color.White)
+            .Place(Anchors.Center, Vector2.Zero, new Vector2(10f, barHeight + 24f));
+        split.CornerRadius = 5f;
+        split.RaycastTarget = false;
+        split.GameObject.SetActive(false);
+        track.GameObject.AddComponent<CrowdShareMark>().mark = split.RectTransform!;
+        Text caption = Label(board, "CrowdBarCaption", "SHARE OF THE FIGURES GATHERED", 36f, Palette.SoftText)
+            .Place(Anchors.TopCenter, new Vector2(0f, barTop + barHeight + 16f), new Vector2(width, 48f));
+        caption.Wrap = false;
+        caption.OutlineWidth = 3f;
+        return (player, bot, playerCount, botCount, enemy);
+    }
+
+    private static Image SideFill(Transform track, string name, Color color, bool fromRight)
+    {
+        Image bar = UIFactory.Image(track, name, color);
         bar.RectTransform!.Stretch();
-        bar.CornerRadius = 20f;
+        bar.CornerRadius = 24f;
         bar.RaycastTarget = false;
         bar.FillAmount = 0f;
-        return (bar, count, name);
+        bar.FillFromRight = fromRight;
+        return bar;
     }
 
     // The outcome's band sits higher than the battle's, so the chart fits between its line and the buttons.

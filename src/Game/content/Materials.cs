@@ -27,7 +27,13 @@ public static class Materials
     public static readonly Material PlayerBody = new("Player body", Palette.Player);
     public static readonly Material BotBody = new("Bot body", Palette.Opponent);
     public static readonly Material IdleDoll = new("Idle doll", Color.FromHex("#B9C0CC"));
-    public static readonly Material PlayerRing = new("Player ring", Palette.Player.WithAlpha(0.7f));
+    /// <summary>The player's own runner: a deep navy, darker than its crowd's blue and every floor, also in grey.</summary>
+    public static readonly Material PlayerRunner = new("Player runner", Color.FromHex("#163A8C"));
+    /// <summary>Its flag: as dark as the runner, so it reads over sand, cream and water alike, also in grey.</summary>
+    public static readonly Material PlayerPennant = new("Player pennant", Color.FromHex("#163A8C"));
+    public static readonly Material PlayerRing = new("Player ring", Palette.Player.WithAlpha(0.75f));
+    /// <summary>The white band round the player's ring, drawn over the crowd with it.</summary>
+    public static readonly Material PlayerRingEdge = new("Player ring edge", Color.White.WithAlpha(0.95f));
     public static readonly Material BotRing = new("Bot ring", Palette.Opponent.WithAlpha(0.7f));
     public static readonly Material[] ConfettiColors =
     {

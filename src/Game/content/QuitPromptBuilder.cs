@@ -9,6 +9,9 @@ public static class QuitPromptBuilder
 {
     public const int SortOrder = 120;
 
+    /// <summary>The question's keys, as <see cref="QuitPrompt"/> reads them.</summary>
+    public const string Hint = "ESC AGAIN: QUIT \u2022 LEFT / RIGHT: CHOOSE\nENTER: PRESS THE CHOSEN ONE\nANY OTHER KEY: BACK";
+
     public static QuitPrompt Build()
     {
         Canvas canvas = UIFactory.Canvas("QuitUI", SortOrder);
@@ -18,8 +21,8 @@ public static class QuitPromptBuilder
         var size = new Vector2(380f, 200f);
         Button yes = OverlayWidgets.Choice(panel.Transform, "YesButton", "YES", Palette.Lose, new Vector2(-230f, 60f), size, 90f, out GameObject yesFrame);
         Button no = OverlayWidgets.Choice(panel.Transform, "NoButton", "NO", Palette.Go, new Vector2(230f, 60f), size, 90f, out GameObject noFrame);
-        Text hint = UIFactory.Text(panel.Transform, "Hint", "ESC AGAIN OR ENTER ON YES QUITS \u2022 ANY OTHER KEY GOES BACK", 40f, Palette.SoftText)
-            .Place(Anchors.Center, new Vector2(0f, 300f), new Vector2(1040f, 120f));
+        Text hint = UIFactory.Text(panel.Transform, "Hint", Hint, 40f, Palette.SoftText)
+            .Place(Anchors.Center, new Vector2(0f, 320f), new Vector2(1040f, 170f));
         hint.OutlineWidth = 4f;
 
         var prompt = canvas.GameObject.AddComponent<QuitPrompt>();

@@ -22,8 +22,15 @@ public static class RaceSettings
     public const float PlayerSpeed = 5.5f;
     /// <summary>Share of the remaining turn per second.</summary>
     public const float PlayerTurnRate = 5f;
+    /// <summary>The least run of a press from rest, seconds: a short tap still moves the runner about a body's width and more.</summary>
+    public const float TapSeconds = 0.18f;
     /// <summary>The opponent's walking speed; slower than the player, who must also dodge and gather. Tuned with the autoplay (see the README).</summary>
     public const float BotSpeed = 4.7f;
+    /// <summary>
+    /// How near (centre to centre) a runner must pass an idle figure for it to join: a little more than the bodies'
+    /// touch, so a figure brushed past joins.
+    /// </summary>
+    public const float PickupReach = 1.05f;
     /// <summary>The player's agent, used in the battle.</summary>
     public const float PlayerAgentSpeed = 5f;
 

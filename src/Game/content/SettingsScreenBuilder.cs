@@ -28,9 +28,10 @@ public static class SettingsScreenBuilder
     {
         Canvas canvas = UIFactory.Canvas("SettingsUI", SortOrder);
         RectTransform panel = UIFactory.Panel(canvas.Transform, "SettingsPanel");
-        OverlayWidgets.Veil(panel.Transform, 0.94f);
-        OverlayWidgets.Title(panel.Transform, "SETTINGS", -780f, 130f);
+        // Solid: the menu's title and the race never show through the rows, the list or the question.
+        OverlayWidgets.Veil(panel.Transform, 1f);
         var menu = canvas.GameObject.AddComponent<SettingsMenu>();
+        menu.title = OverlayWidgets.Title(panel.Transform, SettingsMenu.RowsTitle, -780f, SettingsMenu.TitleSize);
         menu.panel = panel.GameObject;
         menu.hotkeys = hotkeys;
 
@@ -59,16 +60,13 @@ public static class SettingsScreenBuilder
         menu.rowsView = rows.GameObject;
 
         RectTransform controls = UIFactory.Panel(panel.Transform, "ControlsView");
-        Text list = UIFactory.Text(controls.Transform, "ControlsList", "", 34f, Palette.Text, TextAlignment.TopLeft)
-            .Place(Anchors.Center, new Vector2(0f, -60f), new Vector2(1010f, 1180f));
-        list.OutlineWidth = 3f;
-        menu.controlsText = list;
+        menu.controlsList = ControlsTable(controls.Transform, canvas);
         menu.controlsBack = OverlayWidgets.Choice(controls.Transform, "ControlsBack", "BACK", Palette.Go, new Vector2(0f, 620f), RowSize, 56f, out GameObject backFrame);
         backFrame.SetActive(true);
         menu.controlsView = controls.GameObject;
 
         RectTransform confirm = UIFactory.Panel(panel.Transform, "ConfirmView");
-        Text question = UIFactory.Text(confirm.Transform, "Question", "RESET PROGRESS?\nYOU START AGAIN AT LEVEL 1.", 70f, Palette.Text)
+        Text question = UIFactory.Text(confirm.Transform, "Question", "YOU START AGAIN AT LEVEL 1.\nYOUR SETTINGS STAY.", 64f, Palette.Text)
             .Place(Anchors.Center, new Vector2(0f, -220f), new Vector2(1040f, 260f));
         question.OutlineWidth = 5f;
         var size = new Vector2(380f, 180f);
@@ -77,6 +75,28 @@ public static class SettingsScreenBuilder
         menu.confirmFrames = new GameObject?[] { yesFrame, noFrame };
         menu.confirmView = confirm.GameObject;
         return menu;
+    }
+
+    /// <summary>The controls as a table of rows (action, keys), laid out by <see cref="ControlsList"/> for the window's shape.</summary>
+    private static ControlsList ControlsTable(Transform view, Canvas canvas)
+    {
+        (string Action, string Keys)[] rows = GameControls.SettingsRows();
+        var list = view.GameObject.AddComponent<ControlsList>();
+        list.canvas = canvas;
+        list.stripes = new Image?[rows.Length];
+        list.actions = new Text?[rows.Length];
+        list.keys = new Text?[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Image stripe = UIFactory.Image(view, "ControlStripe" + i, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.07f) : new Color(0f, 0f, 0f, 0f));
+            stripe.CornerRadius = 14f;
+            stripe.RaycastTarget = false;
+            list.stripes[i] = stripe;
+            list.actions[i] = UIFactory.Text(view, "ControlAction" + i, rows[i].Action, 34f, Palette.SoftText, TextAlignment.MiddleLeft);
+            list.keys[i] = UIFactory.Text(view, "ControlKeys" + i, rows[i].Keys, 34f, Palette.Text, TextAlignment.MiddleLeft);
+        }
+        list.Refit();
+        return list;
     }
 
     /// <summary>Turns a row into a slider: its label moves up, a bar below it, − and + at the ends.</summary>

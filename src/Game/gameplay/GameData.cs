@@ -57,6 +57,8 @@ public class GameData
     public bool end;
     public Rigidbody botRb = null!;
     public NavAgent botAgent = null!;
+    /// <summary>Seconds the opponent stands at each way point it reaches: the level's pace.</summary>
+    public float botPause;
     /// <summary>The opponent entered a new platform's trigger and has not yet landed on a sector.</summary>
     public bool botFall;
     /// <summary>The player entered a new platform's trigger and has not yet landed on a sector.</summary>

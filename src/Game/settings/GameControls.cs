@@ -33,7 +33,13 @@ public static class GameControls
 
     public static readonly Control Back = new("in the settings: back", new[] { Key.Escape }, new[] { Key.GamepadB }, "click BACK or NO");
 
-    public static readonly Control QuitAgain = new("in the quit question: quit (any other key: back)", new[] { Key.Escape }, Array.Empty<Key>(), "click YES (NO: back)");
+    public static readonly Control QuitAgain = new("in the quit question: quit", new[] { Key.Escape }, Array.Empty<Key>(), "click YES");
+
+    public static readonly Control QuitChoose = new("in the quit question: choose YES or NO", new[] { Key.Left, Key.Right, Key.A, Key.D },
+        new[] { Key.GamepadLeft, Key.GamepadRight });
+
+    /// <summary>Every key but the question's own (Esc, Enter, Space, Left, Right, A, D) goes back, as does Enter on NO.</summary>
+    public static readonly Control QuitBack = new("in the quit question: back", new[] { Key.Other }, new[] { Key.GamepadB }, "click NO");
 
     public static readonly Control Mute = new("sound on / off (kept)", new[] { Key.M }, Array.Empty<Key>());
 
@@ -49,18 +55,18 @@ public static class GameControls
 
     public static readonly Control ReplayPause = new("in a replay: pause or play on", new[] { Key.Space, Key.P }, new[] { Key.GamepadA, Key.GamepadStart }, "click PAUSE or PLAY");
 
-    public static readonly Control ReplaySlower = new("in a replay: slower (4 \u00D7, 2 \u00D7, 1 \u00D7, 0.5 \u00D7)", new[] { Key.Left, Key.A }, new[] { Key.GamepadLeft }, "click a speed");
+    public static readonly Control ReplaySlower = new("in a replay: slower", new[] { Key.Left, Key.A }, new[] { Key.GamepadLeft }, "click a speed");
 
     public static readonly Control ReplayFaster = new("in a replay: faster", new[] { Key.Right, Key.D }, new[] { Key.GamepadRight }, "click a speed");
 
     public static readonly Control ReplayRestart = new("in a replay: back to the start", new[] { Key.R }, new[] { Key.GamepadUp }, "click START");
 
-    public static readonly Control ReplayExit = new("in a replay: out to the menu (Game --replay: close)", new[] { Key.Escape }, new[] { Key.GamepadB }, "click MENU (CLOSE)");
+    public static readonly Control ReplayExit = new("in a replay: leave it", new[] { Key.Escape }, new[] { Key.GamepadB }, "click MENU (CLOSE)");
 
     /// <summary>The rows in the order the player reads them.</summary>
     public static readonly Control[] Rows =
     {
-        Steer, Pause, Resume, Restart, QuitFromPause, QuitFromMenu, Up, Down, Less, More, Press, Back, QuitAgain,
+        Steer, Pause, Resume, Restart, QuitFromPause, QuitFromMenu, Up, Down, Less, More, Press, Back, QuitAgain, QuitChoose, QuitBack,
         ReplayPause, ReplaySlower, ReplayFaster, ReplayRestart, ReplayExit,
         Mute, Quieter, Louder, Fullscreen, Overlay, Preview,
     };
@@ -91,16 +97,16 @@ public static class GameControls
         }
     }
 
-    /// <summary>The settings screen's list: one short line a row, keys and pad only.</summary>
-    public static string SettingsList()
+    /// <summary>The settings screen's list: a row's action and its keys and pad buttons, as a sentence reads them.</summary>
+    public static (string Action, string Keys)[] SettingsRows()
     {
-        var lines = new List<string>(Rows.Length);
+        var rows = new List<(string, string)>(Rows.Length);
         foreach (Control c in Rows)
         {
             if (c == Preview) continue;
-            lines.Add($"{c.Action}: {Join(c.KeysText, c.PadText)}".ToUpperInvariant());
+            rows.Add((char.ToUpperInvariant(c.Action[0]) + c.Action[1..], Join(c.KeysText, c.PadText.Length > 0 ? "pad: " + c.PadText : "")));
         }
-        return string.Join("\n", lines);
+        return rows.ToArray();
     }
 
     private static string Join(params string[] parts) => string.Join("; ", parts.Where(p => p.Length > 0));

@@ -49,11 +49,7 @@ public sealed class GameHotkeys : Component
 
     private void Read()
     {
-        if (GameControls.Mute.Pressed())
-        {
-            Audio.ToggleMute();
-            Show(Audio.Muted ? "SOUND OFF" : "SOUND ON");
-        }
+        if (GameControls.Mute.Pressed()) ToggleMute();
         if (GameControls.Quieter.Pressed()) Show(VolumeNotice("VOLUME", Audio.ChangeVolume(-1), Audio.Muted));
         if (GameControls.Louder.Pressed()) Show(VolumeNotice("VOLUME", Audio.ChangeVolume(+1), Audio.Muted));
         if (GameControls.Fullscreen.Pressed())
@@ -68,6 +64,13 @@ public sealed class GameHotkeys : Component
             _hideAt = 0;
             noticeBox?.SetActive(false);
         }
+    }
+
+    /// <summary>Mutes or unmutes and says which: M and the settings' row alike.</summary>
+    public void ToggleMute()
+    {
+        Audio.ToggleMute();
+        Show(Audio.Muted ? "SOUND OFF" : "SOUND ON");
     }
 
     /// <summary>Shows a notice for a moment (the settings screen's changes use it too).</summary>

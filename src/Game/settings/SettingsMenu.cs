@@ -26,8 +26,11 @@ public sealed class SettingsMenu : ModalPanel
     public Button? soundLess, soundMore, musicLess, musicMore;
 
     public GameObject? rowsView;
+    /// <summary>The panel's title: what the view shows.</summary>
+    public Text? title;
+
     public GameObject? controlsView;
-    public Text? controlsText;
+    public ControlsList? controlsList;
     public Button? controlsBack;
 
     public GameObject? confirmView;
@@ -37,6 +40,13 @@ public sealed class SettingsMenu : ModalPanel
 
     /// <summary>Shows the notices of volume changes.</summary>
     public GameHotkeys? hotkeys;
+
+    public const string RowsTitle = "SETTINGS";
+    public const string ControlsTitle = "CONTROLS";
+    public const string ResetTitle = "RESET PROGRESS?";
+    /// <summary>The titles' type size, in reference units.</summary>
+    public const float TitleSize = 130f;
+    public const float ResetTitleShare = 0.62f;
 
     private static readonly int RowCount = Enum.GetValues<Row>().Length;
     private Row _selected;
@@ -63,7 +73,6 @@ public sealed class SettingsMenu : ModalPanel
         controlsBack?.OnClick.AddListener(() => ShowView(View.Rows));
         confirmYes?.OnClick.AddListener(ResetProgress);
         confirmNo?.OnClick.AddListener(() => ShowView(View.Rows));
-        if (controlsText != null) controlsText.Value = GameControls.SettingsList();
     }
 
     /// <summary>Opens on the first row with the values as kept.</summary>
@@ -90,6 +99,8 @@ public sealed class SettingsMenu : ModalPanel
                 else if (GameControls.Press.Pressed()) Activate(_selected);
                 break;
             case View.Controls:
+                // Paused, its own update does not run: a window resized meanwhile gets its layout here.
+                controlsList?.Refit();
                 if (GameControls.Back.Pressed() || GameControls.Press.Pressed()) ShowView(View.Rows);
                 break;
             case View.ConfirmReset:
@@ -133,7 +144,10 @@ public sealed class SettingsMenu : ModalPanel
     {
         switch (row)
         {
-            case Row.Mute: Audio.ToggleMute(); break;
+            case Row.Mute:
+                if (hotkeys != null) hotkeys.ToggleMute();
+                else Audio.ToggleMute();
+                break;
             case Row.Fullscreen: GameSettings.SetFullscreen(!HostWindow.Fullscreen); break;
             case Row.Overlay: GameSettings.SetOverlay(!GameSettings.Overlay); break;
             case Row.Controls: ShowView(View.Controls); return;
@@ -158,6 +172,13 @@ public sealed class SettingsMenu : ModalPanel
         rowsView?.SetActive(view == View.Rows);
         controlsView?.SetActive(view == View.Controls);
         confirmView?.SetActive(view == View.ConfirmReset);
+        if (title != null)
+        {
+            title.Value = view switch { View.Controls => ControlsTitle, View.ConfirmReset => ResetTitle, _ => RowsTitle };
+            // The question is nearly twice as long as the other titles: smaller, so it stays whole in a narrow window.
+            title.FontSize = view == View.ConfirmReset ? TitleSize * ResetTitleShare : TitleSize;
+        }
+        if (view == View.Controls) controlsList?.Refit();
         if (view == View.ConfirmReset) ChooseYes(false);
         Engine.Input.InputState.ConsumePresses();
     }

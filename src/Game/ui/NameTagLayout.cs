@@ -6,9 +6,10 @@ using Tabrel;
 
 /// <summary>
 /// Places the two name tags (the player's "YOU" and the rival's) over their runners' heads, each where it covers
-/// neither the HUD, nor a platform's countdown digit, nor the other tag, and stays whole inside the window: the
-/// spot over the head if it is clear, else the nearest clear one of a few around it. Runs after the game's systems
-/// every frame its screen is open (in the battle as well), so whoever moved a tag last, the layout has the last word.
+/// neither the HUD, nor a platform's countdown digit, nor the other tag, nor a figure of either crowd, and stays whole
+/// inside the window: the spot over the head if it is clear, else the nearest clear one around it, preferring room
+/// above; a tag moved off its runner draws a short leader line to its head. Runs after the game's systems every frame
+/// its screen is open (in the battle as well), so whoever moved a tag last, the layout has the last word.
 /// </summary>
 [RunOrder(StartOrder.Entry + 100)]
 public sealed class NameTagLayout : Component
@@ -17,23 +18,47 @@ public sealed class NameTagLayout : Component
     public RectTransform bot = null!;
     /// <summary>The HUD's panels; a tag never covers them.</summary>
     public RectTransform[] hud = Array.Empty<RectTransform>();
+    /// <summary>Lines from a tag moved aside to its runner's head; hidden while the tag sits over it.</summary>
+    public Leader? youLeader;
+    public Leader? botLeader;
 
     /// <summary>Room kept from the window's edges and between a tag and what it avoids, as a share of the tag's height.</summary>
     private const float GapShare = 0.15f;
     /// <summary>A digit's width against its line height, with its outline.</summary>
     private const float DigitWidthShare = 0.75f;
 
-    /// <summary>Other spots tried, nearest first, in tag widths and heights from the spot over the head (y down).</summary>
-    private static readonly Vector2[] Spots =
-    {
-        new(0f, 0f), new(0f, -1.2f), new(-0.6f, 0f), new(0.6f, 0f), new(-0.6f, -1.2f), new(0.6f, -1.2f),
-        new(0f, -2.4f), new(-1.15f, 0f), new(1.15f, 0f), new(0f, 1.6f), new(-0.6f, 1.6f), new(0.6f, 1.6f),
-        new(-1.15f, -1.2f), new(1.15f, -1.2f), new(0f, -3.6f), new(0f, 2.8f), new(-1.15f, 1.6f), new(1.15f, 1.6f),
-    };
+    /// <summary>World units between the top of a runner (its head or flag) and the foot of its tag.</summary>
+    private const float TagLift = 0.45f;
+    /// <summary>A tag this far from its spot over the head (in tag heights) draws its leader.</summary>
+    private const float LeaderShare = 0.35f;
+    /// <summary>What covering costs: the HUD, the count and the other tag are never to be covered; figures only when nothing else is left.</summary>
+    private const float HardWeight = 1000f, FigureWeight = 1f;
 
-    private readonly List<Rect> _avoid = new(16);
+    /// <summary>
+    /// Spots tried, nearest first, in tag widths and heights from the spot over the head (y down): a grid reaching six
+    /// heights up and three down, the ones below weighed as farther, since a tag under a runner reads as another's.
+    /// </summary>
+    private static readonly Vector2[] Spots = BuildSpots();
+
+    private static Vector2[] BuildSpots()
+    {
+        var spots = new List<Vector2>();
+        for (float dy = -6f; dy <= 3.01f; dy += 0.4f)
+            for (float dx = -2.1f; dx <= 2.11f; dx += 0.3f)
+                spots.Add(new Vector2(MathF.Round(dx * 100f) / 100f, MathF.Round(dy * 100f) / 100f));
+        // A tag is about four times as wide as tall: distances in heights.
+        return spots.OrderBy(static p => MathF.Sqrt(p.X * 4f * p.X * 4f + p.Y * p.Y) * (p.Y > 0f ? 1.6f : 1f)).ToArray();
+    }
+
+    /// <summary>The first-run card, drawn over the tags on its own canvas: a tag keeps off it too.</summary>
+    private RectTransform? _card;
+
+    private readonly List<Rect> _avoid = new(64);
+    private readonly List<float> _weight = new(64);
     /// <summary>The frame whose update pass last ran this layout's own Update.</summary>
     private int _updatedFrame = -1;
+
+    protected override void Start() => _card = Object.FindObjectOfType<FirstRunCards>()?.cardRect;
 
     protected override void Update()
     {
@@ -66,28 +91,69 @@ public sealed class NameTagLayout : Component
         CollectAvoided(cam, game);
         // A runner taken off the field (removed in the battle) leaves no tag behind.
         if (!game.playerObj.ActiveInHierarchy) you.GameObject.SetActive(false);
-        Rect placed = you.GameObject.ActiveSelf ? PlaceOne(cam, you, game.playerObj.Transform.Position) : default;
+        Rect placed = you.GameObject.ActiveSelf ? PlaceOne(cam, you, game.playerObj, youLeader) : default;
+        if (!you.GameObject.ActiveSelf) youLeader?.GameObject.SetActive(false);
         if (bot == null || game.bot == null) return;
         if (!game.bot.ActiveInHierarchy) bot.GameObject.SetActive(false);
-        if (!bot.GameObject.ActiveSelf) return;
-        if (placed.Width > 0f) _avoid.Add(Grown(placed, Gap(placed)));
-        PlaceOne(cam, bot, game.bot.Transform.Position);
+        if (!bot.GameObject.ActiveSelf)
+        {
+            botLeader?.GameObject.SetActive(false);
+            return;
+        }
+        if (placed.Width > 0f) Avoid(Grown(placed, Gap(placed)), HardWeight);
+        PlaceOne(cam, bot, game.bot, botLeader);
     }
 
     private static float Gap(Rect tag) => tag.Height * GapShare;
 
+    private void Avoid(Rect r, float weight)
+    {
+        _avoid.Add(r);
+        _weight.Add(weight);
+    }
+
     private void CollectAvoided(Camera cam, GameData game)
     {
         _avoid.Clear();
+        _weight.Clear();
         for (int i = 0; i < hud.Length; i++)
-            if (hud[i] != null && hud[i].GameObject.ActiveInHierarchy) _avoid.Add(hud[i].ScreenRect);
+            if (hud[i] != null && hud[i].GameObject.ActiveInHierarchy) Avoid(hud[i].ScreenRect, HardWeight);
+        if (_card != null && _card.GameObject.ActiveInHierarchy) Avoid(_card.ScreenRect, HardWeight);
         GameObject[]? rolls = game.rolls;
-        if (rolls == null) return;
-        for (int i = 0; i < rolls.Length; i++)
+        if (rolls != null)
         {
-            TextMesh? timer = rolls[i].GetComponent<RouletteScript>()?.timer;
-            if (timer != null && timer.GameObject.ActiveInHierarchy && timer.Text.Length > 0) AddDigit(cam, timer);
+            for (int i = 0; i < rolls.Length; i++)
+            {
+                TextMesh? timer = rolls[i].GetComponent<RouletteScript>()?.timer;
+                if (timer != null && timer.GameObject.ActiveInHierarchy && timer.Text.Length > 0) AddDigit(cam, timer);
+            }
         }
+        AddFigure(cam, game.playerObj);
+        AddFigure(cam, game.bot);
+        for (int i = 0; i < game.playerTeammates.Count; i++) AddFigure(cam, game.playerTeammates[i]);
+        for (int i = 0; i < game.botTeammates.Count; i++) AddFigure(cam, game.botTeammates[i]);
+    }
+
+    /// <summary>A figure on screen from its feet to the top of its head (or its flag), as wide as its swinging arms.</summary>
+    public static bool FigureRect(Camera cam, GameObject? figure, out Rect rect)
+    {
+        rect = default;
+        if (figure == null || !figure.ActiveInHierarchy) return false;
+        FigureRenderer? look = figure.GetComponent<FigureRenderer>();
+        float height = look?.Top ?? 1.7f, radius = look?.Radius ?? 0.35f;
+        Vector3 feet = figure.Transform.Position;
+        Vector3 bottom = cam.WorldToScreenPoint(feet);
+        Vector3 top = cam.WorldToScreenPoint(feet + new Vector3(0f, height, 0f));
+        if (!(bottom.Z > 0f) || !(top.Z > 0f)) return false;
+        float half = radius * 1.6f * cam.PixelsPerUnit(bottom.Z);
+        float y0 = MathF.Min(top.Y, bottom.Y), y1 = MathF.Max(top.Y, bottom.Y) + half * 0.3f;
+        rect = new Rect(bottom.X - half, y0, 2f * half, y1 - y0);
+        return rect.Right > 0f && rect.X < Screen.Width && rect.Bottom > 0f && rect.Y < Screen.Height;
+    }
+
+    private void AddFigure(Camera cam, GameObject? figure)
+    {
+        if (FigureRect(cam, figure, out Rect r)) Avoid(r, FigureWeight);
     }
 
     // Drawn centred on its point, one line of CharacterSize world units: the same sums the renderer does.
@@ -97,15 +163,21 @@ public sealed class NameTagLayout : Component
         if (!(at.Z > 0f)) return;
         float px = timer.CharacterSize * cam.PixelsPerUnit(at.Z);
         float w = px * DigitWidthShare * MathF.Max(1, timer.Text.Length);
-        _avoid.Add(new Rect(at.X - w * 0.5f, at.Y - px * 0.5f, w, px));
+        Avoid(new Rect(at.X - w * 0.5f, at.Y - px * 0.5f, w, px), HardWeight);
     }
 
-    /// <summary>Puts tag at the best spot for a runner at feet; returns its window rect (empty when it is hidden).</summary>
-    private Rect PlaceOne(Camera cam, RectTransform tag, Vector3 feet)
+    /// <summary>Puts tag at the best spot for runner and its leader to it; returns the tag's window rect (empty when hidden).</summary>
+    private Rect PlaceOne(Camera cam, RectTransform tag, GameObject runner, Leader? leader)
     {
-        Vector3 over = RunnerLabel.ScreenPoint(cam, feet);
+        Vector3 feet = runner.Transform.Position;
+        float top = runner.GetComponent<FigureRenderer>()?.Top ?? 1.7f;
+        Vector3 over = cam.WorldToScreenPoint(feet + new Vector3(0f, top + TagLift, 0f));
         tag.PlaceAtScreenPoint(over);
-        if (tag.IsBehindCamera) return default;
+        if (tag.IsBehindCamera)
+        {
+            leader?.GameObject.SetActive(false);
+            return default;
+        }
         Rect home = tag.ScreenRect;
         Vector2 pivotFromCorner = new Vector2(over.X, over.Y) - home.Position;
         float gap = Gap(home);
@@ -134,7 +206,27 @@ public sealed class NameTagLayout : Component
             TryBeside(home, new Vector2(a.X - gap - home.Width, home.Y), gap, ref best, ref bestCover);
         }
         tag.PlaceAtScreenPoint(new Vector3(best.Position + pivotFromCorner, over.Z));
+        Lead(cam, leader, runner, home, best);
         return best;
+    }
+
+    /// <summary>A tag moved off its spot gets a line from its nearest edge to the top of its runner's head.</summary>
+    private static void Lead(Camera cam, Leader? leader, GameObject runner, Rect home, Rect placed)
+    {
+        if (leader == null) return;
+        bool aside = Vector2.Distance(home.Center, placed.Center) > home.Height * LeaderShare;
+        Vector3 head = Vector3.Zero;
+        if (aside)
+        {
+            float height = runner.GetComponent<FigureRenderer>()?.Height ?? 1.7f;
+            head = cam.WorldToScreenPoint(runner.Transform.Position + new Vector3(0f, height, 0f));
+            aside = head.Z > 0f;
+        }
+        leader.GameObject.SetActive(aside);
+        if (!aside) return;
+        var to = new Vector2(head.X, head.Y);
+        leader.To = to;
+        leader.From = new Vector2(Math.Clamp(to.X, placed.X, placed.Right), Math.Clamp(to.Y, placed.Y, placed.Bottom));
     }
 
     /// <summary>Takes the spot with its corner at corner if it is clear and nearer home than the best clear one so far.</summary>
@@ -150,7 +242,7 @@ public sealed class NameTagLayout : Component
     private float Covered(Rect r)
     {
         float sum = 0f;
-        for (int i = 0; i < _avoid.Count; i++) sum += Overlap(r, _avoid[i]);
+        for (int i = 0; i < _avoid.Count; i++) sum += Overlap(r, _avoid[i]) * _weight[i];
         return sum;
     }
 

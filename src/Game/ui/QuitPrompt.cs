@@ -7,8 +7,8 @@ namespace Tabrel;
 
 /// <summary>
 /// "Quit?" with YES and NO, asked before the game closes from the menu's Esc or the pause's QUIT. Esc again, or Enter
-/// (A) on YES, quits; NO, B, or any other key goes back; Left / Right (Up / Down, the D-pad) choose, NO chosen first.
-/// Closing the window by its frame does not ask.
+/// (A) on YES, quits; Left / Right (A / D, the D-pad's) choose between the two, NO chosen first; any other key or
+/// button goes back, as do NO and Enter on NO. Closing the window by its frame does not ask.
 /// </summary>
 public sealed class QuitPrompt : ModalPanel
 {
@@ -53,7 +53,7 @@ public sealed class QuitPrompt : ModalPanel
             if (_yes) Quit();
             else Hide();
         }
-        else if (GameControls.Less.Pressed() || GameControls.More.Pressed() || GameControls.Up.Pressed() || GameControls.Down.Pressed()) Choose(!_yes);
+        else if (GameControls.QuitChoose.Pressed()) Choose(!_yes);
         else if (AnyOtherKey()) Hide();
     }
 

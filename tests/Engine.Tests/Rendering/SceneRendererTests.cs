@@ -55,6 +55,33 @@ public class SceneRendererTests : EngineFixture
         Assert.True(shot.Is(2f, 2f, Sky));
     }
 
+    /// <summary>A ring drawn on top shows through a box standing in front of it; its hole shows what is behind; one not on top is hidden.</summary>
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ring_on_top_shows_through_what_stands_in_front_of_it_and_its_hole_stays_open(bool onTop)
+    {
+        var blocker = new Color(0f, 0.8f, 0.2f);
+        Camera? cam = null;
+        var centre = new Vector3(0f, 0f, 4f);
+        using var shot = SceneShot.Take(540, 960, () =>
+        {
+            cam = MainCamera(new Vector3(0f, 6f, -2f), new Vector3(55f, 0f, 0f));
+            MeshRenderer ring = Shape(PrimitiveShape.Ring, centre, new Vector3(3f, 0.04f, 3f));
+            ring.RingHole = 0.5f;
+            ring.OnTop = onTop;
+            // A wall between the eye and the ring's near half.
+            MeshRenderer wall = Shape(PrimitiveShape.Box, new Vector3(0f, 0.6f, 2.7f), new Vector3(4f, 1.2f, 0.2f));
+            wall.Material = new Material("wall", blocker);
+        });
+        Vector3 near = cam!.WorldToScreenPoint(centre + new Vector3(0f, 0f, -1.1f));
+        Vector3 far = cam.WorldToScreenPoint(centre + new Vector3(0f, 0f, 1.1f));
+        Vector3 hole = cam.WorldToScreenPoint(centre);
+        Assert.True(shot.Is(near.X, near.Y, onTop ? Marker : blocker), $"behind the wall the ring is {(onTop ? "hidden" : "shown")}");
+        Assert.True(shot.Is(far.X, far.Y, Marker), "the ring's far side");
+        Assert.False(shot.Is(hole.X, hole.Y, Marker), "the ring's hole is filled");
+    }
+
     // Seen from straight above, a sector of 90° spans headings 0..90 (+Z towards +X) turned by the object's yaw.
     [DisplayTheory]
     [InlineData(0f, 45f, -45f)]

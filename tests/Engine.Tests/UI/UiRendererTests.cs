@@ -55,4 +55,54 @@ public class UiRendererTests : EngineFixture
             RL.CloseWindow();
         }
     }
+
+    /// <summary>A bar that fills from the right shows its right part; a leader is a line between its two window points.</summary>
+    [DisplayFact]
+    public void A_bar_fills_from_the_right_and_a_leader_draws_between_its_points()
+    {
+        const int w = 270, h = 480;
+        UiRenderer.FontPath = ShippedFont.Path;
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(w, h, "ui test");
+        try
+        {
+            UITestScene.Start(w, h, () =>
+            {
+                Canvas canvas = UIFactory.Canvas();
+                Image bar = UIFactory.Image(canvas.Transform, "bar", Color.Red).Place(Anchors.TopLeft, Vector2.Zero, new Vector2(1080f, 400f));
+                bar.FillAmount = 0.25f;
+                bar.FillFromRight = true;
+                var go = new GameObject("leader", canvas.Transform);
+                Leader leader = go.AddComponent<Leader>();
+                leader.Color = new Color(0f, 1f, 0f);
+                leader.Width = 12f;
+                leader.From = new Vector2(20f, 300f);
+                leader.To = new Vector2(250f, 300f);
+            });
+            var target = RL.LoadRenderTexture(w, h);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            UiRenderer.Draw();
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            RL.ImageFlipVertical(ref image);
+            Raylib_cs.Color right = RL.GetImageColor(image, w - 20, 50);
+            Raylib_cs.Color left = RL.GetImageColor(image, w / 2, 50);
+            Raylib_cs.Color onLine = RL.GetImageColor(image, w / 2, 300);
+            Raylib_cs.Color offLine = RL.GetImageColor(image, w / 2, 330);
+            RL.UnloadImage(image);
+            RL.UnloadRenderTexture(target);
+            UiRenderer.Unload();
+
+            Assert.Equal((255, 0), (right.R, right.G));
+            Assert.Equal(0, left.R);
+            Assert.True(onLine.G > 200 && onLine.R < 60, $"the line's middle is {onLine}");
+            Assert.True(offLine.G < 40, $"beside the line is {offLine}");
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
 }

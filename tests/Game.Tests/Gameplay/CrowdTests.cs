@@ -77,6 +77,34 @@ public class CrowdTests : RaceFixture
         Assert.Empty(Object.FindObjectsOfType<Puff>());
     }
 
+    [Theory]
+    [InlineData(0.7f, true)]
+    [InlineData(1f, true)]
+    [InlineData(1.3f, false)]
+    public void A_runner_takes_an_idle_figure_it_brushes_past_but_not_one_it_passes_by(float gap, bool joins)
+    {
+        LevelFile level = SmallCourse();
+        level.platforms[0].dolls = new[] { new Vector2(0f, 2f) };
+        StartRace(level);
+        Disarm();
+        HoldOpponent();
+        GameObject doll = Game.dolls.Single();
+        Vector3 d = doll.Transform.Position;
+        Game.playerRb.Position = new Vector3(d.X - 2.5f, Game.playerRb.Position.Y, d.Z + gap);
+        Host.RunFrames(1);
+
+        // Straight past it along x, centres gap apart at the nearest.
+        Host.SetKey(Engine.Input.Key.D, true);
+        Host.RunFrames(60);
+        Host.SetKey(Engine.Input.Key.D, false);
+        Host.RunFrames(2);
+
+        Assert.True(Game.playerRb.Position.X > d.X + 1.5f, "the runner went past the figure");
+        Assert.Equal(joins, Game.playerTeammates.Contains(doll));
+        Assert.Equal(joins ? GameTags.PlayerTeammate : GameTags.Doll, doll.Tag);
+        Assert.Equal(!joins, Game.dolls.Contains(doll));
+    }
+
     [Fact]
     public void A_runner_without_climb_passes_idle_dolls_while_its_members_still_recruit()
     {

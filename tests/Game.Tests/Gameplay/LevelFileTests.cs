@@ -46,10 +46,14 @@ public class LevelFileTests : FrameworkFixture
         var levels = Enumerable.Range(1, 6).Select(n => Resources.Load<GameObject>(string.Format(LevelLibrary.PathFormat, n))!.GetComponent<LevelScript>()!).ToArray();
         double[] cycle = levels.Select(l => l.timeArray.Average()).ToArray();
         int[] kills = levels.Select(l => l.KillObjs.Length).ToArray();
+        Assert.True(levels[0].rivalSpeed < levels[^1].rivalSpeed, "the first level's rival is as fast as the last's");
         for (int i = 1; i < levels.Length; i++)
         {
             Assert.True(cycle[i] <= cycle[i - 1], $"level {i + 1} has longer cycles than level {i}");
             Assert.True(kills[i] >= kills[i - 1], $"level {i + 1} has fewer kill objects than level {i}");
+            // The rival's pace is the curve's main step: it never slows from one level to the next.
+            Assert.True(levels[i].rivalSpeed >= levels[i - 1].rivalSpeed, $"level {i + 1}'s rival walks slower than level {i}'s");
+            Assert.True(levels[i].rivalPause <= levels[i - 1].rivalPause, $"level {i + 1}'s rival stands longer than level {i}'s");
         }
     }
 
@@ -108,6 +112,37 @@ public class LevelFileTests : FrameworkFixture
         var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("level9.json", json));
         Assert.StartsWith("Level file 'level9.json': ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("", 4.7f, 0f, null)]
+    [InlineData("\"rival\": null,", 4.7f, 0f, null)]
+    [InlineData("\"rival\": {},", 4.7f, 0f, null)]
+    [InlineData("\"rival\": { \"speed\": 3.2 },", 3.2f, 0f, null)]
+    [InlineData("\"rival\": { \"pause\": 1.5 },", 4.7f, 1.5f, null)]
+    [InlineData("\"rival\": { \"speed\": 2.5, \"pause\": 3 },", 2.5f, 3f, null)]
+    [InlineData("\"rival\": { \"speed\": 6, \"pause\": 0 },", 6f, 0f, null)]
+    [InlineData("\"rival\": { \"speed\": 2.4 },", 0f, 0f, "rival.speed: 2.4 is not a speed from 2.5 to 6 units a second.")]
+    [InlineData("\"rival\": { \"speed\": 6.5 },", 0f, 0f, "rival.speed: 6.5 is not a speed from 2.5")]
+    [InlineData("\"rival\": { \"speed\": 0 },", 0f, 0f, "rival.speed: 0 is not a speed")]
+    [InlineData("\"rival\": { \"pause\": -0.5 },", 0f, 0f, "rival.pause: -0.5 is not a pause from 0 to 3 seconds.")]
+    [InlineData("\"rival\": { \"pause\": 3.5 },", 0f, 0f, "rival.pause: 3.5 is not a pause")]
+    [InlineData("\"rival\": { \"speed\": \"fast\" },", 0f, 0f, "rival.speed: not valid level JSON")]
+    [InlineData("\"rival\": { \"sped\": 3 },", 0f, 0f, "rival.sped: not valid level JSON")]
+    [InlineData("\"rival\": 4,", 0f, 0f, "rival: not valid level JSON")]
+    public void The_rivals_pace_is_optional_and_checked_and_the_template_carries_it(string member, float speed, float pause, string? expected)
+    {
+        string json = Good.Replace("\"timeArray\": [10],", "\"timeArray\": [10], " + member);
+        if (expected != null)
+        {
+            var e = Assert.Throws<LevelFileException>(() => LevelFileReader.Read("level9.json", json));
+            Assert.StartsWith("Level file 'level9.json': ", e.Message);
+            Assert.Contains(expected, e.Message);
+            return;
+        }
+        LevelScript script = LevelBuilder.Build("ok", LevelFileReader.Read("level9.json", json)).GetComponent<LevelScript>()!;
+        Assert.Equal(speed, script.rivalSpeed);
+        Assert.Equal(pause, script.rivalPause);
     }
 
     [Fact]

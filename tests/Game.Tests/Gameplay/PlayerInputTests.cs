@@ -18,6 +18,8 @@ public class PlayerInputTests : RaceFixture
     public void One_step_moves_by_the_stick_at_full_speed_and_turns_a_tenth_of_the_way(float h, float v, float stepsX, float stepsZ, bool runs)
     {
         StartRace(SmallCourse());
+        // The bare rule of one step; a tap's least run after an early release has its own test.
+        Bootstrap.GetSystem<PlayerInputSystem>().tapSeconds = 0f;
         float step = Bootstrap.GetSystem<PlayerInputSystem>().speed * Time.FixedDeltaTime;
         float dx = stepsX * step, dz = stepsZ * step;
         // Heading after one step of 5 x 0.02 of the way: 8.33 degrees towards the stick.
@@ -39,6 +41,36 @@ public class PlayerInputTests : RaceFixture
         if (v < 0f) Assert.True(MathF.Abs(Mathf.DeltaAngle(Yaw(Game.playerRb.Rotation), 0f)) > 5f, "a turn straight back still starts");
         else Assert.Equal(yaw, Yaw(Game.playerRb.Rotation), 1);
         Assert.False(Game.playerAnimator.GetBool("isRun"), "the stick was released, so the last step stopped the run");
+    }
+
+    [Theory]
+    [InlineData(1, 0.18f)]
+    [InlineData(6, 0.18f)]
+    [InlineData(30, 0.5f)]
+    public void A_short_tap_runs_the_runner_a_visible_step_and_a_hold_stops_at_its_release(int heldFrames, float runSeconds)
+    {
+        StartRace(SmallCourse());
+        Disarm();
+        HoldOpponent();
+        var input = Bootstrap.GetSystem<PlayerInputSystem>();
+        Assert.Equal(Tabrel.Content.RaceSettings.TapSeconds, input.tapSeconds);
+        float step = input.speed * Time.FixedDeltaTime;
+        Host.FrameSeconds = 1f / 60f;
+        Host.RunFrames(3);
+        Vector3 before = Game.playerRb.Position;
+
+        // One frame at 60 fps may hold no physics step at all; the press still counts.
+        Host.SetKey(Engine.Input.Key.D, true);
+        Host.RunFrames(heldFrames);
+        Host.SetKey(Engine.Input.Key.D, false);
+        Host.RunFrames(30);
+
+        Vector3 moved = Game.playerRb.Position - before;
+        Assert.InRange(moved.X, runSeconds * input.speed - step - 1e-3f, runSeconds * input.speed + step + 1e-3f);
+        Assert.True(moved.X > 2f * Tabrel.Content.Figures.FigureFactory.RunnerRadius,
+            $"a tap moved the runner {moved.X:0.00}, less than its own width");
+        Assert.Equal(0f, moved.Z, 4);
+        Assert.False(Game.playerAnimator.GetBool("isRun"));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class RunVerbTests : IDisposable
     [InlineData("rush", true)]
     [InlineData("idle", false)]
     [InlineData("screen", true)]
+    [InlineData("novice", true)]
     public void A_driver_plays_its_run_and_the_lines_give_the_fighters(string driver, bool twice)
     {
         string[] first = Run(driver, Path.Combine(_dir, "a"));
@@ -37,10 +38,25 @@ public sealed class RunVerbTests : IDisposable
         Assert.Equal((string?)line["end"] is "battle" or "standoff", start != null);
         // The runners have joined their crowds when the fight starts.
         if (start != null) Assert.True((int)start["player"]! >= 1 && (int)start["bot"]! >= 1);
+        // What the battle showed: a share of its frames, and nobody under the finish's floor.
+        double? inView = (double?)line["fightersInView"];
+        Assert.Equal(start != null, inView != null);
+        if (inView != null) Assert.InRange(inView.Value, 0.0, 1.0);
+        Assert.Equal(0, (int)line["underFloorFrames"]!);
+        Assert.True((double)line["fightSeconds"]! >= 0);
+
+        // Every join is still listed when the race ends at the finish: nothing in the race takes a member away.
+        int joins = (int)line["joins"]!;
+        if (start != null) Assert.Equal((int)line["playerCrowd"]! + (int)line["botCrowd"]!, joins);
+        Assert.True((int)line["strikesAway"]! >= 0);
 
         JsonNode summary = JsonNode.Parse(first[1])!["summary"]!;
         Assert.Equal(driver, (string?)summary["driver"]);
         Assert.Equal(start != null ? 1 : 0, (int)summary["battles"]!);
+        Assert.Equal(joins, (int)summary["joins"]!);
+        Assert.Equal((int)line["strikesAway"]!, (int)summary["strikesAway"]!);
+        Assert.Equal((string?)line["end"] == "opponentKilled" ? 1 : 0, (int)summary["opponentKilled"]!);
+        Assert.Equal((string?)line["end"] == "playerKilled" ? 1 : 0, (int)summary["playerKilled"]!);
     }
 
     [Fact]

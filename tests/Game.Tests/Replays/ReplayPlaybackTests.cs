@@ -49,6 +49,8 @@ public sealed class ReplayPlaybackTests : FrameworkFixture
             Assert.True(r.Matches, $"{Path.GetFileName(path)}: {r.Difference} at frame {r.FirstMismatch}");
             Assert.Equal(file.Frames.Length, r.Frames);
             Assert.Equal(recorded.RaceSeconds, r.Played.RaceSeconds);
+            // The battle's slowed clock comes from the game's own state, so the fight takes the same real time again.
+            Assert.Equal(recorded.FightSeconds, r.Played.FightSeconds);
             Assert.Contains("\"matches\":true", ReplayPlayback.Line(r), StringComparison.Ordinal);
         }
         Assert.True(Open(second).File.Header.TimeSinceStart > 10f);

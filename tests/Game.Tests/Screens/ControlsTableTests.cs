@@ -43,12 +43,13 @@ public class ControlsTableTests
     public void The_host_maps_every_key_and_button_a_row_names_and_the_settings_list_every_row_but_the_debug_one()
     {
         GameControls.Install();
-        string list = GameControls.SettingsList();
+        (string Action, string Keys)[] list = GameControls.SettingsRows();
         foreach (Control c in GameControls.Rows)
         {
             foreach (Key k in c.Keys.Concat(c.Pad)) Assert.Contains(k, ControlTable.MappedKeys);
-            if (c != GameControls.Preview) Assert.Contains(c.Action.ToUpperInvariant(), list);
+            if (c != GameControls.Preview) Assert.Contains(list, r => string.Equals(r.Action, c.Action, StringComparison.OrdinalIgnoreCase) && r.Keys.StartsWith(c.KeysText, StringComparison.Ordinal));
         }
+        Assert.Equal(GameControls.Rows.Length - 1, list.Length);
         Assert.Equal(ControlTable.MappedKeys.Count, ControlTable.MappedKeys.Distinct().Count());
         // A key no row names is not mapped, so nothing reads it by mistake.
         Assert.DoesNotContain(Key.Tab, ControlTable.MappedKeys);

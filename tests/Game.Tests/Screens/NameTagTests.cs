@@ -46,6 +46,20 @@ public class NameTagTests : RaceFixture
         return new Rect(at.X - w * 0.5f, at.Y - px * 0.5f, w, px);
     }
 
+    /// <summary>Every listed fighter on screen, from its feet to the top of what is drawn, as wide as its body.</summary>
+    private IEnumerable<Rect> Figures()
+    {
+        Camera cam = Camera.Main!;
+        foreach (GameObject go in Game.playerTeammates.Concat(Game.botTeammates).Where(f => f.ActiveInHierarchy))
+        {
+            FigureRenderer f = go.GetComponent<FigureRenderer>()!;
+            Vector3 feet = go.Transform.Position;
+            Vector3 bottom = cam.WorldToScreenPoint(feet), top = cam.WorldToScreenPoint(feet + new Vector3(0f, f.Top, 0f));
+            float half = f.Radius * 1.2f * cam.PixelsPerUnit(bottom.Z);
+            yield return new Rect(bottom.X - half, MathF.Min(top.Y, bottom.Y), 2f * half, MathF.Abs(bottom.Y - top.Y));
+        }
+    }
+
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.Right, b.Right) > MathF.Max(a.X, b.X) && MathF.Min(a.Bottom, b.Bottom) > MathF.Max(a.Y, b.Y);
 
@@ -151,6 +165,7 @@ public class NameTagTests : RaceFixture
                 seen++;
                 Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width && r.Bottom <= height, $"battle frame {frame}: the {name} tag {r} is cut off.");
                 foreach (Rect panel in Hud()) Assert.False(Overlap(r, panel), $"battle frame {frame}: the {name} tag {r} lies under the HUD {panel}.");
+                foreach (Rect f in Figures()) Assert.False(Overlap(r, f), $"battle frame {frame}: the {name} tag {r} covers a fighter at {f}.");
             }
             if (shown.Count == 2) Assert.False(Overlap(shown[0].Rect, shown[1].Rect), $"battle frame {frame}: the tags {shown[0].Rect} and {shown[1].Rect} overlap.");
         }

@@ -14,7 +14,7 @@ public class OutcomeLineTests : RaceFixture
     private static string OutcomeText() => Object.FindObjectOfType<OutcomeLine>()!.line.Value;
 
     /// <summary>Crowds of the given sizes (runners not counted) fight it out on the small course's finish.</summary>
-    private void FightBattle(int playerCrowd, int botCrowd, int earnedLevel = 0)
+    private void FightBattle(int playerCrowd, int botCrowd, int earnedLevel = 0, bool theyGetToYouFirst = false)
     {
         StartRace(SmallCourseWithDolls(playerCrowd + botCrowd), earnedLevel);
         Disarm();
@@ -24,6 +24,13 @@ public class OutcomeLineTests : RaceFixture
         foreach (GameObject d in dolls) d.GetComponent<Doll>()!.onFinish = true;
         System<PlayerFinishCollisionSystem>().PlayerFinishCollisionCheck(GameObject.FindWithTag(GameTags.WinPlatformCollider)!.Transform);
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() == EGamestate.Battle, 60 * 7, "the battle");
+        if (theyGetToYouFirst)
+        {
+            // Who meets whom first decides an even fight: here a rival member reaches the player's runner first.
+            MoveCroudSystem battle = System<MoveCroudSystem>();
+            Host.RunUntil(() => battle.battleStarted, 60 * 3, "the fight");
+            Game.botTeammates[0].Transform.Position = Game.playerObj.Transform.Position;
+        }
         Host.RunUntil(() => Bootstrap.GetCurrentGamestate() != EGamestate.Battle, 60 * 30, "the end of the battle");
     }
 
@@ -32,7 +39,7 @@ public class OutcomeLineTests : RaceFixture
     [InlineData(5)]
     public void A_loss_on_even_crowds_does_not_say_theirs_was_bigger(int crowd)
     {
-        FightBattle(crowd, crowd);
+        FightBattle(crowd, crowd, theyGetToYouFirst: crowd == 1);
         // Which side wins an even fight depends on who meets whom first; a loss must not blame the size.
         EGamestate outcome = Bootstrap.GetCurrentGamestate();
         Assert.DoesNotContain("BIGGER", OutcomeText());

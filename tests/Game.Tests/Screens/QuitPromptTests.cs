@@ -19,6 +19,8 @@ public class QuitPromptTests : RaceFixture
     [InlineData(new[] { Key.GamepadB }, false)]
     [InlineData(new[] { Key.R }, false)]
     [InlineData(new[] { Key.Right, Key.Left, Key.Space }, false)]
+    [InlineData(new[] { Key.Down }, false)] // goes back: it does not choose YES
+    [InlineData(new[] { Key.Other }, false)] // X, N, any key no control names
     public void Esc_on_the_menu_asks_and_only_a_yes_quits(Key[] answer, bool quits)
     {
         StartMenu();
@@ -35,6 +37,34 @@ public class QuitPromptTests : RaceFixture
             Press(Key.Escape);
             Assert.True(Prompt.IsOpen);
             Assert.False(Application.QuitRequested);
+        }
+    }
+
+    /// <summary>The hint names Esc, Left / Right and Enter; every other key and button goes back, as it says.</summary>
+    [Fact]
+    public void The_hint_names_the_questions_own_keys_and_every_other_key_goes_back()
+    {
+        Assert.Contains("ESC AGAIN: QUIT", Tabrel.Content.QuitPromptBuilder.Hint);
+        Assert.Contains("LEFT / RIGHT: CHOOSE", Tabrel.Content.QuitPromptBuilder.Hint);
+        Assert.Contains("ANY OTHER KEY: BACK", Tabrel.Content.QuitPromptBuilder.Hint);
+        Key[] own = { Key.None, Key.Escape, Key.Enter, Key.Space, Key.GamepadA };
+        StartMenu();
+        foreach (Key k in Enum.GetValues<Key>().Except(own).Except(GameControls.QuitChoose.Keys).Except(GameControls.QuitChoose.Pad))
+        {
+            Press(Key.Escape);
+            Assert.True(Prompt.IsOpen);
+            Press(k);
+            Assert.False(Prompt.IsOpen, $"{k} left the question up");
+            Assert.False(Application.QuitRequested, $"{k} quit");
+        }
+        // The choosing keys move the choice and leave the question up.
+        Press(Key.Escape);
+        foreach (Key k in GameControls.QuitChoose.Keys.Concat(GameControls.QuitChoose.Pad))
+        {
+            bool was = Prompt.YesChosen;
+            Press(k);
+            Assert.True(Prompt.IsOpen, $"{k} closed the question");
+            Assert.NotEqual(was, Prompt.YesChosen);
         }
     }
 

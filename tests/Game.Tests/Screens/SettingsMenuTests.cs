@@ -151,4 +151,91 @@ public class SettingsMenuTests : RaceFixture
         Press(Key.Equal);
         Assert.Equal("VOLUME 100% \u2022 SOUND IS OFF (M)", hotkeys.Notice);
     }
+
+    [Fact]
+    public void Muting_from_the_settings_row_shows_the_same_notice_as_M()
+    {
+        StartMenu();
+        var hotkeys = Engine.Core.Object.FindObjectOfType<GameHotkeys>()!;
+        Engine.Core.Object.FindObjectOfType<PauseMenu>()!.OpenSettings();
+        Host.RunFrames(1);
+        Press(Key.Down, Key.Down, Key.Enter); // SOUND: ON / OFF
+        Assert.True(Audio.Muted);
+        Assert.Equal("SOUND OFF", hotkeys.Notice);
+        Assert.True(hotkeys.noticeBox!.ActiveInHierarchy);
+        Press(Key.Right); // Left / Right flip it too
+        Assert.False(Audio.Muted);
+        Assert.Equal("SOUND ON", hotkeys.Notice);
+        Click(Settings.rowButtons[(int)SettingsMenu.Row.Mute]!);
+        Assert.Equal("SOUND OFF", hotkeys.Notice);
+    }
+
+    private static Engine.UI.Rect Rect(Engine.Core.Component c) => c.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+
+    private static bool Overlap(Engine.UI.Rect a, Engine.UI.Rect b) =>
+        MathF.Min(a.Right, b.Right) > MathF.Max(a.X, b.X) && MathF.Min(a.Bottom, b.Bottom) > MathF.Max(a.Y, b.Y);
+
+    /// <summary>The list of controls: titled as what it is, on a solid page, in rows of mixed case large enough to read, at every window shape.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    public void The_controls_page_is_titled_controls_solid_and_laid_out_in_readable_rows(int width, int height)
+    {
+        Engine.Rendering.Screen.SetSize(width, height);
+        StartMenu();
+        Engine.Core.Object.FindObjectOfType<PauseMenu>()!.OpenSettings();
+        Host.RunFrames(1);
+        Assert.Equal(SettingsMenu.RowsTitle, Settings.title!.Value);
+        for (int i = 0; i < (int)SettingsMenu.Row.Controls; i++) Press(Key.Down);
+        Press(Key.Enter);
+        Assert.Equal(SettingsMenu.View.Controls, Settings.Showing);
+        Assert.Equal(SettingsMenu.ControlsTitle, Settings.title.Value);
+
+        var window = new Engine.UI.Rect(0f, 0f, width, height);
+        Engine.UI.Image veil = Settings.panel!.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(1f, veil.Color.A);
+        Engine.UI.Rect v = Rect(veil);
+        Assert.True(v.X <= 0f && v.Y <= 0f && v.Right >= width && v.Bottom >= height, $"the page {v} leaves part of the window uncovered");
+
+        ControlsList list = Settings.controlsList!;
+        float scale = Settings.panel.GetComponentInParent<Engine.UI.Canvas>()!.Scale;
+        Assert.True(list.FontSize * scale >= 14f, $"{width}x{height}: the list's type is {list.FontSize * scale:0.0} px");
+        Engine.UI.Rect title = Rect(Settings.title), back = Rect(Settings.controlsBack!);
+        var cells = list.actions.Concat(list.keys).Select(t => (t!.Value, Rect: Rect(t))).ToArray();
+        foreach (var (text, r) in cells)
+        {
+            Assert.True(r.X >= window.X && r.Right <= window.Right && r.Y > title.Bottom && r.Bottom < back.Y, $"{width}x{height}: \"{text}\" at {r} leaves the page between the title {title} and BACK {back}");
+        }
+        for (int i = 0; i < cells.Length; i++)
+            for (int j = i + 1; j < cells.Length; j++)
+                Assert.False(Overlap(cells[i].Rect, cells[j].Rect), $"{width}x{height}: \"{cells[i].Value}\" and \"{cells[j].Value}\" overlap");
+        // Not a wall of capitals.
+        Assert.All(list.actions, a => Assert.True(a!.Value.Skip(1).Any(char.IsLower), $"\"{a.Value}\" is all capitals"));
+        if (width > height) Assert.True(list.Columns >= 2, $"{width}x{height}: one column of small type in a wide window");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(2560, 1080)]
+    public void The_reset_question_is_clear_of_the_titles_on_a_solid_page(int width, int height)
+    {
+        Engine.Rendering.Screen.SetSize(width, height);
+        StartMenu();
+        Engine.Core.Object.FindObjectOfType<PauseMenu>()!.OpenSettings();
+        Host.RunFrames(1);
+        Press(Key.Up, Key.Up, Key.Enter);
+        Assert.Equal(SettingsMenu.View.ConfirmReset, Settings.Showing);
+        Assert.Equal(SettingsMenu.ResetTitle, Settings.title!.Value);
+        Engine.UI.Text question = Settings.confirmView!.GetComponentInChildren<Engine.UI.Text>()!;
+        Engine.UI.Rect q = Rect(question);
+        Assert.False(Overlap(q, Rect(Settings.title)), $"the question {q} lies over the title {Rect(Settings.title)}");
+        Assert.False(Overlap(q, Rect(Settings.confirmYes!)) || Overlap(q, Rect(Settings.confirmNo!)), "the question lies over YES or NO");
+        // The menu's own title is under the page, which hides it whole.
+        Engine.UI.Image veil = Settings.panel!.Transform.GetChild(0).GameObject.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(1f, veil.Color.A);
+        Engine.UI.Text menuTitle = Engine.Core.Object.FindObjectsOfType<Engine.UI.Text>().First(t => t.Name == "TitleBottom");
+        Assert.True(Overlap(Rect(menuTitle), Rect(veil)));
+    }
 }

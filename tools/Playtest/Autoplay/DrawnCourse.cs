@@ -22,13 +22,13 @@ internal sealed class DrawnCourse
     private readonly int[,] _warned, _gone, _count;
     private int _frames;
 
-    public DrawnCourse(GameData game, PlatformPlan[] plans, float frameSeconds)
+    public DrawnCourse(GameData game, PlatformPlan[] plans, float frameSeconds, float reactionSeconds = ReactionSeconds)
     {
         _game = game;
         _plans = plans;
         _warnings = new StrikeWarning?[plans.Length];
         for (int i = 0; i < plans.Length; i++) _warnings[i] = plans[i].Root.GetComponent<StrikeWarning>();
-        _delay = Math.Max(1, (int)MathF.Round(ReactionSeconds / frameSeconds));
+        _delay = Math.Max(1, (int)MathF.Round(reactionSeconds / frameSeconds));
         _warned = new int[_delay + 1, plans.Length];
         _gone = new int[_delay + 1, plans.Length];
         _count = new int[_delay + 1, plans.Length];
@@ -75,4 +75,13 @@ internal sealed class DrawnCourse
 
     /// <summary>The idle figures as drawn.</summary>
     public List<GameObject> Dolls => _game.dolls;
+
+    /// <summary>Whether a point of the world is drawn inside the window by the main camera now.</summary>
+    public static bool InView(Vector3 world)
+    {
+        Engine.Rendering.Camera? cam = Engine.Rendering.Camera.Main;
+        if (cam == null) return false;
+        Vector3 s = cam.WorldToScreenPoint(world);
+        return s.Z > cam.NearClipPlane && s.X >= 0f && s.X <= Engine.Rendering.Screen.Width && s.Y >= 0f && s.Y <= Engine.Rendering.Screen.Height;
+    }
 }

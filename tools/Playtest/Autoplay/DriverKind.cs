@@ -11,4 +11,6 @@ internal enum DriverKind
     Idle,
     /// <summary>Goes by what the screen shows (the warnings, holes, count and dolls), a reaction time late.</summary>
     Screen,
+    /// <summary>A first-time player: by what is in view, slow to react, rough in aim, gathering the nearest figures.</summary>
+    Novice,
 }

@@ -126,6 +126,21 @@ internal sealed class PlatformPlan
         return plans;
     }
 
+    /// <summary>The highest of plans under a runner's feet at pos (-1: none, over the water), and whether it stands on it.</summary>
+    public static int Under(PlatformPlan[] plans, Vector3 pos, out bool standing)
+    {
+        int best = -1;
+        Vector2 p = Flat.Of(pos);
+        for (int i = 0; i < plans.Length; i++)
+        {
+            PlatformPlan plan = plans[i];
+            if (plan.Top > pos.Y + 0.3f || !plan.OnFloor(p, plan.IsFinish ? 0f : -0.3f)) continue;
+            if (best < 0 || plan.Top > plans[best].Top) best = i;
+        }
+        standing = best >= 0 && pos.Y - plans[best].Top < 0.35f;
+        return best;
+    }
+
     /// <summary>Where a driver aims to leave over the exit edge, offset degrees off the exit heading.</summary>
     public Vector2 ExitAim(float offset = 0f) => Center + Flat.Direction(ExitHeading + offset) * (Radius + ExitAimBeyondRim);
 

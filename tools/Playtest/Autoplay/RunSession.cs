@@ -108,10 +108,14 @@ internal sealed class RunSession : IDisposable
     /// <summary>Run number for the probe's per-run figures.</summary>
     private int _run;
 
+    /// <summary>The seed the current run's scene was loaded with.</summary>
+    private int _seed;
+
     /// <summary>Seeds the first run and loads the scene.</summary>
     public void Begin(int seed)
     {
         Engine.Core.Random.InitState(seed);
+        _seed = seed;
         _host.Start(0);
     }
 
@@ -150,7 +154,7 @@ internal sealed class RunSession : IDisposable
             _host.SetPointer(at, down: true);
             _buttonRestart = true;
             Step(1);
-            if (nextSeed is { } s) Engine.Core.Random.InitState(s);
+            if (nextSeed is { } s) Seed(s);
             _host.SetPointer(at, down: false);
             Step(1);
             _buttonRestart = false;
@@ -158,10 +162,16 @@ internal sealed class RunSession : IDisposable
         else
         {
             // No button on screen (a run stuck outside the race states): restart as the buttons do.
-            if (nextSeed is { } s) Engine.Core.Random.InitState(s);
+            if (nextSeed is { } s) Seed(s);
             Bootstrap.GameRestart(0);
             Step(1);
         }
+    }
+
+    private void Seed(int seed)
+    {
+        Engine.Core.Random.InitState(seed);
+        _seed = seed;
     }
 
     /// <summary>Drops the events recorded so far (long soaks); call between runs.</summary>
@@ -239,7 +249,7 @@ internal sealed class RunSession : IDisposable
         _raceFrame = 0;
         if (State != EGamestate.Game) throw new InvalidOperationException($"START did not begin the race (state {State}).");
 
-        IRaceDriver driver = RaceDrivers.Create(_driver, game, Bootstrap.GetSystem<ChangePlatformSystem>(), _linger);
+        IRaceDriver driver = RaceDrivers.Create(_driver, game, Bootstrap.GetSystem<ChangePlatformSystem>(), _linger, _seed);
         if (_trace)
             game.bot.GetComponent<TriggerListenerComponent>()!.OnTriggerEnterEvent += other =>
             {

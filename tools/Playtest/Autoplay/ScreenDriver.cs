@@ -7,8 +7,8 @@ namespace Playtest.Autoplay;
 /// <summary>
 /// A player who goes by the screen alone (<see cref="DrawnCourse"/>), a reaction time behind what it shows: it walks
 /// through the idle dolls near the way and over the exit edge, keeps off warned quarters and holes, and does not
-/// leave a platform while the count shown there is too low to find shelter on the next one, whose warning shows only
-/// on arrival. The course's shape comes from the level's plan; the spin, its direction and the clock are never read.
+/// leave a platform while the count shown there is too low to find shelter on the next one, whose warning changes on
+/// arrival (its resting arm's quarters show until then; the arm starts turning when the runner lands). The course's shape comes from the level's plan; the spin, its direction and the clock are never read.
 /// </summary>
 internal sealed class ScreenDriver : IRaceDriver
 {
@@ -71,19 +71,7 @@ internal sealed class ScreenDriver : IRaceDriver
     }
 
     /// <summary>The highest platform under the runner's feet, and whether it stands on it.</summary>
-    private int Under(Vector3 pos, out bool standing)
-    {
-        int best = -1;
-        Vector2 p = Flat.Of(pos);
-        for (int i = 0; i < _plans.Length; i++)
-        {
-            PlatformPlan plan = _plans[i];
-            if (plan.Top > pos.Y + 0.3f || !plan.OnFloor(p, plan.IsFinish ? 0f : -0.3f)) continue;
-            if (best < 0 || plan.Top > _plans[best].Top) best = i;
-        }
-        standing = best >= 0 && pos.Y - _plans[best].Top < 0.35f;
-        return best;
-    }
+    private int Under(Vector3 pos, out bool standing) => PlatformPlan.Under(_plans, pos, out standing);
 
     private Vector2 Land(int i, Vector3 pos, Vector2 p)
     {

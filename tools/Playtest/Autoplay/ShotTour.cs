@@ -7,7 +7,7 @@ namespace Playtest.Autoplay;
 
 /// <summary>
 /// Plays one run in the real window with the autoplay driver and saves a picture at each moment a player would
-/// remember: the menu, the race under way, the first pickup, a strike warning and the hole it left (and a hole that
+/// remember: the menu, the race under way, the first pickup, the runner among a big crowd, a strike warning and the hole it left (and a hole that
 /// kills, when the run leaves one on the platform in play), the battle and the outcome screen. Then, over the same
 /// field, each outcome screen in turn with the line that outcome writes: a win by the battle, a win because the
 /// opponent fell, a loss in the battle, a loss by a fall and a tie. Hooks into the desktop host's frame callbacks;
@@ -36,11 +36,15 @@ internal sealed class ShotTour
     public const string ReplayShot = "replay.png";
 
     public static readonly string[] Names =
-        new[] { "menu.png", "race.png", "pickup.png", "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }
+        new[] { "menu.png", "race.png", "pickup.png", RunnerInCrowdShot, "warning.png", "hole.png", "crowds.png", "clash.png", "battle.png", "outcome.png" }
             .Concat(Outcomes.Select(o => o.Name)).Concat(Charts.Select(c => c.Name)).Append(ReplayShot).ToArray();
 
     /// <summary>Frames of the replay, at 1×, before its picture.</summary>
     private const int ReplayFrames = 150;
+
+    /// <summary>The player's runner among a crowd of at least <see cref="BigCrowd"/> in the race (or on the finish, if the race never gathers one).</summary>
+    public const string RunnerInCrowdShot = "runner-crowd.png";
+    private const int BigCrowd = 8;
 
     /// <summary>Taken when a run shows one; not every run does, so it is not among <see cref="Names"/>.</summary>
     public const string KillHoleShot = "kill-hole.png";
@@ -67,6 +71,7 @@ internal sealed class ShotTour
     private EGamestate? _state;
     private int _stateFrames;
     private int _pickupAt = -1;
+    private int _bigCrowdAt = -1;
     private ChangePlatformSystem? _cps;
     private RouletteScript? _warned;
     private Vector2 _start;
@@ -86,6 +91,12 @@ internal sealed class ShotTour
     }
 
     public IReadOnlyCollection<string> Taken => _taken;
+
+    /// <summary>
+    /// On the last platform the driver only shelters from the coming strike and otherwise stands, until the rival has
+    /// reached the finish: a battle after the rival finished first.
+    /// </summary>
+    public bool RivalFirst { get; init; }
 
     private Tabrel.Replays.ReplayWatch? _watch;
     private int _chart = -1;
@@ -162,7 +173,11 @@ internal sealed class ShotTour
             _click--;
             return;
         }
-        if (state == EGamestate.Game && _driver != null) Engine.Input.InputState.SetGamepadStick(_driver.Decide());
+        if (state != EGamestate.Game || _driver == null) return;
+        Vector2 stick = _driver.Decide();
+        // Standing on the last platform while the strike is still far off: the rival gets there first.
+        if (RivalFirst && !_game!.end && _game.rouletteIndex == _game.rolls.Length - 1 && _game.time > AutoplayDriver.Lead) stick = Vector2.Zero;
+        Engine.Input.InputState.SetGamepadStick(stick);
     }
 
     private void Watch(DesktopHost host, int frame)
@@ -201,9 +216,13 @@ internal sealed class ShotTour
                 if (_stateFrames == RaceFrames) Take(host, "race.png");
                 if (_pickupAt < 0 && _game!.playerTeammates.Count > 0) _pickupAt = frame;
                 if (_pickupAt >= 0 && frame == _pickupAt + PickupFrames) Take(host, "pickup.png");
+                // A moment after the crowd grew big, the runner moving among it.
+                if (_bigCrowdAt < 0 && _game!.playerTeammates.Count >= BigCrowd) _bigCrowdAt = frame;
+                if (_bigCrowdAt >= 0 && frame == _bigCrowdAt + 30) Take(host, RunnerInCrowdShot);
                 break;
             case EGamestate.Battle:
                 if (_stateFrames == GatheredFrames) Take(host, "crowds.png");
+                if (_stateFrames == GatheredFrames + 1 && !_taken.Contains(RunnerInCrowdShot)) Take(host, RunnerInCrowdShot);
                 if (_stateFrames == BattleFrames) Take(host, "battle.png");
                 int fighters = _game!.playerTeammates.Count + _game.botTeammates.Count;
                 if (_fighters < 0 && Bootstrap.GetSystem<MoveCroudSystem>().battleStarted) _fighters = fighters;

@@ -63,7 +63,7 @@ internal sealed class BareReplay : IDisposable
             RaylibApi.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
             RaylibApi.SetShaderValue(_shader, _time, f.Time, ShaderUniformDataType.Float);
             int surface = -1;
-            bool seeThrough = false;
+            bool seeThrough = false, onTop = false;
             for (int m = f.FirstMesh; m < next.FirstMesh; m++)
             {
                 ref DrawLog.MeshDraw d = ref log.Meshes[m];
@@ -72,6 +72,12 @@ internal sealed class BareReplay : IDisposable
                     seeThrough = true;
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
+                }
+                if (d.OnTop && !onTop)
+                {
+                    onTop = true;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthTest();
                 }
                 if (d.Surface != surface)
                 {
@@ -82,6 +88,7 @@ internal sealed class BareReplay : IDisposable
                 RaylibApi.DrawMesh(d.Mesh, _material, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             RaylibApi.EndMode3D();

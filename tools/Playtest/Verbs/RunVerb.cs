@@ -16,6 +16,8 @@ namespace Playtest.Verbs;
 /// <see cref="VerbTable"/>). Run i (from 0) is seeded with the seed + i where its scene loads. One JSON line per run,
 /// then a summary line; the game's error lines go to stderr, one "error: " line each. When the game sets up no level
 /// (level 1 itself is broken) there is nothing to play: exit code 2 after those lines.
+/// --same-level plays every run on the level the first one starts at (--level, else the saved one): a win's advance is
+/// set back before the next run loads, so one level's share of wins can be measured.
 /// --hold-after-win writes the first run won in the battle and then waits, on the win screen, until the process is killed
 /// (the crash tests kill it there, before any button).
 /// </summary>
@@ -33,6 +35,7 @@ internal static class RunVerb
         bool trace = opts.Flag("trace");
         bool linger = opts.Flag("linger");
         bool hold = opts.Flag("hold-after-win");
+        bool sameLevel = opts.Flag("same-level");
         string driverName = opts.String("driver");
         if (!RaceDrivers.TryParse(driverName, out DriverKind driver))
         {
@@ -77,6 +80,16 @@ internal static class RunVerb
                     Console.WriteLine(r.ToJson());
                     Console.Out.Flush();
                     Thread.Sleep(Timeout.Infinite);
+                }
+                if (sameLevel)
+                {
+                    level ??= r.EarnedLevel;
+                    // Set back before the restart saves the record and the next run reads it.
+                    if (Bootstrap.CurrentPlayer is { } progress && progress.earnedLevel != level)
+                    {
+                        progress.earnedLevel = level.Value;
+                        SaveExtension.Save(progress, PlayerDataInstaller.saveKey);
+                    }
                 }
                 session.Close(r, i + 1 < runs ? seed + i + 1 : null);
                 switch (r.Outcome)

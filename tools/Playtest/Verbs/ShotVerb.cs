@@ -12,9 +12,11 @@ namespace Playtest.Verbs;
 /// To look at one screen: --states Game,Win changes the state through that path after the first frame, and
 /// --screen Loading opens a screen directly (for states the start order passes within one frame).
 /// With --out DIR (a folder, or any path with --all) one run is played by the autoplay driver from a fresh data
-/// folder, seeded by --seed, and menu.png, race.png, pickup.png, warning.png, hole.png, battle.png and outcome.png
+/// folder, seeded by --seed, and menu.png, race.png, pickup.png, runner-crowd.png, warning.png, hole.png, battle.png and outcome.png
 /// are written there (kill-hole.png too when the run leaves a hole that kills on its platform), then
 /// each outcome screen with the line that outcome writes (win-battle, win-fall, lose-battle, lose-fall, tie).
+/// With --rival-first the driver keeps to the last platform (sheltering from its strikes) until the rival has reached
+/// the finish, so crowds.png and battle.png show the player's fallen fighters rising beside the finish and flying in.
 /// </summary>
 internal static class ShotVerb
 {
@@ -30,7 +32,7 @@ internal static class ShotVerb
             Console.Error.WriteLine("shot needs a display (set DISPLAY, e.g. under Xvfb).");
             return 1;
         }
-        if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed"));
+        if (opts.Flag("all") || Directory.Exists(output) || !Path.HasExtension(output)) return Tour(output, w, h, opts.Int("seed"), opts.Flag("rival-first"));
         GameScenes.RegisterAll();
         var host = new DesktopHost(GameScenes.Title, w, h) { MaxFrames = frames + 1, Silent = true };
         host.AfterFrame = (hst, frame) =>
@@ -47,7 +49,7 @@ internal static class ShotVerb
         return 0;
     }
 
-    private static int Tour(string dir, int w, int h, int seed)
+    private static int Tour(string dir, int w, int h, int seed, bool rivalFirst)
     {
         string data = Path.Combine(Path.GetTempPath(), "tabrel-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -58,7 +60,7 @@ internal static class ShotVerb
         GAInitializer.Client = new MemoryAnalyticsClient();
         Engine.Core.Random.InitState(seed);
         GameScenes.RegisterAll();
-        var tour = new ShotTour(dir, maxFrames: 60 * 240);
+        var tour = new ShotTour(dir, maxFrames: 60 * 240) { RivalFirst = rivalFirst };
         // Recorded as the game records, so the outcome screens chart the run and its replay can be watched.
         var analytics = new RecordingAnalyticsClient(null);
         GAInitializer.Client = analytics;

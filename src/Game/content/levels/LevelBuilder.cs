@@ -19,6 +19,8 @@ public static class LevelBuilder
         root.AddComponent<LevelSource>().level = file;
         script.timeArray = (int[])file.timeArray.Clone();
         script.waterPos = file.waterPos;
+        script.rivalSpeed = file.rival.speed;
+        script.rivalPause = file.rival.pause;
         float waterLocalY = script.waterPos.Y - LevelLoadingSystem.SpawnPosition.Y;
 
         PlatformRecord[] platforms = file.platforms;

@@ -16,4 +16,6 @@ public sealed class LevelFile
     /// <summary>The roulette platforms in the order the run meets them.</summary>
     public required PlatformRecord[] platforms;
     public required FinishRecord finish;
+    /// <summary>The rival's pace; optional.</summary>
+    public RivalRecord rival = new();
 }

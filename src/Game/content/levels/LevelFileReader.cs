@@ -15,6 +15,11 @@ public static class LevelFileReader
     public const float MinRadius = 3.5f;
     public const float MaxRadius = 9f;
     public const int MaxCycleSeconds = 120;
+    /// <summary>The rival's speed: from a stroll a newcomer outruns to a little faster than the player runs.</summary>
+    public const float MinRivalSpeed = 2.5f;
+    public const float MaxRivalSpeed = 6f;
+    /// <summary>Longer stops than this would leave the rival standing through whole cycles.</summary>
+    public const float MaxRivalPause = 3f;
 
     /// <summary>Level files are a few kilobytes; a bigger one is refused before it is parsed (or, from a file, read).</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -145,6 +150,17 @@ public static class LevelFileReader
             Points(finish.points, "finish.points", finishCenter, 0f, required: true, halfSize: finishSize * 0.5f);
             finish.dolls ??= [];
             Points(finish.dolls, "finish.dolls", finishCenter, 0f, required: false, halfSize: finishSize * 0.5f);
+            Rival(level);
+        }
+
+        private void Rival(LevelFile level)
+        {
+            // "rival": null means the same as leaving it out.
+            RivalRecord rival = level.rival ??= new RivalRecord();
+            if (!(rival.speed >= MinRivalSpeed && rival.speed <= MaxRivalSpeed))
+                throw Fail("rival.speed", $"{rival.speed} is not a speed from {MinRivalSpeed} to {MaxRivalSpeed} units a second.");
+            if (!(rival.pause >= 0f && rival.pause <= MaxRivalPause))
+                throw Fail("rival.pause", $"{rival.pause} is not a pause from 0 to {MaxRivalPause} seconds.");
         }
 
         private void Holes(string[]? holes, string field)

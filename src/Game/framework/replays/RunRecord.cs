@@ -34,6 +34,14 @@ public class RunRecord
     public int ErrorLines;
     public string? Exception;
 
+    // What a person saw of the battle.
+    /// <summary>Real seconds from the first removal to the outcome (0 without a removal).</summary>
+    public double FightSeconds;
+    /// <summary>The share of battle frames with every fighter on screen and clear of the HUD, or null without a battle.</summary>
+    public double? FightersInView;
+    /// <summary>Battle frames in which a listed fighter stood under the finish's floor.</summary>
+    public int UnderFloorFrames;
+
     /// <summary>
     /// The record's facts, in the order the bytes and the JSON hold them: the one list that writes, reads, copies and
     /// compares them.
@@ -57,6 +65,10 @@ public class RunRecord
             (rec, played) => rec.SequenceEqual(played) ? null : $"{played.Count} analytics events, recorded {rec.Count} (or in another order)"),
         RunRecordField.Int("errorLines", r => r.ErrorLines, (r, v) => r.ErrorLines = v, min: 0),
         RunRecordField.OptionalText("exception", r => r.Exception, (r, v) => r.Exception = v),
+        // What a person saw of the battle.
+        RunRecordField.Seconds("fightSeconds", r => r.FightSeconds, (r, v) => r.FightSeconds = v),
+        RunRecordField.Share("fightersInView", r => r.FightersInView, (r, v) => r.FightersInView = v),
+        RunRecordField.Int("underFloorFrames", r => r.UnderFloorFrames, (r, v) => r.UnderFloorFrames = v, min: 0),
     };
 
     /// <summary>Same outcome, same way, same crowds and fighters, same events.</summary>

@@ -80,6 +80,35 @@ public sealed class RunRecordField
         Copy = (from, to) => set(to, get(from)),
     };
 
+    /// <summary>A share from 0 to 1 written as "0.975", or null where there was nothing to share.</summary>
+    internal static RunRecordField Share(string name, Func<RunRecord, double?> get, Action<RunRecord, double?> set) => new(name)
+    {
+        Write = (w, r) =>
+        {
+            double? v = get(r);
+            w.Write(v.HasValue);
+            if (v is { } s) w.Write(s);
+        },
+        Read = (rd, r) =>
+        {
+            if (!rd.ReadBoolean())
+            {
+                set(r, null);
+                return;
+            }
+            double s = rd.ReadDouble();
+            if (!(s >= 0 && s <= 1)) throw new InvalidDataException($"{name} {s} is out of range");
+            set(r, s);
+        },
+        Json = (w, r) =>
+        {
+            w.WritePropertyName(name);
+            if (get(r) is { } s) w.WriteRawValue(s.ToString("0.000", CultureInfo.InvariantCulture));
+            else w.WriteNullValue();
+        },
+        Copy = (from, to) => set(to, get(from)),
+    };
+
     /// <summary>Two counts kept as two members (the crowds), compared together.</summary>
     internal static RunRecordField Counts(string first, string second, string label, Func<RunRecord, (int A, int B)> get, Action<RunRecord, (int A, int B)> set) => new(first)
     {

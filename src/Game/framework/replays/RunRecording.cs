@@ -29,6 +29,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
     private double _raceEnd = -1;
     private bool _decided;
     private bool _listening;
+    private readonly BattleWatch _battle = new();
 
     /// <param name="analytics">The client the game reports to, whose copies give each run's events.</param>
     public RunRecording(RecordingAnalyticsClient analytics) => _analytics = analytics;
@@ -125,6 +126,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         _raceEnd = -1;
         _decided = false;
         StartChart();
+        _battle.Reset();
     }
 
     public void AfterUpdates(float frameSeconds)
@@ -152,6 +154,7 @@ public sealed class RunRecording : IReplayContent, IDisposable
         if (_run.FightersAtStart == null && state == EGamestate.Battle && _game.playerTeammates.Contains(_game.playerObj))
             _run.FightersAtStart = (_game.playerTeammates.Count, _game.botTeammates.Count);
         FollowChart(state);
+        _battle.Frame(_game, state);
         if (state is EGamestate.Win or EGamestate.Lose or EGamestate.Tie) Decide(state);
     }
 
@@ -227,6 +230,9 @@ public sealed class RunRecording : IReplayContent, IDisposable
         double start = _raceStart < 0 ? _seconds : _raceStart;
         _run.RaceSeconds = Math.Round((_raceEnd < 0 ? _seconds : _raceEnd) - start, 1);
         _run.RunSeconds = Math.Round(_seconds - start, 1);
+        _run.FightSeconds = Math.Round(_battle.FightSeconds, 1);
+        _run.FightersInView = _battle.FightersInView is { } share ? Math.Round(share, 3) : null;
+        _run.UnderFloorFrames = _battle.UnderFloorFrames;
         _run.Analytics.Clear();
         for (int i = _eventStart; i < _analytics.Events.Count; i++) _run.Analytics.Add(_analytics.Events[i]);
     }

@@ -12,6 +12,10 @@ public sealed class LevelScript : Component
     public Transform[] platformPoints = Array.Empty<Transform>();
     /// <summary>Where the scene's water goes for this level.</summary>
     public Vector3 waterPos;
+    /// <summary>The rival's walking speed on this level.</summary>
+    public float rivalSpeed = Tabrel.Content.RaceSettings.BotSpeed;
+    /// <summary>Seconds the rival stands at each way point it reaches.</summary>
+    public float rivalPause;
 
     public GameObject[] RouletteS => rouletteS;
     public GameObject[] KillObjs => killObjs;

@@ -10,7 +10,8 @@ using Tabrel.Content;
 /// fighter marches onto the battle point; each frame the two lists' lengths decide the outcome. A battle that no
 /// removal can end any more is a tie: every fighter stands on the point and nobody has been removed for
 /// <see cref="StandoffSeconds"/> (the runners carry no battle handler, nor do members that joined after the battle
-/// began, so two such fighters never remove each other).
+/// began, so two such fighters never remove each other). A fighter that fell off the level comes back beside the finish
+/// (<see cref="ReturningFighters"/>), and the clock slows while the sides meet (<see cref="ClashSlowMotion"/>).
 /// </summary>
 public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpdating
 {
@@ -24,6 +25,12 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     /// trigger's reach, so no two of a side overlap and the sides meet one pair at a time.
     /// </summary>
     public const float MarchRadius = 0.55f;
+    /// <summary>
+    /// Everyone has stood round the point this long with nobody removed: the sides' spacing lets go, so that a fighter
+    /// it held a step off an enemy standing where its own runner stands closes the step, and a contact left to happen
+    /// happens before the standoff is called.
+    /// </summary>
+    private const float StallSeconds = 0.5f;
     /// <summary>Fighters kept apart take room round the point: a crowd of n fills this times the root of n round it.</summary>
     private const float RoomPerRootFighter = 0.7f;
     /// <summary>Rounds of parting a frame: one leaves rows pressed into each other while the march closes in on the point.</summary>
@@ -41,6 +48,10 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
     private FinishFloor? _floor;
     private readonly SpacingGrid _spacing = new();
     private float _unchangedSince;
+    private bool _stalling;
+    private readonly ReturningFighters _returning = new();
+    private readonly ClashSlowMotion _slowMotion = new();
+    private readonly ClashCamera _camera = new();
 
     public void OnInit()
     {
@@ -56,6 +67,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         game.botAgent.Enabled = true;
         game.botRb.IsKinematic = true;
         game.botAgent.SetDestination(botPoint.Position);
+        if (_floor != null) _returning.Gather(game, _floor, battlePoint, playerPoint, botPoint, WaterY());
         Invoke(nameof(Battle), GatherSeconds);
     }
 
@@ -82,6 +94,8 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         ToFighters(game.playerTeammates);
         ToFighters(game.botTeammates);
         battleStarted = true;
+        _slowMotion.Begin(game.playerTeammates.Count, game.botTeammates.Count);
+        _camera.Begin(Engine.Rendering.Camera.Main, battlePoint.Position);
     }
 
     private static void ToFighters(List<GameObject> crowd)
@@ -93,11 +107,29 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         }
     }
 
-    /// <summary>While the crowds gather, nobody walks off the finish (the march goes inwards).</summary>
+    private float WaterY()
+    {
+        LevelScript? level = game.level != null ? game.level.GetComponent<LevelScript>() : null;
+        return level != null ? level.waterPos.Y : (_floor != null ? _floor.Transform.Position.Y - 6f : 0f);
+    }
+
+    /// <summary>While the crowds gather, nobody walks off the finish (the march goes inwards); risers beside it are not pulled on.</summary>
     public void OnFixedUpdate()
     {
-        if (!move) _floor?.HoldAll(game);
+        if (move || _floor == null) return;
+        Hold(game.playerObj);
+        Hold(game.bot);
+        for (int i = 0; i < game.playerTeammates.Count; i++) Hold(game.playerTeammates[i]);
+        for (int i = 0; i < game.botTeammates.Count; i++) Hold(game.botTeammates[i]);
     }
+
+    private void Hold(GameObject figure)
+    {
+        if (!_returning.Contains(figure)) _floor!.Hold(figure);
+    }
+
+    /// <summary>The scene goes in the middle of a fight (a restart): the clock's speed goes back.</summary>
+    protected override void OnDestroy() => _slowMotion.Restore();
 
     public void OnUpdate()
     {
@@ -106,6 +138,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
             int p = game.playerTeammates.Count, b = game.botTeammates.Count;
             if (b == 0)
             {
+                _slowMotion.Restore();
                 game.ga.OnLevelComplete(player.earnedLevel + 1);
                 Bootstrap.ChangeGameState(EGamestate.Win);
                 player.earnedLevel++;
@@ -114,19 +147,30 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
             }
             else if (p == 0)
             {
+                _slowMotion.Restore();
                 Bootstrap.ChangeGameState(EGamestate.Lose);
                 game.ga.OnLevelFail(player.earnedLevel + 1);
             }
             else if (Standoff(p + b))
             {
+                _slowMotion.Restore();
                 Bootstrap.ChangeGameState(EGamestate.Tie);
             }
         }
+        if (_floor != null && _returning.Count > 0) _returning.Rise(MarchSpeed, Time.DeltaTime, _floor);
         if (!move) return;
         for (int i = 0; i < game.botTeammates.Count; i++) MoveBot(game.botTeammates[i]);
         for (int i = 0; i < game.playerTeammates.Count; i++) MoveBot(game.playerTeammates[i]);
-        KeepApart(game.botTeammates);
-        KeepApart(game.playerTeammates);
+        if (!_stalling)
+        {
+            KeepApart(game.botTeammates);
+            KeepApart(game.playerTeammates);
+        }
+        if (battleStarted && Bootstrap.GetCurrentGamestate() == EGamestate.Battle)
+        {
+            _slowMotion.Update(game.playerTeammates, game.botTeammates);
+            _camera.Update(game.playerTeammates, game.botTeammates);
+        }
     }
 
     /// <summary>
@@ -145,7 +189,7 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         for (int i = 0; i < side.Count; i++)
         {
             Vector2 push = _spacing.Push(i);
-            if (push == Vector2.Zero) continue;
+            if (push == Vector2.Zero || _returning.IsRising(side[i])) continue;
             Transform t = side[i].Transform;
             t.Position += new Vector3(push.X, 0f, push.Y);
         }
@@ -159,8 +203,10 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
         {
             _lastCount = fighters;
             _unchangedSince = Time.TimeSinceStart;
+            _stalling = false;
             return false;
         }
+        _stalling = Time.TimeSinceStart - _unchangedSince >= StallSeconds;
         return Time.TimeSinceStart - _unchangedSince >= StandoffSeconds;
     }
 
@@ -176,6 +222,8 @@ public sealed class MoveCroudSystem : GameSystem, IIniting, IUpdating, IFixedUpd
 
     private void MoveBot(GameObject pt)
     {
+        // A fighter still rising beside the finish flies on once it is up at the floor's height.
+        if (_returning.IsRising(pt)) return;
         Vector3 target = battlePoint.Position;
         pt.Transform.Position = Mathf.MoveTowards(pt.Transform.Position, target, MarchSpeed * Time.DeltaTime);
         Vector3 to = target - pt.Transform.Position;

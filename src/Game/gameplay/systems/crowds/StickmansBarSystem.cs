@@ -7,7 +7,8 @@ namespace Source.Scripts.Systems.Game
 {
     /// <summary>
     /// The two crowd bars: each crowd's share of both crowds; whenever a share changes, a frame routine slides that bar
-    /// towards it at a tenth of its length per second.
+    /// towards it at a tenth of its length per second. The HUD draws them as one bar split between the sides, the
+    /// rival's filling from the far end, so the two fills meet where the shares do.
     /// </summary>
     public sealed class StickmansBarSystem : GameSystem, IUpdating
     {

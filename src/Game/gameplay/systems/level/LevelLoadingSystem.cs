@@ -106,6 +106,9 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
         game.ga.OnLevelStart(e + 1);
 
         game.points = description.PlatformPoints;
+        // The rival's pace is the level's: how fast it walks and how long it stands at each way point.
+        game.botAgent.Speed = description.rivalSpeed;
+        game.botPause = description.rivalPause;
         game.dolls = new List<GameObject>(GameObject.FindGameObjectsWithTag(GameTags.Doll));
         levelTxt.Value = "LEVEL " + (e + 1).ToString(CultureInfo.InvariantCulture);
     }

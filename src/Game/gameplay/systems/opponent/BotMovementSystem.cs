@@ -6,7 +6,8 @@ using Tabrel;
 
 /// <summary>
 /// The opponent wanders the way points of its platform, a new random one each time it comes within reach of the
-/// last; it reaches the next platform only by walking over an edge. Also keeps its floating label and run cycle.
+/// last; it reaches the next platform only by walking over an edge. At each way point it reaches it stands for the
+/// level's pause (<see cref="GameData.botPause"/>) before it walks on. Also keeps its floating label and run cycle.
 /// </summary>
 public sealed class BotMovementSystem : GameSystem, IIniting, IUpdating
 {
@@ -22,6 +23,9 @@ public sealed class BotMovementSystem : GameSystem, IIniting, IUpdating
     public Vector3 lastPos;
     /// <summary>Screen-space label over the opponent.</summary>
     public GameObject botText = null!;
+
+    /// <summary>Seconds the opponent still stands at the way point it reached.</summary>
+    private float _pauseLeft;
 
     public void OnInit()
     {
@@ -48,13 +52,31 @@ public sealed class BotMovementSystem : GameSystem, IIniting, IUpdating
         lastPos = game.bot.Transform.Position;
 
         if (currentPoint == null) return;
-        if (Vector3.Distance(game.bot.Transform.Position, currentPoint.Position) <= ReachDistance) ChangePoint();
+        if (_pauseLeft > 0f)
+        {
+            _pauseLeft -= Time.DeltaTime;
+            // Braking to a stand where it is; the walk goes on to the point already drawn.
+            if (agent.Enabled) agent.ResetPath();
+            return;
+        }
+        if (Vector3.Distance(game.bot.Transform.Position, currentPoint.Position) <= ReachDistance)
+        {
+            ChangePoint();
+            _pauseLeft = game.botPause;
+            if (_pauseLeft > 0f)
+            {
+                if (agent.Enabled) agent.ResetPath();
+                return;
+            }
+        }
         if (agent.Enabled) agent.SetDestination(currentPoint!.Position);
     }
 
-    /// <summary>A random way point of the platform the opponent is on; may be the same one again.</summary>
+    /// <summary>A random way point of the platform the opponent is on; may be the same one again. Walks on at once.</summary>
     public void ChangePoint()
     {
+        // Sent on from elsewhere (a new platform, the finish floor): no standing left over from the last point.
+        _pauseLeft = 0f;
         Transform[] points = game.points;
         if (points == null || points.Length == 0)
         {
