@@ -209,8 +209,8 @@ public sealed class ReplayWatch
     public void AfterUpdates()
     {
         if (_player == null) return;
-        // A run that ended by quitting plays its quit too: the watcher's window stays.
-        if (Application.QuitRequested) Application.CancelQuit();
+        // A run that ended by quitting plays its quit too: the watcher's window stays (past the run's end, a quit is the watch's own).
+        if (!_player.Done && Application.QuitRequested) Application.CancelQuit();
         _player.AfterUpdates();
         // The run plays at its recorded window size (its clicks land where they did); the picture is drawn at the window's.
         if (_windowWidth > 0) Screen.SetSize(_windowWidth, _windowHeight);
