@@ -22,9 +22,9 @@ internal sealed class ReturningFighters
     /// <summary>Feet lower than this under the floor's top: the fighter is not standing on the finish, it fell.</summary>
     public const float FallenDepth = 0.5f;
     /// <summary>
-    /// Farther than this off the floor's edges the fighter is not at the finish at all (left on a platform far behind,
-    /// out of the camera's view): its straight flight would cross the course for many seconds unseen, so it comes
-    /// back beside the finish as the fallen do.
+    /// Farther than this off the floor's edges, or over its top, the fighter is not at the finish at all (left on a
+    /// platform behind it or on the last roulette above it, out of the camera's view or under the HUD): its straight
+    /// flight would cross the course unseen, so it comes back beside the finish as the fallen do.
     /// </summary>
     public const float AwayReach = 1.5f;
     /// <summary>Where a riser starts: its head just under the water.</summary>
@@ -64,7 +64,8 @@ internal sealed class ReturningFighters
     {
         if (fighter == null || !fighter.ActiveSelf) return;
         Vector3 p = fighter.Transform.Position, c = floor.Transform.Position;
-        bool away = MathF.Abs(p.X - c.X) > floor.halfSize.X + AwayReach || MathF.Abs(p.Z - c.Z) > floor.halfSize.Y + AwayReach;
+        bool away = MathF.Abs(p.X - c.X) > floor.halfSize.X + AwayReach || MathF.Abs(p.Z - c.Z) > floor.halfSize.Y + AwayReach
+            || p.Y > _top + AwayReach;
         Rigidbody? body = fighter.GetComponent<Rigidbody>();
         if (!away && p.Y >= _top - FallenDepth)
         {
