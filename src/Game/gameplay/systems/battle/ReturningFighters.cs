@@ -22,11 +22,15 @@ internal sealed class ReturningFighters
     /// <summary>Feet lower than this under the floor's top: the fighter is not standing on the finish, it fell.</summary>
     public const float FallenDepth = 0.5f;
     /// <summary>
-    /// Farther than this off the floor's edges, or over its top, the fighter is not at the finish at all (left on a
-    /// platform behind it or on the last roulette above it, out of the camera's view or under the HUD): its straight
-    /// flight would cross the course unseen, so it comes back beside the finish as the fallen do.
+    /// Higher than this over the floor's top, the fighter stands on the last roulette above the finish, under the
+    /// HUD's band of the view: it comes back beside the finish as the fallen do.
     /// </summary>
     public const float AwayReach = 1.5f;
+    /// <summary>
+    /// Farther than this off the floor's edges the fighter was left on a platform far behind, out of the camera's
+    /// view: its straight flight would cross the course for seconds unseen, so it too comes back beside the finish.
+    /// </summary>
+    public const float FarBehind = 10f;
     /// <summary>Where a riser starts: its head just under the water.</summary>
     private const float UnderWater = 1.9f;
 
@@ -54,18 +58,19 @@ internal sealed class ReturningFighters
         if (botSide == 0f) botSide = -playerSide;
         List<GameObject> crowd = game.playerTeammates;
         for (int i = 0; i < crowd.Count; i++) Place(crowd[i], floor, battlePoint, playerSide, start, ref playerSpots);
-        Place(game.playerObj, floor, battlePoint, playerSide, start, ref playerSpots);
+        Place(game.playerObj, floor, battlePoint, playerSide, start, ref playerSpots, runner: true);
         crowd = game.botTeammates;
         for (int i = 0; i < crowd.Count; i++) Place(crowd[i], floor, battlePoint, botSide, start, ref botSpots);
-        Place(game.bot, floor, battlePoint, botSide, start, ref botSpots);
+        Place(game.bot, floor, battlePoint, botSide, start, ref botSpots, runner: true);
     }
 
-    private void Place(GameObject fighter, FinishFloor floor, Transform battlePoint, float side, float start, ref int spots)
+    private void Place(GameObject fighter, FinishFloor floor, Transform battlePoint, float side, float start, ref int spots, bool runner = false)
     {
         if (fighter == null || !fighter.ActiveSelf) return;
         Vector3 p = fighter.Transform.Position, c = floor.Transform.Position;
-        bool away = MathF.Abs(p.X - c.X) > floor.halfSize.X + AwayReach || MathF.Abs(p.Z - c.Z) > floor.halfSize.Y + AwayReach
-            || p.Y > _top + AwayReach;
+        // A runner reaches the finish or falls into the water; only a crowd member is left on a platform.
+        float offX = MathF.Abs(p.X - c.X) - floor.halfSize.X, offZ = MathF.Abs(p.Z - c.Z) - floor.halfSize.Y;
+        bool away = !runner && (MathF.Max(offX, offZ) > FarBehind || (MathF.Max(offX, offZ) <= AwayReach && p.Y > _top + AwayReach));
         Rigidbody? body = fighter.GetComponent<Rigidbody>();
         if (!away && p.Y >= _top - FallenDepth)
         {
