@@ -39,6 +39,14 @@ public sealed class NameTagLayout : Component
     /// heights up and three down, the ones below weighed as farther, since a tag under a runner reads as another's.
     /// </summary>
     private static readonly Vector2[] Spots = BuildSpots();
+    private static readonly Vector2 SpotsMin = Corner(Spots, MathF.Min), SpotsMax = Corner(Spots, MathF.Max);
+
+    private static Vector2 Corner(Vector2[] spots, Func<float, float, float> pick)
+    {
+        Vector2 c = spots[0];
+        for (int i = 1; i < spots.Length; i++) c = new Vector2(pick(c.X, spots[i].X), pick(c.Y, spots[i].Y));
+        return c;
+    }
 
     private static Vector2[] BuildSpots()
     {
@@ -55,6 +63,8 @@ public sealed class NameTagLayout : Component
 
     private readonly List<Rect> _avoid = new(64);
     private readonly List<float> _weight = new(64);
+    private readonly List<Rect> _nearAvoid = new(64);
+    private readonly List<float> _nearWeight = new(64);
     /// <summary>The frame whose update pass last ran this layout's own Update.</summary>
     private int _updatedFrame = -1;
 
@@ -182,12 +192,13 @@ public sealed class NameTagLayout : Component
         Vector2 pivotFromCorner = new Vector2(over.X, over.Y) - home.Position;
         float gap = Gap(home);
 
+        KeepNear(home, gap);
         Rect best = home;
         float bestCover = float.MaxValue;
         for (int i = 0; i < Spots.Length; i++)
         {
             Rect r = Inside(Moved(home, Spots[i] * home.Size), gap);
-            float cover = Covered(Grown(r, gap));
+            float cover = CoveredNear(Grown(r, gap), bestCover);
             if (cover < bestCover)
             {
                 best = r;
@@ -233,17 +244,56 @@ public sealed class NameTagLayout : Component
     private void TryBeside(Rect home, Vector2 corner, float gap, ref Rect best, ref float bestCover)
     {
         Rect r = Inside(new Rect(corner.X, corner.Y, home.Width, home.Height), gap);
-        if (Covered(Grown(r, gap)) > 0f) return;
+        if (Covered(Grown(r, gap), float.Epsilon) > 0f) return;
         if (bestCover <= 0f && Vector2.DistanceSquared(r.Position, home.Position) >= Vector2.DistanceSquared(best.Position, home.Position)) return;
         best = r;
         bestCover = 0f;
     }
 
-    private float Covered(Rect r)
+    /// <summary>
+    /// What r covers, weighed; the sum stops growing past enough, since a spot covering that much already loses
+    /// (the terms are never negative, so a partial sum at enough means the whole one is too).
+    /// </summary>
+    private float Covered(Rect r, float enough)
     {
         float sum = 0f;
-        for (int i = 0; i < _avoid.Count; i++) sum += Overlap(r, _avoid[i]) * _weight[i];
+        for (int i = 0; i < _avoid.Count; i++)
+        {
+            sum += Overlap(r, _avoid[i]) * _weight[i];
+            if (sum >= enough) break;
+        }
         return sum;
+    }
+
+    private float CoveredNear(Rect r, float enough)
+    {
+        float sum = 0f;
+        for (int i = 0; i < _nearAvoid.Count; i++)
+        {
+            sum += Overlap(r, _nearAvoid[i]) * _nearWeight[i];
+            if (sum >= enough) break;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Keeps what the spots around home can reach: whatever lies off the box of all of them adds nothing to any
+    /// spot's sum, and leaving it out keeps every sum the same, bit for bit.
+    /// </summary>
+    private void KeepNear(Rect home, float gap)
+    {
+        Rect lo = Inside(Moved(home, SpotsMin * home.Size), gap);
+        Rect hi = Inside(Moved(home, SpotsMax * home.Size), gap);
+        // A pixel more than the gap, against rounding at the box's edges.
+        Rect reach = Grown(new Rect(lo.X, lo.Y, hi.Right - lo.X, hi.Bottom - lo.Y), gap + 1f);
+        _nearAvoid.Clear();
+        _nearWeight.Clear();
+        for (int i = 0; i < _avoid.Count; i++)
+        {
+            if (Overlap(reach, _avoid[i]) <= 0f) continue;
+            _nearAvoid.Add(_avoid[i]);
+            _nearWeight.Add(_weight[i]);
+        }
     }
 
     private static float Overlap(Rect a, Rect b)
