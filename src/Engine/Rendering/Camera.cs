@@ -140,14 +140,7 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => _all.Remove(this);
 
     /// <summary>World point to window pixels (top-left origin) and its depth in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        Vector3 view = Vector3.Transform(world, ViewMatrix);
-        Vector4 clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
-        float nx = clip.X / w, ny = clip.Y / w;
-        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, view.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => new ScreenProjection(this).Point(world);
 
     /// <summary>Ray from the camera through a window pixel (top-left origin): origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
@@ -163,11 +156,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>How many window pixels one world unit spans at this view depth (the picture's vertical scale).</summary>
-    public float PixelsPerUnit(float depth)
-    {
-        float w = Orthographic ? 1f : MathF.Max(depth, 1e-6f);
-        return ProjectionMatrix.M22 * 0.5f * Screen.Height / w;
-    }
+    public float PixelsPerUnit(float depth) => new ScreenProjection(this).PixelsPerUnit(depth);
 
     internal static void ResetAll() => _all.Clear();
 }

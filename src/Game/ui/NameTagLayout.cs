@@ -138,22 +138,26 @@ public sealed class NameTagLayout : Component
                 if (timer != null && timer.GameObject.ActiveInHierarchy && timer.Text.Length > 0) AddDigit(cam, timer);
             }
         }
-        AddFigure(cam, game.playerObj);
-        AddFigure(cam, game.bot);
-        for (int i = 0; i < game.playerTeammates.Count; i++) AddFigure(cam, game.playerTeammates[i]);
-        for (int i = 0; i < game.botTeammates.Count; i++) AddFigure(cam, game.botTeammates[i]);
+        // Projected many times over: the camera's matrices taken once.
+        var view = new ScreenProjection(cam);
+        AddFigure(view, game.playerObj);
+        AddFigure(view, game.bot);
+        for (int i = 0; i < game.playerTeammates.Count; i++) AddFigure(view, game.playerTeammates[i]);
+        for (int i = 0; i < game.botTeammates.Count; i++) AddFigure(view, game.botTeammates[i]);
     }
 
     /// <summary>A figure on screen from its feet to the top of its head (or its flag), as wide as its swinging arms.</summary>
-    public static bool FigureRect(Camera cam, GameObject? figure, out Rect rect)
+    public static bool FigureRect(Camera cam, GameObject? figure, out Rect rect) => FigureRect(new ScreenProjection(cam), figure, out rect);
+
+    private static bool FigureRect(in ScreenProjection cam, GameObject? figure, out Rect rect)
     {
         rect = default;
         if (figure == null || !figure.ActiveInHierarchy) return false;
         FigureRenderer? look = figure.GetComponent<FigureRenderer>();
         float height = look?.Top ?? 1.7f, radius = look?.Radius ?? 0.35f;
         Vector3 feet = figure.Transform.Position;
-        Vector3 bottom = cam.WorldToScreenPoint(feet);
-        Vector3 top = cam.WorldToScreenPoint(feet + new Vector3(0f, height, 0f));
+        Vector3 bottom = cam.Point(feet);
+        Vector3 top = cam.Point(feet + new Vector3(0f, height, 0f));
         if (!(bottom.Z > 0f) || !(top.Z > 0f)) return false;
         float half = radius * 1.6f * cam.PixelsPerUnit(bottom.Z);
         float y0 = MathF.Min(top.Y, bottom.Y), y1 = MathF.Max(top.Y, bottom.Y) + half * 0.3f;
@@ -161,7 +165,7 @@ public sealed class NameTagLayout : Component
         return rect.Right > 0f && rect.X < Screen.Width && rect.Bottom > 0f && rect.Y < Screen.Height;
     }
 
-    private void AddFigure(Camera cam, GameObject? figure)
+    private void AddFigure(in ScreenProjection cam, GameObject? figure)
     {
         if (FigureRect(cam, figure, out Rect r)) Avoid(r, FigureWeight);
     }
