@@ -12,9 +12,6 @@ namespace Engine.Raylib.Hosting;
 /// </summary>
 internal sealed class RaylibInput
 {
-    /// <summary>Stick travel below which the pad counts as centred.</summary>
-    private const float DeadZone = 0.15f;
-
     private static readonly Key[] _everyKey = Enum.GetValues<Key>();
     private IReadOnlyList<Key>? _source;
     private (Key Key, int Raylib, bool Pad)[] _map = Array.Empty<(Key, int, bool)>();
@@ -62,7 +59,7 @@ internal sealed class RaylibInput
         {
             // Gamepads report +Y down; the game's forward is +Y.
             stick = new Vector2(RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RaylibApi.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() < DeadZone) stick = Vector2.Zero;
+            if (stick.Length() <= InputState.GamepadDeadZone) stick = Vector2.Zero;
         }
         InputState.SetGamepadStick(stick);
     }

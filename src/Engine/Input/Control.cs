@@ -45,6 +45,9 @@ public sealed class Control
     /// <summary>The pad's buttons and other way as the player reads them ("Start or B").</summary>
     public string PadText => Join(Pad, PadAlso);
 
+    /// <summary>Keys then buttons in capitals, for a button's caption ("ESC • P • START"); empty when there is none.</summary>
+    public string Caption => string.Join(" \u2022 ", Keys.Concat(Pad).Select(k => ControlTable.Name(k).ToUpperInvariant()));
+
     private static string Join(Key[] keys, string also)
     {
         var parts = new List<string>(keys.Length + 1);

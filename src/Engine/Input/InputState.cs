@@ -28,6 +28,9 @@ public static class InputState
     /// <summary>Gamepad left stick, each axis in [-1, 1], +Y up (forward).</summary>
     public static Vector2 GamepadStick { get; private set; }
 
+    /// <summary>Stick travel up to this counts as rest: the host writes such a stick as centred, the axes fall back to the keys.</summary>
+    public const float GamepadDeadZone = 0.2f;
+
     /// <summary>True while the window has the keyboard focus (always, headless, unless a test says otherwise).</summary>
     public static bool HasFocus { get; private set; } = true;
 

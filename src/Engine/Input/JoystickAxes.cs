@@ -5,13 +5,13 @@ namespace Engine.Input;
 
 /// <summary>
 /// The player's stick as one pair of axes: the on-screen stick while it is held, else a gamepad's left stick outside
-/// its dead zone, else the keyboard (WASD and arrows). Read afresh at every use from the input state of the frame.
-/// Main thread only.
+/// <see cref="InputState.GamepadDeadZone"/>, else the keys in <see cref="Keys"/> (the game's steering keys). Read
+/// afresh at every use from the input state of the frame. Main thread only.
 /// </summary>
 public sealed class JoystickAxes : Component, IJoystickAxes
 {
-    /// <summary>Gamepad deflections shorter than this count as rest.</summary>
-    public float GamepadDeadZone = 0.2f;
+    /// <summary>The keys that steer when neither stick is moved; the game sets its own.</summary>
+    [NonSerialized] public StickKeys Keys = StickKeys.None;
 
     public bool SnapHorizontal { get; set; }
 
@@ -28,15 +28,12 @@ public sealed class JoystickAxes : Component, IJoystickAxes
     {
         if (VirtualStick.Held) return VirtualStick.Value;
         Vector2 pad = InputState.GamepadStick;
-        if (pad.Length() > GamepadDeadZone) return pad;
-        float x = Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left);
-        float y = Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down);
+        if (pad.Length() > InputState.GamepadDeadZone) return pad;
+        var (x, y) = Keys.Read();
         // Diagonals stay on the unit circle, like a stick's.
         if (x != 0f && y != 0f) return new Vector2(x, y) * 0.70710677f;
         return new Vector2(x, y);
     }
-
-    private static float Axis(Key a, Key b) => InputState.IsHeld(a) || InputState.IsHeld(b) ? 1f : 0f;
 
     /// <summary>Eight-way snapping: an axis counts only when the stick points within 67.5° of it.</summary>
     private static float Snap(Vector2 v, bool snap, bool horizontal)

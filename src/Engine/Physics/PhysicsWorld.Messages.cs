@@ -24,22 +24,21 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _droppedEnters = new();
     private readonly Collision _collision = new();
     // Every collider by physics id, as pairs carry ids; one that left stays until no pair can name it any more.
-    private Collider?[] _byId = new Collider?[1024];
+    private readonly ColliderTable _byId = new();
     private readonly List<int> _departed = new();
 
-    private void Remember(Collider c)
-    {
-        if (c.PhysicsId >= _byId.Length) Array.Resize(ref _byId, Math.Max(c.PhysicsId + 1, _byId.Length * 2));
-        _byId[c.PhysicsId] = c;
-    }
+    private void Remember(Collider c) => _byId.Add(c);
 
     /// <summary>The collider a pair names by this id.</summary>
-    internal Collider ById(int id) => _byId[id]!;
+    internal Collider ById(int id) => _byId[id];
+
+    /// <summary>The table of colliders by id (tests check it stays as large as the live set).</summary>
+    internal ColliderTable Ids => _byId;
 
     /// <summary>The colliders that left before this step's pairs were compared: no pair or contact names them now.</summary>
     private void ForgetDeparted()
     {
-        for (int i = 0; i < _departed.Count; i++) _byId[_departed[i]] = null;
+        for (int i = 0; i < _departed.Count; i++) _byId.Remove(_departed[i]);
         _departed.Clear();
     }
 
@@ -326,7 +325,7 @@ public sealed partial class PhysicsWorld
         _messages.Clear();
         _pending.Clear();
         _droppedEnters.Clear();
-        Array.Clear(_byId);
+        _byId.Clear();
         _departed.Clear();
     }
 }

@@ -232,7 +232,7 @@ public static class GameScene
             Bot = Bot(),
             Water = Water(),
             Analytics = new GameObject("GameAnalytics").AddComponent<GAInitializer>(),
-            Joystick = new GameObject("Input").AddComponent<JoystickAxes>(),
+            Joystick = Joystick(),
             Effects = EffectTemplates.Build(),
         };
         new GameObject("SoundCues").AddComponent<SoundCues>();
@@ -264,7 +264,7 @@ public static class GameScene
     private static GameObject Player()
     {
         GameObject go = FigureFactory.Runner("Player", GameTags.Player, Materials.PlayerBody, Materials.PlayerRing,
-            LevelLoadingSystem.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed, out GameObject ring);
+            LevelGeometry.SpawnPosition + RaceSettings.PlayerStart, RaceSettings.PlayerAgentSpeed, out GameObject ring);
         FigureFactory.MarkAsPlayers(go, ring);
         var agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         agent.Enabled = false;
@@ -281,7 +281,7 @@ public static class GameScene
     private static GameObject Bot()
     {
         GameObject go = FigureFactory.Runner("Bot", GameTags.Bot, Materials.BotBody, Materials.BotRing,
-            LevelLoadingSystem.SpawnPosition + RaceSettings.BotStart, RaceSettings.BotSpeed, out GameObject ring);
+            LevelGeometry.SpawnPosition + RaceSettings.BotStart, RaceSettings.BotSpeed, out GameObject ring);
         BotComponent bc = go.AddComponent<BotComponent>();
         bc.agent = go.GetComponent<Engine.Navigation.NavAgent>()!;
         bc.rb = go.GetComponent<Engine.Physics.Rigidbody>()!;
@@ -289,6 +289,13 @@ public static class GameScene
         bc.circle = ring;
         bc.teammateTag = GameTags.BotTeammate;
         return go;
+    }
+
+    private static JoystickAxes Joystick()
+    {
+        var joystick = new GameObject("Input").AddComponent<JoystickAxes>();
+        joystick.Keys = GameControls.SteerKeys;
+        return joystick;
     }
 
     private static GameObject Water()

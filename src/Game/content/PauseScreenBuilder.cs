@@ -18,10 +18,10 @@ public static class PauseScreenBuilder
 
     private static readonly (string Name, string Label, string Keys, Color Color)[] Rows =
     {
-        ("ResumeButton", "RESUME", "ESC \u2022 P \u2022 START", Palette.Go),
-        ("RestartButton", "RESTART", "R", Palette.Retry),
+        ("ResumeButton", "RESUME", GameControls.Resume.Caption, Palette.Go),
+        ("RestartButton", "RESTART", GameControls.Restart.Caption, Palette.Retry),
         ("SettingsButton", "SETTINGS", "", Palette.Tie),
-        ("QuitButton", "QUIT", "Q", Palette.Lose),
+        ("QuitButton", "QUIT", GameControls.QuitFromPause.Caption, Palette.Lose),
     };
 
     public static PauseMenu Build()

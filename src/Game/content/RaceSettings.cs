@@ -42,10 +42,10 @@ public static class RaceSettings
     public const float CameraFieldOfView = 66f;
 
     /// <summary>Where the camera starts: the first platform's camera point.</summary>
-    public static Vector3 CameraStart => LevelLoadingSystem.SpawnPosition + LevelGeometry.CameraOffset;
+    public static Vector3 CameraStart => LevelGeometry.SpawnPosition + LevelGeometry.CameraOffset;
 
     /// <summary>The camera's fixed view direction: from its point down onto the platform's centre, a little ahead.</summary>
-    public static Vector3 CameraLookAt => LevelLoadingSystem.SpawnPosition + new Vector3(0f, 0f, 6f);
+    public static Vector3 CameraLookAt => LevelGeometry.SpawnPosition + new Vector3(0f, 0f, 6f);
 
     /// <summary>Stronger than Earth's: a falling runner drops onto the next platform before it can run past it.</summary>
     public static readonly Vector3 Gravity = new(0f, -25f, 0f);

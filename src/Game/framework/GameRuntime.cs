@@ -16,7 +16,7 @@ public static class GameRuntime
     /// <summary>
     /// Resets the engine (<see cref="EngineRuntime.Reset"/>: scenes, objects, pending work, services, clocks, random
     /// source, preferences), then the framework's registry and events, the pools, the screens, the analytics client
-    /// (back to the default until a host sets one) and the race's shared flags.
+    /// (back to the default until a host sets one) and the race's shared flags and clock.
     /// </summary>
     public static void Reset()
     {
@@ -27,6 +27,7 @@ public static class GameRuntime
         GAInitializer.ResetStatics();
         StaticValues.canChange = false;
         StaticValues.gameEnded = false;
+        StaticValues.time = 0f;
     }
 
     /// <summary>Points the data folder (preferences, logs, analytics queue) at dataDir, creating it, then resets.</summary>

@@ -42,6 +42,7 @@ public class GameData
     }
 
     private float _time;
+    private bool _sceneReleased;
     /// <summary>The roulette platforms in the order the run meets them.</summary>
     public GameObject[] rolls = null!;
     public GameObject[] killObjs = null!;
@@ -85,6 +86,9 @@ public class GameData
     /// </summary>
     internal void ReleaseScene()
     {
+        // Each run's start releases every earlier run's data; once is enough, and cheap (no new lists) after that.
+        if (_sceneReleased) return;
+        _sceneReleased = true;
         level = null!;
         playerObj = null!;
         playerRb = null!;

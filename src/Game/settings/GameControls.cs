@@ -8,7 +8,10 @@ namespace Tabrel;
 /// </summary>
 public static class GameControls
 {
-    public static readonly Control Steer = new("steer the runner", new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right },
+    /// <summary>The steering keys by direction: the runner's axes read them, the steering row lists them.</summary>
+    public static readonly StickKeys SteerKeys = new(forward: [Key.W, Key.Up], left: [Key.A, Key.Left], back: [Key.S, Key.Down], right: [Key.D, Key.Right]);
+
+    public static readonly Control Steer = new("steer the runner", SteerKeys.All,
         Array.Empty<Key>(), "press anywhere (not on a button) and drag: a joystick appears under your finger", padAlso: "left stick");
 
     public static readonly Control Pause = new("pause a race or a battle", new[] { Key.Escape, Key.P }, new[] { Key.GamepadStart });

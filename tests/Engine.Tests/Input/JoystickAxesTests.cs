@@ -11,7 +11,8 @@ public class JoystickAxesTests : EngineFixture
     {
         JoystickAxes? joy = null;
         StartScene(() => joy = new GameObject("joy").AddComponent<JoystickAxes>());
-        return joy!;
+        joy!.Keys = new StickKeys(forward: [Key.W, Key.Up], left: [Key.A, Key.Left], back: [Key.S, Key.Down], right: [Key.D, Key.Right]);
+        return joy;
     }
 
     [Fact]

@@ -66,16 +66,6 @@ public class GameSceneTests : FrameworkFixture
     }
 
     [Fact]
-    public void The_crowd_bars_run_with_the_race_and_with_the_battle()
-    {
-        StartGame();
-        GameState bars = Bootstrap.gameStates.Single(s => s.Systems.Contains(Bootstrap.GetSystem<StickmansBarSystem>()));
-
-        foreach (EGamestate with in new[] { EGamestate.Game, EGamestate.Battle })
-            Assert.Contains(bars, Bootstrap.gameStates.Single(s => s.Type == with).StatesIncludingSubstates);
-    }
-
-    [Fact]
     public void Two_rows_on_one_start_step_are_refused_naming_both()
     {
         StateRow[] rows = { new(EGamestate.Loading) { Start = 1 }, new(EGamestate.Menu) { Start = 1 } };

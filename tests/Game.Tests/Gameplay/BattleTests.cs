@@ -211,6 +211,7 @@ public class BattleTests : RaceFixture
         Engine.UI.Text playerCount = System<PlayerDollCollisionSystem>().dollsCount, botCount = System<BotDollCollisionSystem>().dollsCount;
         Assert.Equal(((playerCrowd + 1).ToString(), (botCrowd + 1).ToString()), (playerCount.Value, botCount.Value));
         var seen = new List<(string, string)>();
+        var shares = new HashSet<float>();
         while (Bootstrap.GetCurrentGamestate() == EGamestate.Battle && seen.Count < 60 * 30)
         {
             Host.RunFrames(1);
@@ -219,13 +220,20 @@ public class BattleTests : RaceFixture
             Assert.Equal((Game.playerTeammates.Count + runners).ToString(), playerCount.Value);
             Assert.Equal((Game.botTeammates.Count + runners).ToString(), botCount.Value);
             if (!battle.battleStarted) continue;
-            if (Game.playerTeammates.Count + Game.botTeammates.Count > 0) Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
+            int listed = Game.playerTeammates.Count + Game.botTeammates.Count;
+            if (listed > 0)
+            {
+                Assert.Equal(1f, bars.fillAmountP + bars.fillAmountB, 5);
+                shares.Add(bars.fillAmountP);
+            }
             seen.Add((playerCount.Value, botCount.Value));
         }
         bool won = playerCrowd > botCrowd;
         Assert.Equal(won ? EGamestate.Win : EGamestate.Lose, Bootstrap.GetCurrentGamestate());
         Assert.Equal("0", won ? botCount.Value : playerCount.Value);
         Assert.True(seen.Distinct().Count() >= 3, "the labels went down during the fight");
+        // The bars run in the battle too: their shares move as fighters fall, not stay at the race's last.
+        Assert.True(shares.Count >= 3, $"the bars showed {shares.Count} share(s) through the fight");
     }
 
     [Fact]

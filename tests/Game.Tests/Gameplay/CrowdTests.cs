@@ -295,7 +295,7 @@ public class CrowdTests : RaceFixture
         GameObject[] d = StartWithDolls(1);
         Doll doll = d[0].GetComponent<Doll>()!;
         // Past the first platform's exit, over the second one.
-        d[0].Transform.Position = LevelLoadingSystem.SpawnPosition + new Vector3(0f, 0f, 7.5f);
+        d[0].Transform.Position = LevelGeometry.SpawnPosition + new Vector3(0f, 0f, 7.5f);
         var zone = new GameObject("Edge") { Tag = GameTags.DeathZone };
         zone.AddComponent<BoxCollider>().IsTrigger = true;
         zone.Transform.Position = d[0].Transform.Position;

@@ -80,7 +80,7 @@ public class LevelLoadingTests : RaceFixture
 
         Assert.False(StaticValues.canChange);
         Assert.False(StaticValues.gameEnded);
-        Assert.Equal(LevelLoadingSystem.SpawnPosition, g.level.Transform.Position);
+        Assert.Equal(LevelGeometry.SpawnPosition, g.level.Transform.Position);
         Assert.Same(template.timeArray, g.timeArray);
         Assert.Equal(7f, StaticValues.time);
         Assert.Equal(0, g.rouletteIndex);

@@ -45,9 +45,18 @@ public sealed class RunVerbTests : IDisposable
         Assert.Equal(0, (int)line["underFloorFrames"]!);
         Assert.True((double)line["fightSeconds"]! >= 0);
 
+        // Every join is still listed when the race ends at the finish: nothing in the race takes a member away.
+        int joins = (int)line["joins"]!;
+        if (start != null) Assert.Equal((int)line["playerCrowd"]! + (int)line["botCrowd"]!, joins);
+        Assert.True((int)line["strikesAway"]! >= 0);
+
         JsonNode summary = JsonNode.Parse(first[1])!["summary"]!;
         Assert.Equal(driver, (string?)summary["driver"]);
         Assert.Equal(start != null ? 1 : 0, (int)summary["battles"]!);
+        Assert.Equal(joins, (int)summary["joins"]!);
+        Assert.Equal((int)line["strikesAway"]!, (int)summary["strikesAway"]!);
+        Assert.Equal((string?)line["end"] == "opponentKilled" ? 1 : 0, (int)summary["opponentKilled"]!);
+        Assert.Equal((string?)line["end"] == "playerKilled" ? 1 : 0, (int)summary["playerKilled"]!);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Engine.Input;
+using Engine.Raylib.Hosting;
+using Raylib_cs;
 using Tabrel;
 
 namespace Game.Tests.Screens;
@@ -39,18 +41,40 @@ public class ControlsTableTests
         }
     }
 
+    /// <summary>
+    /// The window's input reads each key a row names from the raylib key or button of the same name, one of its own:
+    /// a key left out of the host's map could never be pressed, one mapped to another key's code fires with it.
+    /// </summary>
     [Fact]
-    public void The_host_maps_every_key_and_button_a_row_names_and_the_settings_list_every_row_but_the_debug_one()
+    public void Every_key_and_button_a_row_names_reaches_the_window_from_its_own_raylib_key()
+    {
+        var seen = new Dictionary<(int Code, bool Pad), Key>();
+        // Key.Other has no raylib key of its own: the host writes it for a press of any key no row names.
+        foreach (Key k in GameControls.Rows.SelectMany(c => c.Keys.Concat(c.Pad)).Distinct().Where(k => k != Key.Other))
+        {
+            (int Code, bool Pad) code;
+            if (RaylibInput.Pad(k) is { } button) code = ((int)button, true);
+            else
+            {
+                Assert.True(RaylibInput.Keyboard(k) is not null, $"{k} has no raylib key: the window never reads it");
+                KeyboardKey key = RaylibInput.Keyboard(k)!.Value;
+                Assert.Equal(k.ToString(), key.ToString());
+                code = ((int)key, false);
+            }
+            Assert.False(seen.TryGetValue(code, out Key other), $"{k} and {other} share one raylib code");
+            seen[code] = k;
+        }
+        Assert.Contains(((int)GamepadButton.MiddleRight, true), seen.Keys);
+    }
+
+    [Fact]
+    public void The_settings_list_every_row_but_the_debug_one()
     {
         GameControls.Install();
         (string Action, string Keys)[] list = GameControls.SettingsRows();
         foreach (Control c in GameControls.Rows)
-        {
-            foreach (Key k in c.Keys.Concat(c.Pad)) Assert.Contains(k, ControlTable.MappedKeys);
             if (c != GameControls.Preview) Assert.Contains(list, r => string.Equals(r.Action, c.Action, StringComparison.OrdinalIgnoreCase) && r.Keys.StartsWith(c.KeysText, StringComparison.Ordinal));
-        }
         Assert.Equal(GameControls.Rows.Length - 1, list.Length);
-        Assert.Equal(ControlTable.MappedKeys.Count, ControlTable.MappedKeys.Distinct().Count());
         // A key no row names is not mapped, so nothing reads it by mistake.
         Assert.DoesNotContain(Key.Tab, ControlTable.MappedKeys);
     }

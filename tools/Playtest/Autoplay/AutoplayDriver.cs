@@ -157,8 +157,9 @@ internal sealed class AutoplayDriver : IRaceDriver
         // With the strike coming, a doll in a quarter it will hit is not worth standing there when it does.
         if (danger != 0 && !isExit && !plan.IsFinish && (danger & (1 << Flat.QuarterOf(Flat.Heading(goal - plan.Center)))) != 0)
             return Shelter(plan, p, dead, danger, strikeIn);
-        // Landing on the next platform just before its strike leaves no time to find shelter there (its spin is drawn
-        // only when the runner arrives): wait this window out here, where the prediction holds.
+        // Landing on the next platform just before its strike leaves no time to find shelter there (its resting arm
+        // starts turning, at a speed drawn then, when the runner arrives): wait this window out here, where the
+        // prediction holds.
         if (isExit && t > StopTime && t - length / Speed - LandSeconds < Lead + 0.3f)
             return Shelter(plan, p, dead, Danger(plan, t), strikeIn);
         if (blocked && isExit)

@@ -7,8 +7,8 @@ namespace Playtest.Autoplay;
 /// <summary>
 /// A player who goes by the screen alone (<see cref="DrawnCourse"/>), a reaction time behind what it shows: it walks
 /// through the idle dolls near the way and over the exit edge, keeps off warned quarters and holes, and does not
-/// leave a platform while the count shown there is too low to find shelter on the next one, whose warning shows only
-/// on arrival. The course's shape comes from the level's plan; the spin, its direction and the clock are never read.
+/// leave a platform while the count shown there is too low to find shelter on the next one, whose warning changes on
+/// arrival (its resting arm's quarters show until then; the arm starts turning when the runner lands). The course's shape comes from the level's plan; the spin, its direction and the clock are never read.
 /// </summary>
 internal sealed class ScreenDriver : IRaceDriver
 {

@@ -14,10 +14,13 @@ using Jitter2.LinearMath;
 namespace Playtest.Bench;
 
 /// <summary>
-/// 300 agents walking on 200 static floor pieces past 100 triggers, run by the engine (whole frames of one physics
-/// step each), and the same bodies in a bare Jitter2 world replaying exactly the engine's motion: per step the
-/// velocities that reach the recorded poses, the step, and the trigger overlap queries a bare program needs.
-/// The two take turns in blocks of steps, the bare world always replaying the block the engine just ran.
+/// Two figures, each against its own yardstick. Physics: 300 agents walking on 200 static floor pieces past 100
+/// triggers, run by the engine (whole frames of one physics step each, of which the physics step is timed: bodies
+/// in, the world's step, bodies out, triggers, contacts and their messages), and the same bodies in a bare Jitter2
+/// world replaying exactly the engine's motion: per step the velocities that reach the recorded poses, the step, and
+/// the trigger overlap queries a bare program needs. The two take turns in blocks of steps, the bare world always
+/// replaying the block the engine just ran. Spacing: the crowd's keeping apart at 300, 1,000 and 3,000 agents
+/// against a plain grid over arrays (<see cref="SpacingBench"/>).
 /// </summary>
 internal static class PhysicsBench
 {
@@ -29,6 +32,7 @@ internal static class PhysicsBench
     // calls, then compiles in the background), so neither side is measured half-tiered.
     private const int WarmSteps = 1500;
     private const int Steps = 3000;
+    private static readonly int[] SpacingSizes = [300, 1000, 3000];
 
     private sealed class Wanderer : Component
     {
@@ -106,6 +110,33 @@ internal static class PhysicsBench
         }
         double ratio = Math.Round(Median(blockRatios), 3);
         double perStep = Math.Round(bytes / (double)Steps, 2);
+        // The goals hold at the physics figure's density; the packed crowd shows what each touching neighbour costs.
+        var spacing = new JsonArray();
+        var packed = new JsonArray();
+        bool spacingMet = true;
+        foreach (var (rows, density) in new[] { (spacing, SpacingBench.BenchDensity), (packed, SpacingBench.PackedDensity) })
+        {
+            double at300 = 0;
+            foreach (int n in SpacingSizes)
+            {
+                var f = SpacingBench.Measure(n, density);
+                if (n == SpacingSizes[0]) at300 = f.EngineNs;
+                double growth = f.EngineNs / at300;
+                spacingMet &= f.AllocBytesPerStep == 0 && f.Mismatch < 1e-3;
+                if (density == SpacingBench.BenchDensity) spacingMet &= growth <= 1.3 && (n != SpacingSizes[0] || f.EngineNs <= 60);
+                rows.Add((JsonNode)new JsonObject
+                {
+                    ["agents"] = n,
+                    ["engineNsPerAgent"] = Math.Round(f.EngineNs, 1),
+                    ["baselineNsPerAgent"] = Math.Round(f.BaselineNs, 1),
+                    ["toBaseline"] = Math.Round(f.EngineNs / f.BaselineNs, 2),
+                    ["toEngineAt300"] = Math.Round(growth, 2),
+                    ["touchingPerAgent"] = Math.Round(f.Touching, 2),
+                    ["allocBytesPerStep"] = Math.Round(f.AllocBytesPerStep, 2),
+                    ["largestDifference"] = f.Mismatch,
+                });
+            }
+        }
         Console.WriteLine(new JsonObject
         {
             ["bench"] = "physics",
@@ -115,8 +146,10 @@ internal static class PhysicsBench
             ["ratio"] = ratio,
             ["allocBytesPerStep"] = perStep,
             ["triggerEnters"] = enters,
+            ["spacing"] = spacing,
+            ["spacingPacked"] = packed,
         }.ToJsonString());
-        return ratio <= 1.1 && perStep == 0 ? 0 : 1;
+        return ratio <= 1.1 && perStep == 0 && spacingMet ? 0 : 1;
     }
 
     /// <summary>The engine's scene, one frame of one physics step at a time, recording the agents' poses.</summary>
@@ -173,9 +206,9 @@ internal static class PhysicsBench
         /// <summary>Step s (negative while warming up); its time goes to times[s] once measured.</summary>
         public void Step(int s, double[] times)
         {
-            long t0 = Stopwatch.GetTimestamp();
             _host.RunFrames(1);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // The frame's physics step alone: the agents' walking and keeping apart before it is the spacing's figure.
+            double ms = _host.Loop.LastFramePhysicsTicks * 1000.0 / Stopwatch.Frequency;
             if (s >= 0) times[s] = ms;
             Record(s + WarmSteps + 1);
         }

@@ -64,6 +64,7 @@ internal static class SoakVerb
         var wall = Stopwatch.StartNew();
         int exceptions = 0, errorLines = 0;
         var samples = new List<Sample>();
+        double lastSampleAt = 0;
         session.Begin(seed);
         for (int i = 0; i < runs; i++)
         {
@@ -78,10 +79,18 @@ internal static class SoakVerb
             }
             errorLines += r.ErrorLines;
             if ((i + 1) % every != 0 && i + 1 != runs) continue;
+            // The log keeps its last 5,000 to 10,000 lines for tests to read: bounded, but a saw-tooth of up to a
+            // megabyte between samples, so each sample starts from an empty capture.
+            Log.ClearCapture();
+            // The rate over the runs since the last sample, as well as over all: an average from the start hides runs that slow down.
+            double now = wall.Elapsed.TotalSeconds;
+            int since = i + 1 - (samples.Count > 0 ? samples[^1].Runs : 0);
+            double recent = since / Math.Max(1e-9, now - lastSampleAt);
+            lastSampleAt = now;
             var s = new Sample(i + 1, GC.GetTotalMemory(forceFullCollection: true), LiveObjects(), Bootstrap.itemsToInject.Count);
             samples.Add(s);
             Console.WriteLine(string.Create(ci,
-                $"{{\"runs\":{s.Runs},\"exceptions\":{exceptions},\"errorLines\":{errorLines},\"managedBytes\":{s.Bytes},\"liveObjects\":{s.Objects},\"itemsToInject\":{s.Items},\"runsPerSecond\":{s.Runs / wall.Elapsed.TotalSeconds:0.00}}}"));
+                $"{{\"runs\":{s.Runs},\"exceptions\":{exceptions},\"errorLines\":{errorLines},\"managedBytes\":{s.Bytes},\"liveObjects\":{s.Objects},\"itemsToInject\":{s.Items},\"runsPerSecond\":{s.Runs / now:0.00},\"recentRunsPerSecond\":{recent:0.00}}}"));
         }
         // Growth from the first sample on, so the warm-up of caches and pools does not count.
         Sample first = samples[0], last = samples[^1];
@@ -90,12 +99,15 @@ internal static class SoakVerb
         double objectsPerRun = (last.Objects - first.Objects) / (double)span;
         double itemsPerRun = (last.Items - first.Items) / (double)span;
 
-        // What the framework keeps by design, measured by letting it go: earlier runs' objects to inject and analytics objects.
+        // What the framework keeps by design, measured by letting it go: earlier runs' objects to inject and analytics
+        // objects. Both sides are measured at the same point, with no frame between them: a frame of the menu that
+        // has just loaded makes its own first-frame objects, which would be taken off the design's share.
         int keep = (int)Math.Round(itemsPerRun);
+        long kept = GC.GetTotalMemory(forceFullCollection: true);
         int surviving = DropKeptByDesign(keep);
-        host.RunFrames(1);
+        ComponentRegistry.ApplyDestroys();
         long released = GC.GetTotalMemory(forceFullCollection: true);
-        double designBytesPerRun = (last.Bytes - released) / (double)last.Runs;
+        double designBytesPerRun = (kept - released) / (double)last.Runs;
 
         return string.Create(ci,
             $"\"soak\":{{\"runs\":{runs},\"exceptions\":{exceptions},\"errorLines\":{errorLines},\"bytesPerRun\":{bytesPerRun:0},\"objectsPerRun\":{objectsPerRun:0.###},\"itemsToInjectPerRun\":{itemsPerRun:0.###},\"keptByDesignBytesPerRun\":{designBytesPerRun:0},\"analyticsObjectsDropped\":{surviving},\"otherBytesPerRun\":{bytesPerRun - designBytesPerRun:0},\"runsPerSecond\":{runs / wall.Elapsed.TotalSeconds:0.00}}}");

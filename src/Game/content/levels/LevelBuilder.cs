@@ -14,14 +14,14 @@ public static class LevelBuilder
     public static GameObject Build(string name, LevelFile file)
     {
         GameObject root = GameObject.CreateTemplate(name);
-        root.Transform.Position = LevelLoadingSystem.SpawnPosition;
+        root.Transform.Position = LevelGeometry.SpawnPosition;
         LevelScript script = root.AddComponent<LevelScript>();
         root.AddComponent<LevelSource>().level = file;
         script.timeArray = (int[])file.timeArray.Clone();
         script.waterPos = file.waterPos;
         script.rivalSpeed = file.rival.speed;
         script.rivalPause = file.rival.pause;
-        float waterLocalY = script.waterPos.Y - LevelLoadingSystem.SpawnPosition.Y;
+        float waterLocalY = script.waterPos.Y - LevelGeometry.SpawnPosition.Y;
 
         PlatformRecord[] platforms = file.platforms;
         FinishRecord finish = file.finish;

@@ -146,7 +146,7 @@ public static class LevelFileReader
                 if (last && (MathF.Abs(c.X - next.X) > finishSize.X * 0.5f - 1f || MathF.Abs(c.Z - next.Z) > finishSize.Y * 0.5f))
                     throw Fail("finish.center", $"the finish must reach under the centre of {at}, so the crowd behind a finishing runner lands on it.");
             }
-            if (water.Y > lowest + LevelLoadingSystem.SpawnPosition.Y - 3f) throw Fail("waterPos", $"the water (y {water.Y}) must lie at least 3 below the lowest platform.");
+            if (water.Y > lowest + LevelGeometry.SpawnPosition.Y - 3f) throw Fail("waterPos", $"the water (y {water.Y}) must lie at least 3 below the lowest platform.");
             Points(finish.points, "finish.points", finishCenter, 0f, required: true, halfSize: finishSize * 0.5f);
             finish.dolls ??= [];
             Points(finish.dolls, "finish.dolls", finishCenter, 0f, required: false, halfSize: finishSize * 0.5f);

@@ -10,6 +10,9 @@ namespace Tabrel.Content.Levels;
 /// </summary>
 public static class LevelGeometry
 {
+    /// <summary>Where the course is placed: the level copy's root, and the point the runners' starts and the camera are measured from.</summary>
+    public static readonly Vector3 SpawnPosition = new(0f, -2.13f, 0f);
+
     public const float SectorThickness = 0.6f;
     /// <summary>Death zones start this far beyond the rim, so a runner that touches one is clear of the floor and drops instead of catching on the edge.</summary>
     public const float DeathZoneGap = 0.8f;

@@ -9,6 +9,7 @@ using Engine.UI;
 using Source.Scripts;
 using Tabrel;
 using Tabrel.Content;
+using Tabrel.Content.Levels;
 
 /// <summary>
 /// Prepares one run when its state initialises: picks the level template for the player's progress, copies it into
@@ -17,9 +18,6 @@ using Tabrel.Content;
 /// </summary>
 public sealed class LevelLoadingSystem : GameSystem, IIniting
 {
-    /// <summary>Where the level copy goes.</summary>
-    public static readonly Vector3 SpawnPosition = new(0f, -2.13f, 0f);
-
     /// <summary>Templates cycle in sixes once the first six levels are done.</summary>
     private const int Cycle = 6;
 
@@ -81,7 +79,7 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting
             number = 1;
         }
 
-        game.level = Object.Instantiate(template, SpawnPosition, Quaternion.Identity);
+        game.level = Object.Instantiate(template, LevelGeometry.SpawnPosition, Quaternion.Identity);
         game.ga = ga;
 
         // The description is read from the template, not from its copy.
