@@ -55,7 +55,7 @@ internal static class GameCommandLine
         });
         var replaySpeed = new Option<float>("--replay-speed")
         {
-            Description = "with --replay: play at 0.5, 1, 2 or 4 times the run's speed (default 1)",
+            Description = "with --replay: play at 0.5, 1, 2 or 4 times the run's speed",
             HelpName = "X",
             DefaultValueFactory = _ => 1f,
             CustomParser = r =>

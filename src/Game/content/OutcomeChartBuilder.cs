@@ -25,7 +25,7 @@ public static class OutcomeChartBuilder
     /// <summary>The chart on panel, its top at top reference units from the panel's top, height tall.</summary>
     public static OutcomeChart Build(Transform panel, float top, float height)
     {
-        Image card = UIFactory.Image(panel, "Chart", new Color(0.04f, 0.07f, 0.14f, 0.78f))
+        Image card = UIFactory.Image(panel, "Chart", new Color(0.04f, 0.07f, 0.14f, 0.9f))
             .Place(Anchors.TopCenter, new Vector2(0f, top), new Vector2(1000f, height));
         card.CornerRadius = 28f;
         card.RaycastTarget = false;
@@ -61,9 +61,9 @@ public static class OutcomeChartBuilder
             chart.markLabels[i] = label;
             line.GameObject.SetActive(false);
         }
-        // The rival's line first, so the player's draws over it where they meet.
-        chart.bot = Line(plot.Transform, "RivalLine", Palette.Opponent, dashed: true);
+        // The player's solid line first: where the two crowds are level, the rival's dashes over it leave both in sight.
         chart.player = Line(plot.Transform, "YouLine", Palette.Player, dashed: false);
+        chart.bot = Line(plot.Transform, "RivalLine", Palette.Opponent, dashed: true);
 
         chart.peak = Label(plot.Transform, "Peak", "", Font, Palette.SoftText, TextAlignment.TopRight)
             .Place(Anchors.TopLeft, new Vector2(-14f, -8f), new Vector2(Left - 20f, 56f));
@@ -99,7 +99,7 @@ public static class OutcomeChartBuilder
         var line = go.AddComponent<Polyline>();
         line.Reserve(RunChartCapacity);
         line.Color = color;
-        line.Thickness = dashed ? 9f : 11f;
+        line.Thickness = dashed ? 8f : 13f;
         if (dashed)
         {
             line.Dash = 26f;

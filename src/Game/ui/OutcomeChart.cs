@@ -149,6 +149,7 @@ public sealed class OutcomeChart : Component
         RunChartMarkKind.RivalFinishedFirst => "FINISH: RIVAL FIRST",
         RunChartMarkKind.Battle => "BATTLE",
         RunChartMarkKind.CrowdLost => "\u2212" + CountText.Of(m.Amount),
+        RunChartMarkKind.CrowdFell => CountText.Of(m.Amount) + " FELL",
         RunChartMarkKind.Struck => "STRUCK",
         RunChartMarkKind.InHole => "HOLE",
         RunChartMarkKind.Fell => "FELL",

@@ -45,7 +45,7 @@ public sealed class RunsList : ModalPanel
             watchButtons[i].OnClick.AddListener(() => Watch(row));
             keepButtons[i].OnClick.AddListener(() => Keep(row));
         }
-        backBtn?.OnClick.AddListener(Hide);
+        backBtn?.OnClick.AddListener(Close);
     }
 
     /// <summary>Where the replays are: the game's recorder's folder, else the data folder's.</summary>
@@ -54,6 +54,8 @@ public sealed class RunsList : ModalPanel
     /// <summary>Reads the folder and opens the list, the newest run chosen.</summary>
     public void Open()
     {
+        // A watched run never opens it: the folder is not what the recorded run saw.
+        if (ReplayWatch.Current?.Playing == true) return;
         Refresh();
         if (status != null) status.Value = "";
         Choose(0, false);
@@ -112,23 +114,33 @@ public sealed class RunsList : ModalPanel
 
     private void Keep(int row)
     {
-        if (row >= _paths.Count) return;
+        if (row >= _paths.Count || ReplayWatch.Current?.Playing == true) return;
         string path = _paths[row];
         string? now = ReplayFolder.SetKept(path, !ReplayFolder.IsKept(path), out string error);
         if (status != null) status.Value = now == null ? error.ToUpperInvariant() : ReplayFolder.IsKept(now) ? "KEPT: THE FOLDER'S CLEAN-UP PASSES IT BY" : "NO LONGER KEPT";
         Refresh();
     }
 
+    /// <summary>
+    /// Closes the list and builds the menu afresh: what the list showed came from the replays folder, which no
+    /// recording holds, so the run about to be recorded starts after it.
+    /// </summary>
+    public void Close()
+    {
+        Hide();
+        Bootstrap.GameRestart(0);
+    }
+
     protected override void HandleKeys()
     {
         int rows = _paths.Count;
-        if (GameControls.Back.Pressed()) Hide();
+        if (GameControls.Back.Pressed()) Close();
         else if (GameControls.Up.Pressed()) Choose((_row + rows) % (rows + 1), _keep);
         else if (GameControls.Down.Pressed()) Choose((_row + 1) % (rows + 1), _keep);
         else if (GameControls.Less.Pressed() || GameControls.More.Pressed()) Choose(_row, !_keep);
         else if (GameControls.Press.Pressed())
         {
-            if (_row >= rows) Hide();
+            if (_row >= rows) Close();
             else if (_keep) Keep(_row);
             else Watch(_row);
         }

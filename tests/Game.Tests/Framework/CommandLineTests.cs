@@ -43,6 +43,9 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot both")]
     [InlineData(new[] { "level3" }, "level3")]
+    [InlineData(new[] { "--replay", "a.replay", "--replay-speed", "3" }, "0.5, 1, 2 or 4, not '3'")]
+    [InlineData(new[] { "--replay-speed", "2" }, "needs --replay")]
+    [InlineData(new[] { "--replay" }, "--replay")]
     public void A_bad_command_line_gives_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         var (options, exit, _, err) = Parse(args);
@@ -63,5 +66,8 @@ public class CommandLineTests
         Assert.Equal(30, options.Frames);
         Assert.False(Parse("--windowed").Options!.Fullscreen);
         Assert.Null(Parse().Options!.Fullscreen);
+        GameOptions replay = Parse("--replay", "run.replay", "--replay-speed", "0.5").Options!;
+        Assert.Equal(("run.replay", 0.5f), (replay.Replay, replay.ReplaySpeed));
+        Assert.Equal(1f, Parse("--replay", "run.replay").Options!.ReplaySpeed);
     }
 }

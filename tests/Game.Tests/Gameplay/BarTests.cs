@@ -59,15 +59,34 @@ public class BarTests : RaceFixture
     }
 
     [Fact]
-    public void Two_routines_on_one_bar_each_write_their_own_value_until_both_end()
+    public void A_newer_routine_on_a_bar_takes_it_over()
     {
         StickmansBarSystem bars = StartBars(0);
         Image bar = bars.playerBar;
         bar.FillAmount = 0f;
-        bars.StartCoroutine(bars.GainWidth(bar, 0.05f));
+        bars.StartCoroutine(bars.GainWidth(bar, 0.9f));
         Host.RunFrames(10);
         bars.StartCoroutine(bars.GainWidth(bar, 0.2f));
-        Host.RunFrames(60 * 3);
+        Host.RunFrames(60 * 10);
         Assert.InRange(bar.FillAmount, 0.2f, 0.2f + 1f / 600f);
+    }
+
+    [Fact]
+    public void A_crowd_that_gains_then_loses_quickly_shows_its_share_once_the_bar_settles()
+    {
+        StickmansBarSystem bars = StartBars(3);
+        GameObject[] d = Game.dolls.ToArray();
+        bars.playerBar.FillAmount = 0f;
+        bars.botBar.FillAmount = 0f;
+        for (int i = 0; i < d.Length; i++) d[i].GetComponent<Engine.Navigation.NavAgent>()!.Enabled = false;
+        // The rival's first join makes its share 1: a ten-second gain. Then the player joins twice: 1/3.
+        Bootstrap.GetSystem<BotDollCollisionSystem>().BotDollCollisionCheck(d[0].Transform);
+        Host.RunFrames(30);
+        Bootstrap.GetSystem<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d[1].Transform);
+        Host.RunFrames(2);
+        Bootstrap.GetSystem<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(d[2].Transform);
+        Host.RunFrames(60 * 12);
+        Assert.InRange(bars.botBar.FillAmount, 1f / 3f - 1f / 600f, 1f / 3f + 1f / 600f);
+        Assert.InRange(bars.playerBar.FillAmount, 2f / 3f - 1f / 600f, 2f / 3f + 1f / 600f);
     }
 }

@@ -71,7 +71,7 @@ public sealed class WatchTests : FrameworkFixture
             }
             // Every loss the chart marks in the race is a drop of the player's line by as many.
             foreach (RunChartMark m in chart.Marks)
-                if (m.Kind == RunChartMarkKind.CrowdLost) Assert.True(m.Amount > 0);
+                if (m.Kind is RunChartMarkKind.CrowdLost or RunChartMarkKind.CrowdFell) Assert.True(m.Amount > 0);
         }
         Assert.Contains("Win battle", outcomes);
         Assert.Contains(outcomes, o => o.StartsWith("Lose", StringComparison.Ordinal));
@@ -128,6 +128,30 @@ public sealed class WatchTests : FrameworkFixture
         Assert.Equal(replays, Directory.GetFiles(drive.Recorder.Folder));
         Assert.Equal(EGamestate.Menu, Bootstrap.currentState?.Type);
         Assert.True(drive.Recorder.Recording);
+    }
+
+    [Fact]
+    public void Game_replay_closes_once_the_run_has_ended_and_says_it_matched()
+    {
+        using var drive = new RecordingDrive(Sub("record"), 5, RecordingDrive.Steering.Drag);
+        drive.Start();
+        string path = drive.PlayRun()!;
+        // Game --replay records nothing.
+        drive.Recorder.Detach();
+        var watch = new ReplayWatch(null, drive.Host.Loop, recorder: null, closeAtEnd: true) { Speed = 4f };
+        drive.Host.BeforeFrame = (h, _) =>
+        {
+            watch.BeforeFrame();
+            if (watch.Playing) h.FrameSeconds = watch.NextFrame();
+        };
+        drive.Host.AfterUpdate = (_, _) => watch.AfterUpdates();
+        Assert.True(watch.Watch(path, out string error), error);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The window stays on the run's end a moment (wall-clock seconds), then closes.
+        while (!Engine.Hosting.Application.QuitRequested && wall.Elapsed.TotalSeconds < ReplayWatch.EndHoldSeconds + 20) drive.Host.RunFrames(1);
+        Assert.True(Engine.Hosting.Application.QuitRequested);
+        Assert.Equal("replay: matches", watch.ResultLine);
+        Assert.Equal(0, watch.ExitCode);
     }
 
     [Theory]

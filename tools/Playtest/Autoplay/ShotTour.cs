@@ -132,7 +132,7 @@ internal sealed class ShotTour
         if (_replayFrames >= 0)
         {
             if (++_replayFrames == ReplayFrames) Take(host, ReplayShot);
-            if (_replayFrames >= ReplayFrames + 2) host.MaxFrames = frame + 1;
+            if (_replayFrames == ReplayFrames + 2) host.MaxFrames = frame + 1;
             return;
         }
         if (_chartFrames++ == 0)

@@ -70,7 +70,8 @@ internal static class ShotVerb
             FixedFrameSeconds = RunSession.FrameSeconds,
             Silent = true,
             KeepSize = true,
-            Recorder = new Engine.Replays.ReplayRecorder(recording, Path.Combine(data, "replays")),
+            // Each build seeded from --seed on, as the tour always was: the same seed gives the same pictures.
+            Recorder = new Engine.Replays.ReplayRecorder(recording, Path.Combine(data, "replays")) { NextSeed = () => seed++ },
         };
         tour.Attach(host, host.Recorder);
         try

@@ -209,6 +209,8 @@ public sealed class ReplayWatch
     public void AfterUpdates()
     {
         if (_player == null) return;
+        // A run that ended by quitting plays its quit too: the watcher's window stays (past the run's end, a quit is the watch's own).
+        if (!_player.Done && Application.QuitRequested) Application.CancelQuit();
         _player.AfterUpdates();
         // The run plays at its recorded window size (its clicks land where they did); the picture is drawn at the window's.
         if (_windowWidth > 0) Screen.SetSize(_windowWidth, _windowHeight);
@@ -222,6 +224,8 @@ public sealed class ReplayWatch
         if (Played == null && _player.Done) Finish();
         Restore();
         _player = null;
+        // The next run watched starts at 1× again.
+        _speed = 1;
         _hud?.GameObject.SetActive(false);
         if (_closeAtEnd)
         {
@@ -230,6 +234,8 @@ public sealed class ReplayWatch
         }
         Teardown();
         _loop.Start(0);
+        // The key that left the playback is still down: the menu must not take it for a press of its own (Esc asks to quit).
+        InputState.ConsumePresses();
     }
 
     private void Begin()

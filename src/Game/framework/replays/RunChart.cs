@@ -6,8 +6,9 @@ namespace Tabrel.Replays;
 
 /// <summary>
 /// The two crowds' sizes over one run, as the outcome screen's chart draws them: a point wherever either size changes
-/// (and at the start and the end), and the marks where the run turned: who reached the finish first, each loss in the
-/// race that cost the player's runner or crowd, the rival's death, the battle's start. Read from the run's own lists
+/// (and at the start and the end), and the marks where the run turned: who reached the finish first, each strike or
+/// fall in the race that cost the player's runner or sent members of its crowd into the water, the rival's death, the
+/// battle's start. Read from the run's own lists
 /// by <see cref="RunRecording"/>, the run's one observer. Fixed storage: when the points fill up, every other one goes
 /// (the first and the newest stay), so a long run costs no more memory and no frame allocates. Main thread only.
 /// </summary>
@@ -20,7 +21,7 @@ public sealed class RunChart
     public const int MarkCapacity = 32;
 
     /// <summary>Losses this close together are one strike's (a quarter drops its dolls over a few frames).</summary>
-    public const float LossMergeSeconds = 1f;
+    public const float LossMergeSeconds = 1.5f;
 
     private readonly RunChartPoint[] _points = new RunChartPoint[Capacity];
     private readonly RunChartMark[] _marks = new RunChartMark[MarkCapacity];
@@ -28,6 +29,10 @@ public sealed class RunChart
     private int _markCount;
     private int _lossMark = -1;
     private int _lastMembers;
+    private int _lastAway;
+    private int _fallMark = -1;
+    private DollKillZoneCollision? _water;
+    private bool _waterLooked;
     private bool _finishNoted;
     private bool _battleNoted;
     private bool _playerDeathNoted;
@@ -63,6 +68,10 @@ public sealed class RunChart
         _markCount = 0;
         _lossMark = -1;
         _lastMembers = 0;
+        _lastAway = 0;
+        _fallMark = -1;
+        _water = null;
+        _waterLooked = false;
         _finishNoted = _battleNoted = _playerDeathNoted = _botDeathNoted = false;
         Thinned = 0;
         Version++;
@@ -81,6 +90,18 @@ public sealed class RunChart
         int members = game.playerTeammates.Count;
         if (_count > 0 && state == EGamestate.Game && !game.end && members < _lastMembers) NoteLoss(seconds, _lastMembers - members);
         _lastMembers = members;
+        // Members the water took for a while: listed and counted all the while, so only the water's system knows.
+        if (!_waterLooked)
+        {
+            _waterLooked = true;
+            _water = Bootstrap.systems.TryGetValue(typeof(DollKillZoneCollision), out GameSystem? w) ? w as DollKillZoneCollision : null;
+        }
+        int away = 0;
+        if (_water != null && state == EGamestate.Game && !game.end)
+            for (int i = 0; i < game.playerTeammates.Count; i++)
+                if (_water.IsAway(game.playerTeammates[i])) away++;
+        if (away > _lastAway) NoteFall(seconds, away - _lastAway);
+        _lastAway = away;
         if (!_playerDeathNoted && game.playerDeath != DeathCause.None)
         {
             _playerDeathNoted = true;
@@ -140,6 +161,18 @@ public sealed class RunChart
             return;
         }
         if (AddMark(new RunChartMark(seconds, RunChartMarkKind.CrowdLost, amount))) _lossMark = _markCount - 1;
+    }
+
+    private void NoteFall(float seconds, int amount)
+    {
+        if (_fallMark >= 0 && seconds - _marks[_fallMark].Seconds <= LossMergeSeconds)
+        {
+            RunChartMark m = _marks[_fallMark];
+            _marks[_fallMark] = m with { Amount = m.Amount + amount };
+            Version++;
+            return;
+        }
+        if (AddMark(new RunChartMark(seconds, RunChartMarkKind.CrowdFell, amount))) _fallMark = _markCount - 1;
     }
 
     private bool AddMark(RunChartMark mark)

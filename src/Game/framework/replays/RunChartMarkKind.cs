@@ -11,6 +11,8 @@ public enum RunChartMarkKind
     Battle,
     /// <summary>Members of the player's crowd were lost to the water in the race (a strike, a hole, a fall); the mark's amount says how many.</summary>
     CrowdLost,
+    /// <summary>Members of the player's crowd went into the water in the race (a strike, a hole, a fall) and were away from it a while; the amount says how many.</summary>
+    CrowdFell,
     /// <summary>The player's runner was caught by a strike.</summary>
     Struck,
     /// <summary>The player's runner walked into a hole.</summary>

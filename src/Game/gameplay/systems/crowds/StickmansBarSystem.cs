@@ -8,7 +8,9 @@ namespace Source.Scripts.Systems.Game
     /// <summary>
     /// The two crowd bars: each crowd's share of both crowds; whenever a share changes, a frame routine slides that bar
     /// towards it at a tenth of its length per second. The HUD draws them as one bar split between the sides, the
-    /// rival's filling from the far end, so the two fills meet where the shares do.
+    /// rival's filling from the far end, so the two fills meet where the shares do. A routine started for a newer share
+    /// takes its bar over, sliding it from where it stands towards that share, and the older ones on that bar end: left
+    /// running, a slow gain towards an old share would carry the bar far past the share the counts show.
     /// </summary>
     public sealed class StickmansBarSystem : GameSystem, IUpdating
     {
@@ -32,17 +34,25 @@ namespace Source.Scripts.Systems.Game
             fillAmountP = game.playerTeammates.Count / (float)n;
             fillAmountB = game.botTeammates.Count / (float)n;
             if (fillAmountP != lastPFillAmount)
-                StartCoroutine(fillAmountP > lastPFillAmount ? GainWidth(playerBar, fillAmountP) : LoseWidth(playerBar, fillAmountP));
+                StartCoroutine(fillAmountP > playerBar.FillAmount ? GainWidth(playerBar, fillAmountP) : LoseWidth(playerBar, fillAmountP));
             if (fillAmountB != lastBFillAmount)
-                StartCoroutine(fillAmountB > lastBFillAmount ? GainWidth(botBar, fillAmountB) : LoseWidth(botBar, fillAmountB));
+                StartCoroutine(fillAmountB > botBar.FillAmount ? GainWidth(botBar, fillAmountB) : LoseWidth(botBar, fillAmountB));
             lastPFillAmount = fillAmountP;
             lastBFillAmount = fillAmountB;
         }
 
+        /// <summary>Routines started on each bar so far; only the latest moves it.</summary>
+        private int _playerRuns, _botRuns;
+
+        private int Begin(Image bar) => bar == playerBar ? ++_playerRuns : ++_botRuns;
+
+        private bool Latest(Image bar, int run) => run == (bar == playerBar ? _playerRuns : _botRuns);
+
         public IEnumerator GainWidth(Image bar, float amount)
         {
+            int run = Begin(bar);
             float elapsed = bar.FillAmount;
-            while (!(elapsed > amount))
+            while (!(elapsed > amount) && Latest(bar, run))
             {
                 elapsed += Time.DeltaTime / FullSweepSeconds;
                 bar.FillAmount = elapsed;
@@ -52,8 +62,9 @@ namespace Source.Scripts.Systems.Game
 
         private IEnumerator LoseWidth(Image bar, float amount)
         {
+            int run = Begin(bar);
             float elapsed = bar.FillAmount;
-            while (!(elapsed < amount))
+            while (!(elapsed < amount) && Latest(bar, run))
             {
                 elapsed += Time.DeltaTime / -FullSweepSeconds;
                 bar.FillAmount = elapsed;
