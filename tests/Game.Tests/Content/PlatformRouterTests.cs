@@ -41,6 +41,25 @@ public class PlatformRouterTests : RaceFixture
     }
 
     [Fact]
+    public void The_way_off_comes_down_clear_of_the_holes_shown_on_the_platform_below()
+    {
+        Tabrel.GameData game = StartRace(SmallCourse());
+        PlatformPlan[] plans = PlatformPlan.Course(game);
+        PlatformPlan plan = plans[0], below = plans[1];
+        Vector2 p = At(plan, 180f, 2f);
+        var router = new PlatformRouter(startAnywhere: false);
+        // Straight off, a runner comes down on the edge of the quarter below at headings 180-270.
+        const int Avoid = 1 << 2;
+        Vector2 Down(Vector2 exit) => plan.Center + Vector2.Normalize(exit - plan.Center) * (plan.Radius + Tabrel.Content.Levels.LevelGeometry.DropBeyondRim);
+        Assert.False(below.ClearOf(Down(router.ExitPoint(plan, p, NoHoles)), Avoid));
+
+        Vector2 chosen = router.ExitPoint(plan, p, NoHoles, below, Avoid);
+
+        Assert.True(below.ClearOf(Down(chosen), Avoid) && below.OnFloor(Down(chosen), 1f), $"the way off at {chosen} comes down on the hole");
+        Assert.Equal(plan.ExitAim(), router.ExitPoint(plan, p, NoHoles, below, NoHoles));
+    }
+
+    [Fact]
     public void A_struck_quarter_across_the_way_is_walked_round_by_a_hub()
     {
         PlatformPlan plan = First();

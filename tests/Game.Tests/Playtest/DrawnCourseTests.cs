@@ -67,4 +67,27 @@ public class DrawnCourseTests : RaceFixture
         Assert.True(widest > NoviceDriver.AimNoiseDegrees * 0.5f, $"the aim was never more than {widest:0.0} degrees off");
         Assert.True(novice.DollsTouched + game.playerTeammates.Count > 0, "the novice gathered no figure");
     }
+
+    [Fact]
+    public void The_novice_goes_for_a_figure_only_while_the_camera_shows_it()
+    {
+        GameData game = StartRace(SmallCourseWithDolls(1));
+        Disarm();
+        HoldOpponent();
+        var novice = new NoviceDriver(game, Host.FrameSeconds, seed: 1);
+        Engine.Rendering.Camera camera = Engine.Rendering.Camera.Main!;
+        Quaternion view = camera.Transform.Rotation;
+        Assert.True(DrawnCourse.InView(game.dolls[0].Transform.Position), "the figure is in view to begin with");
+
+        // Looking away, the figure is not on the screen: the novice plans as if it were not there.
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * view;
+        novice.Decide();
+        Assert.NotEqual("figure", novice.Mode);
+
+        camera.Transform.Rotation = view;
+        for (int i = 0; i < (int)MathF.Ceiling(NoviceDriver.DecisionSeconds / Host.FrameSeconds) && novice.Mode != "figure"; i++) novice.Decide();
+        Assert.Equal("figure", novice.Mode);
+        Vector3 doll = game.dolls[0].Transform.Position;
+        Assert.Equal(new Vector2(doll.X, doll.Z), novice.Goal);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Tabrel.Content;
+using Tabrel.Content.Levels;
 
 namespace Playtest.Autoplay;
 
@@ -37,17 +38,36 @@ internal sealed class PlatformRouter
     }
 
     /// <summary>A point beyond the exit edge whose way there keeps clear of the holes, the straightest first.</summary>
-    public Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead)
+    public Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead) => ExitPoint(plan, p, dead, null, 0);
+
+    /// <summary>
+    /// The same, preferring a way off whose runner comes down on next clear of its quarters in nextAvoid (the holes and
+    /// warnings shown there); without such a way, the plain choice.
+    /// </summary>
+    public Vector2 ExitPoint(PlatformPlan plan, Vector2 p, int dead, PlatformPlan? next, int nextAvoid)
     {
-        Vector2 best = plan.ExitAim();
-        float bestLen = float.MaxValue;
+        Vector2 best = plan.ExitAim(), landing = best;
+        float bestLen = float.MaxValue, landingLen = float.MaxValue;
         for (int i = 0; i < ExitOffsets.Length; i++)
         {
             Vector2 e = plan.ExitAim(ExitOffsets[i]);
             Route(plan, p, e, dead, true, out float len, out bool blocked);
-            if (!blocked && len < bestLen - 0.5f) { bestLen = len; best = e; }
+            if (blocked) continue;
+            if (len < bestLen - 0.5f) { bestLen = len; best = e; }
+            if (next != null && nextAvoid != 0 && len < landingLen - 0.5f && LandsClear(plan, ExitOffsets[i], next, nextAvoid))
+            {
+                landingLen = len;
+                landing = e;
+            }
         }
-        return best;
+        return landingLen < float.MaxValue ? landing : best;
+    }
+
+    /// <summary>Whether a runner leaving plan offset degrees off its exit heading comes down on next clear of the quarters in avoid.</summary>
+    private static bool LandsClear(PlatformPlan plan, float offset, PlatformPlan next, int avoid)
+    {
+        Vector2 down = plan.Center + Flat.Direction(plan.ExitHeading + offset) * (plan.Radius + LevelGeometry.DropBeyondRim);
+        return next.OnFloor(down, 1f) && (next.IsFinish || next.ClearOf(down, avoid));
     }
 
     /// <summary>The next point to walk to on the way from a to b: b itself, or a hub of a quarter that routes round the holes.</summary>

@@ -109,7 +109,10 @@ internal sealed class ScreenDriver : IRaceDriver
         }
 
         bool isExit = doll == null;
-        Vector2 goal = isExit ? _router.ExitPoint(plan, p, dead) : Flat.Of(doll!.Transform.Position);
+        // The way off that comes down clear of the holes and warnings the screen shows below.
+        PlatformPlan? below = i + 1 < _plans.Length ? _plans[i + 1] : null;
+        int belowAvoid = below == null || below.IsFinish ? 0 : _seen.Gone(i + 1) | _seen.Warned(i + 1);
+        Vector2 goal = isExit ? _router.ExitPoint(plan, p, dead, below, belowAvoid) : Flat.Of(doll!.Transform.Position);
         Vector2 next = _router.Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
         int here = 1 << QuarterAt(plan, p);
         if (warned != 0)
