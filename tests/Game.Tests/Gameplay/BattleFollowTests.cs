@@ -27,7 +27,7 @@ public class BattleFollowTests : RaceFixture
     /// A finish on a level file: the winner's side has most of its crowd on the finish, the other side has most of
     /// its crowd and, when the player came second, its runner dropped into the water (some of it under the floor).
     /// </summary>
-    private Watched PlayFinish(int template, int width, int height, bool playerFirst, int perSide)
+    private Watched PlayFinish(int template, int width, int height, bool playerFirst, int perSide, Stray stray = Stray.None)
     {
         Screen.SetSize(width, height);
         string file = LevelLibrary.FileName(template);
@@ -39,7 +39,8 @@ public class BattleFollowTests : RaceFixture
         Vector3 top = finishRoot.Transform.Position;
         float halfW = floor.halfSize.X, halfD = floor.halfSize.Y;
 
-        GameObject[] dolls = Game.dolls.Take(2 * perSide).ToArray();
+        GameObject[] behind = stray == Stray.Behind ? Game.dolls.OrderBy(d => d.Transform.Position.Z).Take(2).ToArray() : Array.Empty<GameObject>();
+        GameObject[] dolls = Game.dolls.Except(behind).Take(2 * perSide).ToArray();
         Assert.Equal(2 * perSide, dolls.Length);
         GameObject winner = playerFirst ? Game.playerObj : Game.bot, second = playerFirst ? Game.bot : Game.playerObj;
         Game.botAgent.Enabled = false;
@@ -68,6 +69,26 @@ public class BattleFollowTests : RaceFixture
             dolls[i].Transform.Position = k % 2 == 0
                 ? top + new Vector3(-halfW * 0.6f + 0.9f * (k % 12), -2f, -halfD * 0.5f + k * 0.6f)
                 : top + new Vector3(-halfW * 0.6f + 0.9f * (k % 12), 1.5f, -halfD - 1.5f - (k % 3));
+        }
+        for (int side = 0; side < 2 && stray != Stray.None; side++)
+        {
+            bool mine = side == 0;
+            GameObject member;
+            if (stray == Stray.Behind)
+            {
+                // An idle figure near the start joins and, as one dropped at the finish that landed on its platform,
+                // stands there far behind the finish.
+                member = behind[side];
+                if (mine) System<PlayerDollCollisionSystem>().PlayerDollCollisionCheck(member.Transform);
+                else System<BotDollCollisionSystem>().BotDollCollisionCheck(member.Transform);
+                member.GetComponent<Doll>()!.onFinish = true;
+                continue;
+            }
+            // A landing seen a step late: standing on the finish with its feet inside the floor.
+            member = dolls[side * perSide];
+            member.GetComponent<Doll>()!.onFinish = true;
+            member.Transform.Position = top + new Vector3(mine ? -2f : 2f, -0.3f, 1f);
+            member.GetComponent<Engine.Physics.Rigidbody>()!.Position = member.Transform.Position;
         }
         Host.RunFrames(2);
         GameObject trigger = GameObject.FindWithTag(GameTags.WinPlatformCollider)!;
@@ -171,6 +192,22 @@ public class BattleFollowTests : RaceFixture
         Assert.True(w.DoubleDrops * 8 <= w.Removals, $"a count fell by two in one frame {w.DoubleDrops} times in {w.Removals} removals");
         // The clock runs at full speed again for whatever comes next.
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    public enum Stray { None, Behind, InsideFloor }
+
+    [Theory]
+    [InlineData(2, true, Stray.Behind)]
+    [InlineData(5, false, Stray.Behind)]
+    [InlineData(4, true, Stray.InsideFloor)]
+    [InlineData(6, false, Stray.InsideFloor)]
+    public void A_member_left_far_behind_or_standing_inside_the_floor_comes_to_the_battle_in_view_and_on_the_floor(int template, bool playerFirst, Stray stray)
+    {
+        Watched w = PlayFinish(template, 960, 540, playerFirst, 8, stray);
+        Assert.NotEqual(EGamestate.Battle, w.Outcome);
+        Assert.True(w.UnderFloor == "", w.UnderFloor);
+        Assert.True(w.Shown >= 0.95 * w.Frames, $"every fighter shown in {w.Shown} of {w.Frames} frames; first miss: {w.FirstMiss}");
+        Assert.Empty(ErrorLines);
     }
 
     [Fact]

@@ -289,13 +289,16 @@ public class CrowdTests : RaceFixture
         Assert.False(d[2].ActiveSelf);
     }
 
-    [Fact]
-    public void A_doll_falls_through_a_death_zone_and_walks_again_after_landing_on_a_new_floor()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(8f)]
+    [InlineData(20f)]
+    public void A_doll_falls_through_a_death_zone_and_walks_again_after_landing_on_a_new_floor(float higher)
     {
         GameObject[] d = StartWithDolls(1);
         Doll doll = d[0].GetComponent<Doll>()!;
         // Past the first platform's exit, over the second one.
-        d[0].Transform.Position = LevelGeometry.SpawnPosition + new Vector3(0f, 0f, 7.5f);
+        d[0].Transform.Position = LevelGeometry.SpawnPosition + new Vector3(0f, higher, 7.5f);
         var zone = new GameObject("Edge") { Tag = GameTags.DeathZone };
         zone.AddComponent<BoxCollider>().IsTrigger = true;
         zone.Transform.Position = d[0].Transform.Position;
@@ -309,5 +312,9 @@ public class CrowdTests : RaceFixture
         Assert.True(doll.rb.IsKinematic);
         Assert.True(doll.agent.Enabled);
         Assert.False(doll.onFinish);
+        // However fast the fall, it walks on with its feet on the floor's top, not inside the floor.
+        // The second roulette lies 2.8 under the first.
+        Assert.Equal(LevelGeometry.SpawnPosition.Y - 2.8f, d[0].Transform.Position.Y, 0.01f);
+        Assert.Equal(d[0].Transform.Position.Y, doll.rb.Position.Y, 0.01f);
     }
 }

@@ -69,6 +69,8 @@ public static class LevelGeometry
     /// <summary>Dolls land on a trigger of the floor's footprint from 0.1 under its top to 0.2 over it, which their feet meet on landing.</summary>
     public const float DollFloorCenterHeight = 0.05f;
     public const float DollFloorThickness = 0.3f;
+    /// <summary>How far under the floor's top the landing trigger reaches.</summary>
+    public const float DollFloorUnderTop = DollFloorThickness * 0.5f - DollFloorCenterHeight;
 
     /// <summary>Several way points over the exit spread evenly across this width, so the opponent does not always leave at one spot.</summary>
     public const float ExitPointSpread = 3f;

@@ -5,6 +5,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Tabrel.Content;
+using Tabrel.Content.Levels;
 
 namespace Source.Scripts;
 
@@ -56,6 +57,15 @@ public class Doll : Component, ITriggerEnterHandler
         if (o.CompareTag(FloorTag) && fall && !rb.IsKinematic)
         {
             fall = false;
+            // The contact is seen a step late, when a fast fall is already under the floor's top: the feet go on
+            // the top, or the doll walks on inside the floor with only its head out.
+            var (min, max) = other.Bounds;
+            if (max.Y > min.Y)
+            {
+                Vector3 p = rb.Position;
+                rb.Position = new Vector3(p.X, min.Y + LevelGeometry.DollFloorUnderTop, p.Z);
+                Transform.Position = rb.Position;
+            }
             agent.Enabled = true;
             rb.IsKinematic = true;
         }

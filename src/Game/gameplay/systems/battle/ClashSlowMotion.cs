@@ -11,7 +11,7 @@ using Engine.Core;
 internal sealed class ClashSlowMotion
 {
     /// <summary>The clock's speed while the sides meet.</summary>
-    public const float Slow = 0.4f;
+    public const float Slow = 0.33f;
     /// <summary>Two fighters of the two sides this near (feet, on the floor) are about to meet.</summary>
     public const float MeetDistance = 2.2f;
     /// <summary>Real seconds to ease between full speed and slow motion.</summary>

@@ -21,6 +21,16 @@ internal sealed class ReturningFighters
     private const float CornerRoom = 1f;
     /// <summary>Feet lower than this under the floor's top: the fighter is not standing on the finish, it fell.</summary>
     public const float FallenDepth = 0.5f;
+    /// <summary>
+    /// Higher than this over the floor's top, the fighter stands on the last roulette above the finish, under the
+    /// HUD's band of the view: it comes back beside the finish as the fallen do.
+    /// </summary>
+    public const float AwayReach = 1.5f;
+    /// <summary>
+    /// Farther than this off the floor's edges the fighter was left on a platform far behind, out of the camera's
+    /// view: its straight flight would cross the course for seconds unseen, so it too comes back beside the finish.
+    /// </summary>
+    public const float FarBehind = 10f;
     /// <summary>Where a riser starts: its head just under the water.</summary>
     private const float UnderWater = 1.9f;
 
@@ -33,8 +43,8 @@ internal sealed class ReturningFighters
     public int Count => _rising.Count;
 
     /// <summary>
-    /// Takes every fallen fighter of both sides (runners included) out of navigation and physics and sets it, under
-    /// the water, beside the finish on its side of the battle point (the side of its crowd's gathering point).
+    /// Takes every fallen or far away fighter of both sides (runners included) out of navigation and physics and sets
+    /// it, under the water, beside the finish on its side of the battle point (the side of its crowd's gathering point).
     /// </summary>
     public void Gather(GameData game, FinishFloor floor, Transform battlePoint, Transform playerPoint, Transform botPoint, float waterY)
     {
@@ -48,27 +58,42 @@ internal sealed class ReturningFighters
         if (botSide == 0f) botSide = -playerSide;
         List<GameObject> crowd = game.playerTeammates;
         for (int i = 0; i < crowd.Count; i++) Place(crowd[i], floor, battlePoint, playerSide, start, ref playerSpots);
-        Place(game.playerObj, floor, battlePoint, playerSide, start, ref playerSpots);
+        Place(game.playerObj, floor, battlePoint, playerSide, start, ref playerSpots, runner: true);
         crowd = game.botTeammates;
         for (int i = 0; i < crowd.Count; i++) Place(crowd[i], floor, battlePoint, botSide, start, ref botSpots);
-        Place(game.bot, floor, battlePoint, botSide, start, ref botSpots);
+        Place(game.bot, floor, battlePoint, botSide, start, ref botSpots, runner: true);
     }
 
-    private void Place(GameObject fighter, FinishFloor floor, Transform battlePoint, float side, float start, ref int spots)
+    private void Place(GameObject fighter, FinishFloor floor, Transform battlePoint, float side, float start, ref int spots, bool runner = false)
     {
-        if (fighter == null || !fighter.ActiveSelf || fighter.Transform.Position.Y >= _top - FallenDepth) return;
+        if (fighter == null || !fighter.ActiveSelf) return;
+        Vector3 p = fighter.Transform.Position, c = floor.Transform.Position;
+        // A runner reaches the finish or falls into the water; only a crowd member is left on a platform.
+        float offX = MathF.Abs(p.X - c.X) - floor.halfSize.X, offZ = MathF.Abs(p.Z - c.Z) - floor.halfSize.Y;
+        bool away = !runner && (MathF.Max(offX, offZ) > FarBehind || (MathF.Max(offX, offZ) <= AwayReach && p.Y > _top + AwayReach));
+        Rigidbody? body = fighter.GetComponent<Rigidbody>();
+        if (!away && p.Y >= _top - FallenDepth)
+        {
+            // Feet a little inside the floor (a landing seen late) stand on its top, not under it.
+            if (p.Y < _top) Lift(fighter, body, new Vector3(p.X, _top, p.Z));
+            return;
+        }
         NavAgent? agent = fighter.GetComponent<NavAgent>();
         if (agent != null) agent.Enabled = false;
-        Rigidbody? body = fighter.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = true;
         int column = spots / _rows.Count, row = spots % _rows.Count;
         spots++;
         Vector3 centre = floor.Transform.Position;
         float x = centre.X + side * (floor.halfSize.X + EdgeGap + column * Spacing);
-        var at = new Vector3(x, MathF.Min(fighter.Transform.Position.Y, start), _rows[row]);
+        var at = new Vector3(x, MathF.Min(p.Y, start), _rows[row]);
+        Lift(fighter, body, at);
+        _rising.Add(fighter);
+    }
+
+    private static void Lift(GameObject fighter, Rigidbody? body, Vector3 at)
+    {
         if (body != null) body.Position = at;
         fighter.Transform.Position = at;
-        _rising.Add(fighter);
     }
 
     /// <summary>
