@@ -46,8 +46,54 @@ public sealed class Camera : Component
     /// World to view space (row vectors, <c>v * M</c>): the camera at the origin looking along +Z, +X right, +Y up.
     /// The transform's scale plays no part.
     /// </summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            // Asked many times a frame (labels, tags, view checks): worked out again only when the pose changed.
+            Vector3 p = Transform.Position;
+            Quaternion r = Transform.Rotation;
+            if (!_viewValid || !Same(p, _viewPosition) || !Same(r, _viewRotation))
+            {
+                _view = Matrix4x4.CreateTranslation(-p) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(r));
+                _viewPosition = p;
+                _viewRotation = r;
+                _viewValid = true;
+            }
+            return _view;
+        }
+    }
+
+    private Matrix4x4 _view;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private bool _viewValid;
+
+    private Matrix4x4 _projection;
+    private (float Fov, float Near, float Far, bool Ortho, float Size, int Width, int Height) _projectionKey;
+    private bool _projectionValid;
+
+    // Bit for bit, so a cached matrix is exactly the one the sums would give (-0 and NaN included).
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameKey(
+        (float Fov, float Near, float Far, bool Ortho, float Size, int Width, int Height) a,
+        (float Fov, float Near, float Far, bool Ortho, float Size, int Width, int Height) b) =>
+        BitConverter.SingleToInt32Bits(a.Fov) == BitConverter.SingleToInt32Bits(b.Fov)
+        && BitConverter.SingleToInt32Bits(a.Near) == BitConverter.SingleToInt32Bits(b.Near)
+        && BitConverter.SingleToInt32Bits(a.Far) == BitConverter.SingleToInt32Bits(b.Far)
+        && a.Ortho == b.Ortho
+        && BitConverter.SingleToInt32Bits(a.Size) == BitConverter.SingleToInt32Bits(b.Size)
+        && a.Width == b.Width && a.Height == b.Height;
 
     /// <summary>
     /// View space to GL clip space (row vectors) at the screen's current aspect: x and y to [-1, 1] across the picture
@@ -58,23 +104,35 @@ public sealed class Camera : Component
     {
         get
         {
-            float n = NearClipPlane, f = FarClipPlane;
-            if (Orthographic)
+            var key = (FieldOfView, NearClipPlane, FarClipPlane, Orthographic, OrthographicSize, Screen.Width, Screen.Height);
+            if (!_projectionValid || !SameKey(key, _projectionKey))
             {
-                float h = OrthographicSize;
-                return new Matrix4x4(
-                    1f / (h * Aspect), 0f, 0f, 0f,
-                    0f, 1f / h, 0f, 0f,
-                    0f, 0f, 2f / (f - n), 0f,
-                    0f, 0f, -(f + n) / (f - n), 1f);
+                _projection = Projection();
+                _projectionKey = key;
+                _projectionValid = true;
             }
-            float t = 1f / MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
-            return new Matrix4x4(
-                t / Aspect, 0f, 0f, 0f,
-                0f, t, 0f, 0f,
-                0f, 0f, (f + n) / (f - n), 1f,
-                0f, 0f, -2f * f * n / (f - n), 0f);
+            return _projection;
         }
+    }
+
+    private Matrix4x4 Projection()
+    {
+        float n = NearClipPlane, f = FarClipPlane;
+        if (Orthographic)
+        {
+            float h = OrthographicSize;
+            return new Matrix4x4(
+                1f / (h * Aspect), 0f, 0f, 0f,
+                0f, 1f / h, 0f, 0f,
+                0f, 0f, 2f / (f - n), 0f,
+                0f, 0f, -(f + n) / (f - n), 1f);
+        }
+        float t = 1f / MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        return new Matrix4x4(
+            t / Aspect, 0f, 0f, 0f,
+            0f, t, 0f, 0f,
+            0f, 0f, (f + n) / (f - n), 1f,
+            0f, 0f, -2f * f * n / (f - n), 0f);
     }
 
     protected internal override void OnEnable() => _all.Add(this);
@@ -82,14 +140,7 @@ public sealed class Camera : Component
     protected internal override void OnDisable() => _all.Remove(this);
 
     /// <summary>World point to window pixels (top-left origin) and its depth in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        Vector3 view = Vector3.Transform(world, ViewMatrix);
-        Vector4 clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
-        float nx = clip.X / w, ny = clip.Y / w;
-        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, view.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => new ScreenProjection(this).Point(world);
 
     /// <summary>Ray from the camera through a window pixel (top-left origin): origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
@@ -105,11 +156,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>How many window pixels one world unit spans at this view depth (the picture's vertical scale).</summary>
-    public float PixelsPerUnit(float depth)
-    {
-        float w = Orthographic ? 1f : MathF.Max(depth, 1e-6f);
-        return ProjectionMatrix.M22 * 0.5f * Screen.Height / w;
-    }
+    public float PixelsPerUnit(float depth) => new ScreenProjection(this).PixelsPerUnit(depth);
 
     internal static void ResetAll() => _all.Clear();
 }

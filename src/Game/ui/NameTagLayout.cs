@@ -39,6 +39,14 @@ public sealed class NameTagLayout : Component
     /// heights up and three down, the ones below weighed as farther, since a tag under a runner reads as another's.
     /// </summary>
     private static readonly Vector2[] Spots = BuildSpots();
+    private static readonly Vector2 SpotsMin = Corner(Spots, MathF.Min), SpotsMax = Corner(Spots, MathF.Max);
+
+    private static Vector2 Corner(Vector2[] spots, Func<float, float, float> pick)
+    {
+        Vector2 c = spots[0];
+        for (int i = 1; i < spots.Length; i++) c = new Vector2(pick(c.X, spots[i].X), pick(c.Y, spots[i].Y));
+        return c;
+    }
 
     private static Vector2[] BuildSpots()
     {
@@ -55,6 +63,8 @@ public sealed class NameTagLayout : Component
 
     private readonly List<Rect> _avoid = new(64);
     private readonly List<float> _weight = new(64);
+    private readonly List<Rect> _nearAvoid = new(64);
+    private readonly List<float> _nearWeight = new(64);
     /// <summary>The frame whose update pass last ran this layout's own Update.</summary>
     private int _updatedFrame = -1;
 
@@ -128,22 +138,26 @@ public sealed class NameTagLayout : Component
                 if (timer != null && timer.GameObject.ActiveInHierarchy && timer.Text.Length > 0) AddDigit(cam, timer);
             }
         }
-        AddFigure(cam, game.playerObj);
-        AddFigure(cam, game.bot);
-        for (int i = 0; i < game.playerTeammates.Count; i++) AddFigure(cam, game.playerTeammates[i]);
-        for (int i = 0; i < game.botTeammates.Count; i++) AddFigure(cam, game.botTeammates[i]);
+        // Projected many times over: the camera's matrices taken once.
+        var view = new ScreenProjection(cam);
+        AddFigure(view, game.playerObj);
+        AddFigure(view, game.bot);
+        for (int i = 0; i < game.playerTeammates.Count; i++) AddFigure(view, game.playerTeammates[i]);
+        for (int i = 0; i < game.botTeammates.Count; i++) AddFigure(view, game.botTeammates[i]);
     }
 
     /// <summary>A figure on screen from its feet to the top of its head (or its flag), as wide as its swinging arms.</summary>
-    public static bool FigureRect(Camera cam, GameObject? figure, out Rect rect)
+    public static bool FigureRect(Camera cam, GameObject? figure, out Rect rect) => FigureRect(new ScreenProjection(cam), figure, out rect);
+
+    private static bool FigureRect(in ScreenProjection cam, GameObject? figure, out Rect rect)
     {
         rect = default;
         if (figure == null || !figure.ActiveInHierarchy) return false;
         FigureRenderer? look = figure.GetComponent<FigureRenderer>();
         float height = look?.Top ?? 1.7f, radius = look?.Radius ?? 0.35f;
         Vector3 feet = figure.Transform.Position;
-        Vector3 bottom = cam.WorldToScreenPoint(feet);
-        Vector3 top = cam.WorldToScreenPoint(feet + new Vector3(0f, height, 0f));
+        Vector3 bottom = cam.Point(feet);
+        Vector3 top = cam.Point(feet + new Vector3(0f, height, 0f));
         if (!(bottom.Z > 0f) || !(top.Z > 0f)) return false;
         float half = radius * 1.6f * cam.PixelsPerUnit(bottom.Z);
         float y0 = MathF.Min(top.Y, bottom.Y), y1 = MathF.Max(top.Y, bottom.Y) + half * 0.3f;
@@ -151,7 +165,7 @@ public sealed class NameTagLayout : Component
         return rect.Right > 0f && rect.X < Screen.Width && rect.Bottom > 0f && rect.Y < Screen.Height;
     }
 
-    private void AddFigure(Camera cam, GameObject? figure)
+    private void AddFigure(in ScreenProjection cam, GameObject? figure)
     {
         if (FigureRect(cam, figure, out Rect r)) Avoid(r, FigureWeight);
     }
@@ -182,12 +196,13 @@ public sealed class NameTagLayout : Component
         Vector2 pivotFromCorner = new Vector2(over.X, over.Y) - home.Position;
         float gap = Gap(home);
 
+        KeepNear(home, gap);
         Rect best = home;
         float bestCover = float.MaxValue;
         for (int i = 0; i < Spots.Length; i++)
         {
             Rect r = Inside(Moved(home, Spots[i] * home.Size), gap);
-            float cover = Covered(Grown(r, gap));
+            float cover = CoveredNear(Grown(r, gap), bestCover);
             if (cover < bestCover)
             {
                 best = r;
@@ -233,17 +248,56 @@ public sealed class NameTagLayout : Component
     private void TryBeside(Rect home, Vector2 corner, float gap, ref Rect best, ref float bestCover)
     {
         Rect r = Inside(new Rect(corner.X, corner.Y, home.Width, home.Height), gap);
-        if (Covered(Grown(r, gap)) > 0f) return;
+        if (Covered(Grown(r, gap), float.Epsilon) > 0f) return;
         if (bestCover <= 0f && Vector2.DistanceSquared(r.Position, home.Position) >= Vector2.DistanceSquared(best.Position, home.Position)) return;
         best = r;
         bestCover = 0f;
     }
 
-    private float Covered(Rect r)
+    /// <summary>
+    /// What r covers, weighed; the sum stops growing past enough, since a spot covering that much already loses
+    /// (the terms are never negative, so a partial sum at enough means the whole one is too).
+    /// </summary>
+    private float Covered(Rect r, float enough)
     {
         float sum = 0f;
-        for (int i = 0; i < _avoid.Count; i++) sum += Overlap(r, _avoid[i]) * _weight[i];
+        for (int i = 0; i < _avoid.Count; i++)
+        {
+            sum += Overlap(r, _avoid[i]) * _weight[i];
+            if (sum >= enough) break;
+        }
         return sum;
+    }
+
+    private float CoveredNear(Rect r, float enough)
+    {
+        float sum = 0f;
+        for (int i = 0; i < _nearAvoid.Count; i++)
+        {
+            sum += Overlap(r, _nearAvoid[i]) * _nearWeight[i];
+            if (sum >= enough) break;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Keeps what the spots around home can reach: whatever lies off the box of all of them adds nothing to any
+    /// spot's sum, and leaving it out keeps every sum the same, bit for bit.
+    /// </summary>
+    private void KeepNear(Rect home, float gap)
+    {
+        Rect lo = Inside(Moved(home, SpotsMin * home.Size), gap);
+        Rect hi = Inside(Moved(home, SpotsMax * home.Size), gap);
+        // A pixel more than the gap, against rounding at the box's edges.
+        Rect reach = Grown(new Rect(lo.X, lo.Y, hi.Right - lo.X, hi.Bottom - lo.Y), gap + 1f);
+        _nearAvoid.Clear();
+        _nearWeight.Clear();
+        for (int i = 0; i < _avoid.Count; i++)
+        {
+            if (Overlap(reach, _avoid[i]) <= 0f) continue;
+            _nearAvoid.Add(_avoid[i]);
+            _nearWeight.Add(_weight[i]);
+        }
     }
 
     private static float Overlap(Rect a, Rect b)

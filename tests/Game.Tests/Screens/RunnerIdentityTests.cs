@@ -146,9 +146,10 @@ public class RunnerIdentityTests : RaceFixture
         Assert.NotEmpty(shown);
         if (shown.Count == 2) Assert.False(Overlap(shown[0], shown[1]), $"{width}x{height} {spot}: the tags overlap");
 
-        // Laid out every frame: among the crowds it allocates nothing.
+        // Laid out every frame: among the crowds it allocates nothing once it has settled (the first few layouts
+        // may still move a tag aside and reach code for the first time).
         NameTagLayout layout = Object.FindObjectOfType<NameTagLayout>()!;
-        layout.Layout(Game);
+        for (int i = 0; i < 10; i++) layout.Layout(Game);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) layout.Layout(Game);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

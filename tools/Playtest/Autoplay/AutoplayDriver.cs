@@ -167,7 +167,7 @@ internal sealed class AutoplayDriver : IRaceDriver
             // Holes cut the way: a drop hole near the edge still lets the runner fall onto the platform below; a kill hole never.
             next = _router.Route(plan, p, goal, dead & plan.KillHoleMask(), true, out length, out blocked);
             // Only where the platform below lies under the hole: elsewhere the fall ends in the water.
-            if (!blocked && !DropsOntoNext(plan, p, next, dead)) blocked = true;
+            if (!blocked && !DropsOnto(plan, p, next, dead)) blocked = true;
             if (blocked) { Vector2 hold = Shelter(plan, p, dead, Danger(plan, t), strikeIn); Mode = "stuck"; return hold; }
             Mode = "exit through drop hole";
             return PlatformRouter.Toward(p, next, 0f);
@@ -180,22 +180,6 @@ internal sealed class AutoplayDriver : IRaceDriver
         }
         Mode = isExit ? "exit" : plan.IsFinish && _targets.Count == 0 ? "finish centre" : "doll";
         return PlatformRouter.Toward(p, next, stopAt: isExit ? 0f : 0.05f);
-    }
-
-    /// <summary>Whether the walk from p to next first enters a hole where the platform below lies under it.</summary>
-    private bool DropsOntoNext(PlatformPlan plan, Vector2 p, Vector2 next, int dead)
-    {
-        int i = Array.IndexOf(_plans, plan);
-        if (i < 0 || i + 1 >= _plans.Length) return false;
-        float len = Vector2.Distance(p, next);
-        for (float s = 0f; s <= len; s += 0.25f)
-        {
-            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
-            Vector2 d = at - plan.Center;
-            if (d.Length() > plan.Radius) return _plans[i + 1].OnFloor(at, 1f);
-            if ((dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return _plans[i + 1].OnFloor(at, 1f);
-        }
-        return true;
     }
 
     private Vector2 Shelter(PlatformPlan plan, Vector2 p, int dead, int danger, float strikeIn)
@@ -228,7 +212,7 @@ internal sealed class AutoplayDriver : IRaceDriver
             // Every quarter will be struck: leave over the exit if there is time, else stand where the kill objects pass widest.
             Vector2 exit = _router.ExitPoint(plan, p, dead);
             Vector2 n = _router.Route(plan, p, exit, dead, true, out float len, out bool cut);
-            if (!cut && strikeIn > len / Speed && DropsOntoNext(plan, p, n, dead)) { Mode = "flee over exit"; return PlatformRouter.Toward(p, n, 0f); }
+            if (!cut && strikeIn > len / Speed && DropsOnto(plan, p, n, dead)) { Mode = "flee over exit"; return PlatformRouter.Toward(p, n, 0f); }
             int pick = -1;
             for (int q = 0; q < 4; q++)
                 if ((dead & (1 << q)) == 0 && (pick < 0 || _clearance[q] > _clearance[pick])) pick = q;
@@ -300,5 +284,11 @@ internal sealed class AutoplayDriver : IRaceDriver
             Permute(a, k + 1, visit);
             (a[k], a[i]) = (a[i], a[k]);
         }
+    }
+
+    private bool DropsOnto(PlatformPlan plan, Vector2 p, Vector2 next, int dead)
+    {
+        int i = Array.IndexOf(_plans, plan);
+        return i >= 0 && plan.DropsOnto(i + 1 < _plans.Length ? _plans[i + 1] : null, p, next, dead);
     }
 }

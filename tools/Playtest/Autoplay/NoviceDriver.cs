@@ -138,7 +138,7 @@ internal sealed class NoviceDriver : IRaceDriver
         int count = _seen.Count(i);
         float strikeIn = count == DrawnCourse.Blank ? float.MaxValue : count - 0.5f;
         int red = strikeIn < RedSeconds ? warned : 0;
-        int here = 1 << QuarterAt(plan, p);
+        int here = 1 << plan.QuarterAt(p);
         // On a quarter about to be struck, or close enough to it or to a hole to be caught.
         if ((red & here) != 0 || !plan.ClearOf(p, dead | red))
         {
@@ -154,7 +154,7 @@ internal sealed class NoviceDriver : IRaceDriver
         }
         Vector2 exit = _router.ExitPoint(plan, p, dead);
         Vector2 way = _router.Route(plan, p, exit, dead, true, out float length, out bool blocked);
-        if (!blocked && (warned == 0 || length / Speed + 1f < strikeIn || !Crosses(plan, p, way, warned)))
+        if (!blocked && (warned == 0 || length / Speed + 1f < strikeIn || !plan.Crosses(p, way, warned)))
         {
             Go(p, way, stop: way != exit, "exit");
             return;
@@ -175,7 +175,7 @@ internal sealed class NoviceDriver : IRaceDriver
     private bool ThroughAHole(int i, Vector2 p, Vector2 exit, int dead)
     {
         Vector2 way = _router.Route(_plans[i], p, exit, dead & _plans[i].KillHoleMask(), true, out _, out bool blocked);
-        if (blocked || !DropsOntoNext(i, p, way, dead)) return false;
+        if (blocked || !_plans[i].DropsOnto(i + 1 < _plans.Length ? _plans[i + 1] : null, p, way, dead)) return false;
         Go(p, way, stop: false, "exit through a hole");
         return true;
     }
@@ -279,7 +279,7 @@ internal sealed class NoviceDriver : IRaceDriver
                 _met.Add(d);
                 continue;
             }
-            if (!plan.IsFinish && (!plan.ClearOf(dp, avoid) || (avoid & (1 << QuarterAt(plan, dp))) != 0)) continue;
+            if (!plan.IsFinish && (!plan.ClearOf(dp, avoid) || (avoid & (1 << plan.QuarterAt(dp))) != 0)) continue;
             float dist = Vector2.DistanceSquared(dp, p);
             if (dist >= bestD) continue;
             _router.Route(plan, p, dp, dead, false, out _, out bool blocked);
@@ -290,34 +290,4 @@ internal sealed class NoviceDriver : IRaceDriver
         return best;
     }
 
-    /// <summary>Whether the walk from p to next first leaves the floor where the platform below lies under it.</summary>
-    private bool DropsOntoNext(int i, Vector2 p, Vector2 next, int dead)
-    {
-        PlatformPlan plan = _plans[i];
-        if (i + 1 >= _plans.Length) return false;
-        float len = Vector2.Distance(p, next);
-        for (float s = 0f; s <= len; s += 0.25f)
-        {
-            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
-            Vector2 d = at - plan.Center;
-            if (d.Length() > plan.Radius || (dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return _plans[i + 1].OnFloor(at, 1f);
-        }
-        return true;
-    }
-
-    private static int QuarterAt(PlatformPlan plan, Vector2 p) => Flat.QuarterOf(Flat.Heading(p - plan.Center));
-
-    /// <summary>Whether the straight walk from a to b passes over a quarter in mask.</summary>
-    private static bool Crosses(PlatformPlan plan, Vector2 a, Vector2 b, int mask)
-    {
-        float len = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)MathF.Ceiling(len / PlatformRouter.Sample));
-        for (int i = 1; i <= n; i++)
-        {
-            Vector2 s = Vector2.Lerp(a, b, i / (float)n);
-            if (!plan.OnFloor(s, 0f)) return false;
-            if (!plan.ClearOf(s, mask)) return true;
-        }
-        return false;
-    }
 }

@@ -247,6 +247,40 @@ internal sealed class PlatformPlan
     }
 
     /// <summary>Inside the floor with a margin (a disc, or the finish rectangle).</summary>
+    /// <summary>The quarter of this platform p stands over.</summary>
+    public int QuarterAt(Vector2 p) => Flat.QuarterOf(Flat.Heading(p - Center));
+
+    /// <summary>Whether the straight walk from a to b passes over a quarter in mask (before it leaves the floor).</summary>
+    public bool Crosses(Vector2 a, Vector2 b, int mask)
+    {
+        float len = Vector2.Distance(a, b);
+        int n = Math.Max(1, (int)MathF.Ceiling(len / PlatformRouter.Sample));
+        for (int i = 1; i <= n; i++)
+        {
+            Vector2 s = Vector2.Lerp(a, b, i / (float)n);
+            if (!OnFloor(s, 0f)) return false;
+            if (!ClearOf(s, mask)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the walk from p to next first leaves this platform's floor (its edge, or a quarter in dead) where
+    /// below, the platform that follows it lies under it; false with no platform below.
+    /// </summary>
+    public bool DropsOnto(PlatformPlan? below, Vector2 p, Vector2 next, int dead)
+    {
+        if (below == null) return false;
+        float len = Vector2.Distance(p, next);
+        for (float s = 0f; s <= len; s += 0.25f)
+        {
+            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
+            Vector2 d = at - Center;
+            if (d.Length() > Radius || (dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return below.OnFloor(at, 1f);
+        }
+        return true;
+    }
+
     public bool OnFloor(Vector2 p, float margin)
     {
         Vector2 d = p - Center;

@@ -114,11 +114,11 @@ internal sealed class ScreenDriver : IRaceDriver
         int belowAvoid = below == null || below.IsFinish ? 0 : _seen.Gone(i + 1) | _seen.Warned(i + 1);
         Vector2 goal = isExit ? _router.ExitPoint(plan, p, dead, below, belowAvoid) : Flat.Of(doll!.Transform.Position);
         Vector2 next = _router.Route(plan, p, goal, dead, isExit, out float length, out bool blocked);
-        int here = 1 << QuarterAt(plan, p);
+        int here = 1 << plan.QuarterAt(p);
         if (warned != 0)
         {
             bool leaveInTime = isExit && !blocked && length / Speed + 0.3f < strikeIn;
-            bool threatened = (warned & here) != 0 || (!isExit && (warned & (1 << QuarterAt(plan, goal))) != 0) || Crosses(plan, p, next, warned);
+            bool threatened = (warned & here) != 0 || (!isExit && (warned & (1 << plan.QuarterAt(goal))) != 0) || plan.Crosses(p, next, warned);
             if (threatened && !leaveInTime) return Shelter(plan, p, dead, warned);
         }
         if (isExit && strikeIn - length / Speed - LandSeconds < ArrivalNeeds && strikeIn > 0f)
@@ -129,7 +129,7 @@ internal sealed class ScreenDriver : IRaceDriver
             // Holes cut the way: a hole that shows water still lets the runner drop onto the platform below, where
             // that lies under it; a glowing one never.
             next = _router.Route(plan, p, goal, dead & plan.KillHoleMask(), true, out _, out blocked);
-            if (!blocked && DropsOntoNext(i, p, next, dead))
+            if (!blocked && plan.DropsOnto(i + 1 < _plans.Length ? _plans[i + 1] : null, p, next, dead))
             {
                 Mode = "exit through a hole";
                 return PlatformRouter.Toward(p, next, 0f);
@@ -149,7 +149,7 @@ internal sealed class ScreenDriver : IRaceDriver
     private Vector2 Hold(PlatformPlan plan, Vector2 p, int dead, int warned, string why)
     {
         int avoid = dead | warned;
-        if ((avoid & (1 << QuarterAt(plan, p))) == 0 && plan.ClearOf(p, dead) && plan.OnFloor(p, 1f)) return Idle(why);
+        if ((avoid & (1 << plan.QuarterAt(p))) == 0 && plan.ClearOf(p, dead) && plan.OnFloor(p, 1f)) return Idle(why);
         return Shelter(plan, p, dead, warned);
     }
 
@@ -200,42 +200,11 @@ internal sealed class ScreenDriver : IRaceDriver
             Vector2 dp = Flat.Of(dp3);
             if (MathF.Abs(dp3.Y - plan.Top) > 1f || !plan.OnFloor(dp, 0.3f)) continue;
             if (Vector2.Distance(dp, p) < TouchDistance) { _visited.Add(d); continue; }
-            if (!plan.IsFinish && (!plan.ClearOf(dp, avoid) || (avoid & (1 << QuarterAt(plan, dp))) != 0)) continue;
+            if (!plan.IsFinish && (!plan.ClearOf(dp, avoid) || (avoid & (1 << plan.QuarterAt(dp))) != 0)) continue;
             float dist = Vector2.DistanceSquared(dp, p);
             if (dist < bestD) { bestD = dist; best = d; }
         }
         return best;
-    }
-
-    /// <summary>Whether the walk from p to next first leaves the floor where the platform below lies under it.</summary>
-    private bool DropsOntoNext(int i, Vector2 p, Vector2 next, int dead)
-    {
-        PlatformPlan plan = _plans[i];
-        if (i + 1 >= _plans.Length) return false;
-        float len = Vector2.Distance(p, next);
-        for (float s = 0f; s <= len; s += 0.25f)
-        {
-            Vector2 at = len > 0f ? Vector2.Lerp(p, next, s / len) : p;
-            Vector2 d = at - plan.Center;
-            if (d.Length() > plan.Radius || (dead & (1 << Flat.QuarterOf(Flat.Heading(d)))) != 0) return _plans[i + 1].OnFloor(at, 1f);
-        }
-        return true;
-    }
-
-    private static int QuarterAt(PlatformPlan plan, Vector2 p) => Flat.QuarterOf(Flat.Heading(p - plan.Center));
-
-    /// <summary>Whether the straight walk from a to b passes over a quarter in mask.</summary>
-    private static bool Crosses(PlatformPlan plan, Vector2 a, Vector2 b, int mask)
-    {
-        float len = Vector2.Distance(a, b);
-        int n = Math.Max(1, (int)MathF.Ceiling(len / PlatformRouter.Sample));
-        for (int i = 1; i <= n; i++)
-        {
-            Vector2 s = Vector2.Lerp(a, b, i / (float)n);
-            if (!plan.OnFloor(s, 0f)) return false;
-            if (!plan.ClearOf(s, mask)) return true;
-        }
-        return false;
     }
 
 }
