@@ -42,6 +42,7 @@ public static class OutcomeChartBuilder
         var chart = card.GameObject.AddComponent<OutcomeChart>();
         chart.frame = frame;
         chart.plotInset = Left + Right;
+        chart.plotRight = Right;
         chart.labelRow = LabelRow;
         chart.labelRows = LabelRows;
         chart.markLines = new Image[MarkSlots];

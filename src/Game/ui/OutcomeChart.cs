@@ -31,23 +31,36 @@ public sealed class OutcomeChart : Component
     public int labelRows = 2;
     /// <summary>Reference units of the frame's width that are not the plot (axis labels, margins).</summary>
     public float plotInset = 150f;
+    /// <summary>Reference units of the card right of the plot (part of <see cref="plotInset"/>).</summary>
+    public float plotRight = 40f;
 
     private readonly Vector2[] _scratch = new Vector2[RunChart.Capacity * 2 + 2];
-    private readonly float[] _rowEnds = new float[4];
+    // Spans (plot units) of the labels placed so far and their rows, so a label takes a spot clear of every other.
+    private float[] _placedFrom = Array.Empty<float>();
+    private float[] _placedTo = Array.Empty<float>();
+    private int[] _placedRow = Array.Empty<int>();
     private RunChart? _shown;
     private int _version = -1;
+    private float _drawnWidth = float.NaN;
     private Canvas? _canvas;
 
     /// <summary>The chart it drew last, or null.</summary>
     public RunChart? Shown => _shown;
 
-    protected override void Update()
+    protected override void Update() => Show(RunRecording.Active?.Chart);
+
+    /// <summary>
+    /// Fits the window and draws chart, again only when it or the chart's width changed: the marks' labels are placed
+    /// in the width they are drawn in, so a window turned wide or narrow places them anew.
+    /// </summary>
+    public void Show(RunChart? chart)
     {
         Fit();
-        RunChart? chart = RunRecording.Active?.Chart;
-        if (chart == _shown && (chart == null || chart.Version == _version)) return;
+        float width = frame == null ? 0f : frame.SizeDelta.X;
+        if (chart == _shown && (chart == null || chart.Version == _version) && width == _drawnWidth) return;
         _shown = chart;
         _version = chart?.Version ?? -1;
+        _drawnWidth = width;
         Draw(chart);
     }
 
@@ -105,41 +118,74 @@ public sealed class OutcomeChart : Component
 
     private void Marks(ReadOnlySpan<RunChartMark> marks, float seconds)
     {
-        float width = frame.SizeDelta.X;
-        for (int r = 0; r < _rowEnds.Length; r++) _rowEnds[r] = float.NegativeInfinity;
-        int shown = 0;
-        for (int i = 0; i < marks.Length && shown < markLines.Length; i++)
+        if (_placedFrom.Length != markLines.Length)
         {
-            RunChartMark m = marks[i];
-            Image line = markLines[shown];
-            Text label = markLabels[shown];
-            shown++;
-            line.GameObject.SetActive(true);
-            line.Color = MarkColor(m.Kind);
-            RectTransform lr = line.RectTransform!;
-            float share = Math.Clamp(m.Seconds / seconds, 0f, 1f);
-            lr.AnchorMin = new Vector2(share, 0f);
-            lr.AnchorMax = new Vector2(share, 1f);
-            label.Value = Label(m);
-            label.Color = MarkColor(m.Kind);
-            // A label runs right of its line (left of it near the right end); one that would run into the last label
-            // of its row takes the row above.
-            float plot = width - plotInset;
-            float labelWidth = label.Value.Length * label.FontSize * 0.62f + 16f;
-            float x = share * plot;
-            bool flip = x + labelWidth > plot + 20f;
-            float from = flip ? x - labelWidth : x;
-            int row = 0;
-            while (row < labelRows - 1 && from < _rowEnds[row]) row++;
-            _rowEnds[row] = from + labelWidth + 12f;
-            RectTransform tr = label.RectTransform!;
-            tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 0f);
-            tr.Pivot = new Vector2(flip ? 1f : 0f, 1f);
-            tr.AnchoredPosition = new Vector2(flip ? -6f : 6f, -labelRow * row - 4f);
-            tr.SizeDelta = new Vector2(labelWidth, labelRow);
-            label.Alignment = flip ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+            _placedFrom = new float[markLines.Length];
+            _placedTo = new float[markLines.Length];
+            _placedRow = new int[markLines.Length];
         }
+        int shown = Math.Min(marks.Length, markLines.Length);
+        for (int i = 0; i < shown; i++) _placedRow[i] = -1;
+        int placed = 0;
+        // The finish and the battle first: they tell the run's story, a loss's label gives way to them.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < shown; i++)
+                if (IsKey(marks[i].Kind) == (pass == 0)) Mark(i, marks[i], seconds, ref placed);
         for (int i = shown; i < markLines.Length; i++) markLines[i].GameObject.SetActive(false);
+    }
+
+    private static bool IsKey(RunChartMarkKind kind) =>
+        kind is RunChartMarkKind.FinishedFirst or RunChartMarkKind.RivalFinishedFirst or RunChartMarkKind.Battle;
+
+    /// <summary>
+    /// Mark slot i's line, and its label right of the line (else left of it) in the first row where it runs into no
+    /// other label and stays on the card; a label with no such spot is left out, its line still shows the moment.
+    /// </summary>
+    private void Mark(int i, RunChartMark m, float seconds, ref int placed)
+    {
+        const float Gap = 6f;
+        const float Clear = 12f;
+        const float Edge = 10f;
+        Image line = markLines[i];
+        Text label = markLabels[i];
+        line.GameObject.SetActive(true);
+        line.Color = MarkColor(m.Kind);
+        RectTransform lr = line.RectTransform!;
+        float share = Math.Clamp(m.Seconds / seconds, 0f, 1f);
+        lr.AnchorMin = new Vector2(share, 0f);
+        lr.AnchorMax = new Vector2(share, 1f);
+        label.Value = Label(m);
+        label.Color = MarkColor(m.Kind);
+        // Plot units are reference units: the label hangs off its line, whose centre is share of the plot's width.
+        float plot = frame.SizeDelta.X - plotInset;
+        float inset = plotInset - plotRight;
+        float labelWidth = label.Value.Length * label.FontSize * 0.62f + 16f;
+        float x = share * plot;
+        for (int row = 0; row < labelRows; row++)
+            for (int side = 0; side < 2; side++)
+            {
+                bool flip = side == 1;
+                float from = flip ? x - Gap - labelWidth : x + Gap;
+                float to = from + labelWidth;
+                if (from < -inset + Edge || to > plot + plotRight - Edge) continue;
+                bool free = true;
+                for (int k = 0; k < placed && free; k++)
+                    free = _placedRow[k] != row || from >= _placedTo[k] + Clear || to + Clear <= _placedFrom[k];
+                if (!free) continue;
+                _placedFrom[placed] = from;
+                _placedTo[placed] = to;
+                _placedRow[placed] = row;
+                placed++;
+                label.GameObject.SetActive(true);
+                RectTransform tr = label.RectTransform!;
+                tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 0f);
+                tr.Pivot = new Vector2(flip ? 1f : 0f, 1f);
+                tr.AnchoredPosition = new Vector2(flip ? -Gap : Gap, -labelRow * row - 4f);
+                tr.SizeDelta = new Vector2(labelWidth, labelRow);
+                label.Alignment = flip ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+                return;
+            }
+        label.GameObject.SetActive(false);
     }
 
     /// <summary>What a mark says, in the chart's few words.</summary>

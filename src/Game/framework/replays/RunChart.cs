@@ -175,7 +175,7 @@ public sealed class RunChart
         if (AddMark(new RunChartMark(seconds, RunChartMarkKind.CrowdFell, amount))) _fallMark = _markCount - 1;
     }
 
-    private bool AddMark(RunChartMark mark)
+    internal bool AddMark(RunChartMark mark)
     {
         if (_markCount == MarkCapacity) return false;
         _marks[_markCount++] = mark;
