@@ -202,7 +202,7 @@ public sealed class NameTagLayout : Component
         for (int i = 0; i < Spots.Length; i++)
         {
             Rect r = Inside(Moved(home, Spots[i] * home.Size), gap);
-            float cover = CoveredNear(Grown(r, gap), bestCover);
+            float cover = Covered(Grown(r, gap), bestCover, _nearAvoid, _nearWeight);
             if (cover < bestCover)
             {
                 best = r;
@@ -248,33 +248,22 @@ public sealed class NameTagLayout : Component
     private void TryBeside(Rect home, Vector2 corner, float gap, ref Rect best, ref float bestCover)
     {
         Rect r = Inside(new Rect(corner.X, corner.Y, home.Width, home.Height), gap);
-        if (Covered(Grown(r, gap), float.Epsilon) > 0f) return;
+        if (Covered(Grown(r, gap), float.Epsilon, _avoid, _weight) > 0f) return;
         if (bestCover <= 0f && Vector2.DistanceSquared(r.Position, home.Position) >= Vector2.DistanceSquared(best.Position, home.Position)) return;
         best = r;
         bestCover = 0f;
     }
 
     /// <summary>
-    /// What r covers, weighed; the sum stops growing past enough, since a spot covering that much already loses
-    /// (the terms are never negative, so a partial sum at enough means the whole one is too).
+    /// What r covers of shapes, weighed; the sum stops growing past enough, since a spot covering that much already
+    /// loses (the terms are never negative, so a partial sum at enough means the whole one is too).
     /// </summary>
-    private float Covered(Rect r, float enough)
+    private static float Covered(Rect r, float enough, List<Rect> shapes, List<float> weights)
     {
         float sum = 0f;
-        for (int i = 0; i < _avoid.Count; i++)
+        for (int i = 0; i < shapes.Count; i++)
         {
-            sum += Overlap(r, _avoid[i]) * _weight[i];
-            if (sum >= enough) break;
-        }
-        return sum;
-    }
-
-    private float CoveredNear(Rect r, float enough)
-    {
-        float sum = 0f;
-        for (int i = 0; i < _nearAvoid.Count; i++)
-        {
-            sum += Overlap(r, _nearAvoid[i]) * _nearWeight[i];
+            sum += Overlap(r, shapes[i]) * weights[i];
             if (sum >= enough) break;
         }
         return sum;
