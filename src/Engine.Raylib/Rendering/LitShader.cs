@@ -110,6 +110,12 @@ internal static class LitShader
     private static Material _material;
     private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface;
     private static int _currentSurface = -1;
+    private static int _cull = NoCull;
+
+    /// <summary>Cull modes as rlgl numbers them, and none.</summary>
+    internal const int NoCull = -1;
+    internal const int CullFront = 0;
+    internal const int CullBack = 1;
 
     /// <summary>The draw material: the shader with a diffuse colour set per shape.</summary>
     public static Material Material => _material;
@@ -127,6 +133,7 @@ internal static class LitShader
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _currentSurface = -1;
+        _cull = NoCull;
         _loaded = true;
     }
 
@@ -148,14 +155,49 @@ internal static class LitShader
         Raylib_cs.Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Int);
     }
 
-    /// <summary>Draws a mesh with a world matrix (row vectors, as the engine's transforms give them).</summary>
-    public static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color)
+    /// <summary>Draws a mesh with a world matrix (row vectors, as the engine's transforms give them), both sides of every face.</summary>
+    public static void Draw(Mesh mesh, in Matrix4x4 world, RColor color) => Draw(mesh, world, color, NoCull);
+
+    /// <summary>
+    /// Draws a closed, opaque mesh wound counter-clockwise seen from outside (as raylib's and the engine's own
+    /// meshes are) with the faces turned away culled: the depth test hid them anyway, but software GL set up,
+    /// kept and rasterised every one, about half of each frame's triangles.
+    /// </summary>
+    public static void DrawSolid(Mesh mesh, in Matrix4x4 world, RColor color) => Draw(mesh, world, color, FacingAway(world));
+
+    /// <summary>
+    /// The rlgl cull mode that drops a closed mesh's far side under this world matrix: the camera's projection
+    /// looks along +Z and so mirrors the window's winding, and a mirroring world matrix mirrors it back.
+    /// </summary>
+    internal static int FacingAway(in Matrix4x4 world) => world.GetDeterminant() < 0f ? CullBack : CullFront;
+
+    /// <summary>Back to raylib's own cull face (back faces) for the 2D drawing after the 3D pass, which turns culling on again.</summary>
+    public static void EndFrame()
     {
+        Rlgl.SetCullFace(CullBack);
+        _cull = NoCull;
+    }
+
+    private static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color, int cull)
+    {
+        if (cull != _cull) SetCull(cull);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         // Raylib's matrices are laid out as the transpose of System.Numerics'.
         Matrix4x4 transform = Matrix4x4.Transpose(world);
-        DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface);
+        DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface, cull);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, transform);
+    }
+
+    private static void SetCull(int cull)
+    {
+        _cull = cull;
+        if (cull == NoCull)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(cull);
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Frees the shader; the next use in a new window loads it again.</summary>

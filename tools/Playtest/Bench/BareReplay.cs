@@ -62,7 +62,7 @@ internal sealed class BareReplay : IDisposable
             RaylibApi.SetShaderValue(_shader, _fogColor, f.Fog, ShaderUniformDataType.Vec3);
             RaylibApi.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
             RaylibApi.SetShaderValue(_shader, _time, f.Time, ShaderUniformDataType.Float);
-            int surface = -1;
+            int surface = -1, cull = -1;
             bool seeThrough = false, onTop = false;
             for (int m = f.FirstMesh; m < next.FirstMesh; m++)
             {
@@ -84,12 +84,23 @@ internal sealed class BareReplay : IDisposable
                     surface = d.Surface;
                     RaylibApi.SetShaderValue(_shader, _surfaceAt, surface, ShaderUniformDataType.Int);
                 }
+                if (d.Cull != cull)
+                {
+                    cull = d.Cull;
+                    if (cull < 0) Rlgl.DisableBackfaceCulling();
+                    else
+                    {
+                        Rlgl.SetCullFace(cull);
+                        Rlgl.EnableBackfaceCulling();
+                    }
+                }
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                 RaylibApi.DrawMesh(d.Mesh, _material, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(1);
             Rlgl.EnableBackfaceCulling();
             RaylibApi.EndMode3D();
 
