@@ -95,22 +95,17 @@ internal sealed class ComponentTypeInfo
     {
         if (_declared.TryGetValue(type, out var known)) return known;
         known.RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order;
-        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            switch (m.Name)
-            {
-                case nameof(Component.Update): known.Update |= Takes(m, null); break;
-                case nameof(Component.FixedUpdate): known.FixedUpdate |= Takes(m, null); break;
-                case nameof(Component.OnApplicationQuit): known.Quit |= Takes(m, null); break;
-            }
-        }
+        // Three lookups by name: listing every method made an object for each (the native build's reflection reads
+        // them from metadata), which was most of the first scene build's time and garbage.
+        known.Update = DeclaresHandler(type, nameof(Component.Update));
+        known.FixedUpdate = DeclaresHandler(type, nameof(Component.FixedUpdate));
+        known.Quit = DeclaresHandler(type, nameof(Component.OnApplicationQuit));
         _declared[type] = known;
         return known;
     }
 
-    private static bool Takes(MethodInfo m, Type? parameter)
-    {
-        ParameterInfo[] p = m.GetParameters();
-        return parameter == null ? p.Length == 0 : p.Length == 1 && p[0].ParameterType == parameter;
-    }
+    /// <summary>True when the class itself declares a parameterless instance method of this name, of any access.</summary>
+    private static bool DeclaresHandler([DynamicallyAccessedMembers(Kept)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+            binder: null, types: Type.EmptyTypes, modifiers: null) != null;
 }
