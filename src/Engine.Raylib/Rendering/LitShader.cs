@@ -6,8 +6,11 @@ namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// The one shader of the 3D pass: a directional sun, a sky-to-ground ambient, distance fog into the horizon colour,
-/// and two special surfaces (water ripples, soft round blob shadows). Loaded on first use in the current window;
-/// the draw material's diffuse colour carries each shape's colour. Main thread only.
+/// and two special surfaces (water ripples, soft round blob shadows). Loaded on first use in the current window.
+/// Each shape's colour is the value of the vertex input drawColor, set for the draw (<see cref="SetColor"/>), not a
+/// uniform: software GL keeps a copy of the fragment stage's whole state (about 30 KB) for every draw whose
+/// fragment uniforms changed, so a colour uniform cost that for every shape of a frame; the matrices are read by
+/// the vertex stage only, which runs at once. Main thread only.
 /// </summary>
 internal static class LitShader
 {
@@ -22,14 +25,17 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 drawColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
+        flat out vec4 fragColor;
         void main()
         {
+            fragColor = drawColor;
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragUv = vertexTexCoord;
@@ -42,7 +48,7 @@ internal static class LitShader
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 fogColor;
@@ -52,7 +58,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse;
+            vec4 base = fragColor;
             if (surface == 2)
             {
                 float d = length(fragUv - vec2(0.5)) * 2.0;
@@ -108,7 +114,7 @@ internal static class LitShader
     private static bool _loaded;
     private static Shader _shader;
     private static Material _material;
-    private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface;
+    private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface, _drawColor;
     private static int _currentSurface = -1;
     private static int _cull = NoCull;
 
@@ -117,7 +123,7 @@ internal static class LitShader
     internal const int CullFront = 0;
     internal const int CullBack = 1;
 
-    /// <summary>The draw material: the shader with a diffuse colour set per shape.</summary>
+    /// <summary>The draw material: the shader (the shape's colour goes in by <see cref="SetColor"/>).</summary>
     public static Material Material => _material;
 
     public static unsafe void EnsureLoaded()
@@ -130,6 +136,7 @@ internal static class LitShader
         _fogRange = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogRange");
         _time = Raylib_cs.Raylib.GetShaderLocation(_shader, "time");
         _surface = Raylib_cs.Raylib.GetShaderLocation(_shader, "surface");
+        _drawColor = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "drawColor");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _currentSurface = -1;
@@ -181,11 +188,22 @@ internal static class LitShader
     private static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color, int cull)
     {
         if (cull != _cull) SetCull(cull);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        SetColor(_drawColor, color);
         // Raylib's matrices are laid out as the transpose of System.Numerics'.
         Matrix4x4 transform = Matrix4x4.Transpose(world);
         DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface, cull);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, transform);
+    }
+
+    /// <summary>
+    /// Gives the shader's drawColor input at this location the colour for the next draws, as raylib turns a diffuse
+    /// colour into floats. No mesh has an array there, so every vertex reads this value.
+    /// </summary>
+    internal static unsafe void SetColor(int location, RColor color)
+    {
+        if (location < 0) return;
+        Vector4 v = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetVertexAttributeDefault(location, &v, (int)ShaderAttributeDataType.Vec4, 4);
     }
 
     private static void SetCull(int cull)

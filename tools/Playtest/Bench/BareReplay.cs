@@ -19,7 +19,7 @@ internal sealed class BareReplay : IDisposable
     };
 
     private readonly Shader _shader;
-    private readonly int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surfaceAt;
+    private readonly int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surfaceAt, _drawColor;
     private Material _material;
 
     public BareReplay()
@@ -31,6 +31,7 @@ internal sealed class BareReplay : IDisposable
         _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
         _time = RaylibApi.GetShaderLocation(_shader, "time");
         _surfaceAt = RaylibApi.GetShaderLocation(_shader, "surface");
+        _drawColor = RaylibApi.GetShaderLocationAttrib(_shader, "drawColor");
         _material = RaylibApi.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -94,7 +95,7 @@ internal sealed class BareReplay : IDisposable
                         Rlgl.EnableBackfaceCulling();
                     }
                 }
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                LitShader.SetColor(_drawColor, d.Color);
                 RaylibApi.DrawMesh(d.Mesh, _material, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
