@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The step's trigger pairs against the last step's: enters, stays and exits, in that order.</summary>
     private void CollectTriggers()
     {
-        _triggers.Collect(_bodies);
+        _triggers.Collect(_bodies, _byId);
         // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
         // message list in that order with no copying between lists.
         var prev = _triggers.Previous;
