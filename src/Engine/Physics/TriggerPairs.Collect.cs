@@ -182,9 +182,33 @@ internal sealed partial class TriggerPairs
             if (i > 0 && k < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
+        if (n <= InsertionSortMax)
+        {
+            // A few dozen keys: moving each into place costs less than the radix sort's passes over its counts.
+            InsertionSort(keys, n);
+            for (int i = 0; i < n; i++) span[i].Key = (long)Flip((long)keys[i]);
+            return;
+        }
         RadixSort(n, differ);
         keys = _sortKeys;
         for (int i = 0; i < n; i++) span[i].Key = (long)Flip((long)keys[i]);
+    }
+
+    private const int InsertionSortMax = 48;
+
+    private static void InsertionSort(ulong[] keys, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            ulong k = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = k;
+        }
     }
 
     /// <summary>Signed order as unsigned order (and back).</summary>
