@@ -27,15 +27,16 @@ internal sealed partial class TriggerPairs
             if (_anyIgnored) ForgetCaches();
         }
         int stamp = ++_collectStamp;
+        if (_staticTriggers.Count == 0 && _bodyTriggers == 0)
+        {
+            // No trigger, no pair. A collider met next time counts as moved, not having been seen at this collection;
+            // what changed among the statics is left for the collection that looks.
+            return;
+        }
         bool all = _lookAgain;
         _lookAgain = false;
         bool staticsChanged = all || _collectedEpoch != _staticEpoch;
         _collectedEpoch = _staticEpoch;
-        if (_staticTriggers.Count == 0 && _bodyTriggers == 0)
-        {
-            // No trigger, no pair; a collider met next time counts as moved, as it was not seen at this collection.
-            return;
-        }
         if (staticsChanged)
         {
             _staticTriggers.Update();

@@ -93,6 +93,20 @@ public class RigidbodyMessageTests : EngineFixture
         Assert.Equal(1, log.Count("TriggerExit"));
     }
 
+    /// <summary>Steps with no trigger in the world look at nothing; the statics that came meanwhile still count after.</summary>
+    [Fact]
+    public void A_trigger_coming_after_steps_without_any_meets_the_statics_already_there()
+    {
+        StartScene(() => Build.Floor());
+        Host.RunFrames(3);
+        var ball = Build.Ball("ball", new Vector3(0f, 0.2f, 0f), kinematic: true, radius: 0.3f);
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var log = ball.AddComponent<MessageLog>();
+        Host.RunFrames(3);
+
+        Assert.StartsWith("TriggerEnter floor", Assert.Single(log.Entries, e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Overlapping_colliders_without_a_rigid_body_get_no_trigger_message()
     {
