@@ -30,9 +30,8 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 BoundScale;
     [NonSerialized] internal int StaticVersion = -1;
 
-    // Last step's trigger pairs found for this collider, and what they were found from; kept by TriggerPairs.
-    [NonSerialized] internal PairCache GridPairs;
-    [NonSerialized] internal PairCache StaticPairs;
+    // What the trigger pairs saw of this collider on a rigid body at their last collection; kept by TriggerPairs.
+    [NonSerialized] internal SeenPose Seen;
 
     /// <summary>The body this collider moves with, or null for a static collider. Cached while the collider is live.</summary>
     public Rigidbody? AttachedRigidbody => Registered ? BoundRigidbody : PhysicsWorld.FindLiveRigidbody(this);

@@ -6,22 +6,21 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// A set of colliders (static triggers, triggers on bodies, or the static solids that triggers on bodies meet)
+/// A set of static colliders (the triggers, or the solids that triggers on bodies meet)
 /// bucketed by their world boxes in a uniform grid over the ground plane (a flat spatial hash of X and Z; height is
 /// left to the box test, levels are mostly flat), so that a moving collider finds what it may overlap without a query
-/// of the whole world tree. The grid owns its members and what it last saw of each, so a collider's place in one grid
-/// says nothing of another. Rebuilt only when a member moved, changed or came or went. Buffers are reused; nothing is
+/// of the whole world tree. Rebuilt only when a member moved, changed or came or went. Buffers are reused; nothing is
 /// allocated in steady state.
 /// </summary>
 internal sealed class ColliderGrid
 {
     /// <summary>Slack around boxes: candidates are a superset of what the narrow phase calls overlapping.</summary>
-    private const float Pad = 1e-3f;
+    internal const float Pad = 1e-3f;
 
     /// <summary>A member covering more cells than this is tested against every query instead.</summary>
     private const int MaxCellsPerItem = 64;
 
-    /// <summary>A member with its box as of the last update, and the shape and pose it was last tracked at.</summary>
+    /// <summary>A member with its box as of the last update.</summary>
     internal struct Slot
     {
         public JBoundingBox Box;
@@ -29,23 +28,11 @@ internal sealed class ColliderGrid
         public RigidBodyShape Shape;
         public RigidBody Body;
         public int Stamp;
-
-        public bool Tracked;
-        public RigidBodyShape? TrackedShape;
-        public JVector TrackedPosition;
-        public JQuaternion TrackedOrientation;
     }
-
-    /// <summary>Changed boxes past this many in a step: every collider looks again instead of testing against them.</summary>
-    private const int MaxDirty = 64;
 
     private readonly List<Collider> _members = new();
     private Slot[] _items = new Slot[16];
     private bool _membersChanged;
-    private readonly List<JBoundingBox> _dirty = new();
-    private bool _dirtyOverflow;
-    private readonly List<JBoundingBox> _gone = new();
-    private bool _goneOverflow;
     private int _count;
     private int[] _entries = new int[64];
     private int[] _starts = new int[65];
@@ -63,14 +50,14 @@ internal sealed class ColliderGrid
 
     public int Count => _members.Count;
 
-    /// <summary>A collider joins; its box counts as changed at the next update.</summary>
+    /// <summary>A collider joins at the next update.</summary>
     public void Add(Collider c)
     {
         _members.Add(c);
         _membersChanged = true;
     }
 
-    /// <summary>A collider leaves: where it was last seen, pairs change at the next update.</summary>
+    /// <summary>A collider leaves at the next update.</summary>
     public void Remove(Collider c)
     {
         int i = _members.IndexOf(c);
@@ -79,11 +66,6 @@ internal sealed class ColliderGrid
         _membersChanged = true;
         // Slots exist for the members of the last update only; one that came since has none.
         if (i >= _count) return;
-        if (_items[i].Tracked)
-        {
-            if (_gone.Count < MaxDirty) _gone.Add(_items[i].Box);
-            else _goneOverflow = true;
-        }
         Array.Copy(_items, i + 1, _items, i, _count - i - 1);
         _items[--_count] = default;
     }
@@ -91,7 +73,6 @@ internal sealed class ColliderGrid
     /// <summary>Takes in the members' current boxes; the buckets are rebuilt only if any of them differs.</summary>
     public void Update()
     {
-        Settle();
         int n = _members.Count;
         bool changed = !_built || _membersChanged;
         _membersChanged = false;
@@ -102,7 +83,6 @@ internal sealed class ColliderGrid
             ref Slot it = ref _items[i];
             RigidBodyShape shape = t.Shape!;
             JBoundingBox box = shape.WorldBoundingBox;
-            Track(ref it, t, in box);
             if (!changed && (!ReferenceEquals(it.Shape, shape) || !SameBox(in it.Box, in box))) changed = true;
             it.Box = box;
             it.Collider = t;
@@ -113,58 +93,11 @@ internal sealed class ColliderGrid
         if (changed) Rebuild();
     }
 
-    /// <summary>Starts an update with no member looked at: only the boxes of members that left count as changed.</summary>
-    public void Settle()
-    {
-        _dirty.Clear();
-        _dirty.AddRange(_gone);
-        _dirtyOverflow = _goneOverflow;
-        _gone.Clear();
-        _goneOverflow = false;
-    }
-
-    /// <summary>
-    /// Notes a member that came, moved, turned or changed shape since the last update: its old and new boxes are
-    /// where pairs may have changed. The pose counts as well as the box, a turned ball keeps its box.
-    /// </summary>
-    private void Track(ref Slot it, Collider t, in JBoundingBox box)
-    {
-        RigidBody body = t.Body!;
-        JVector p = body.Position;
-        JQuaternion q = body.Orientation;
-        if (it.Tracked && ReferenceEquals(it.TrackedShape, t.Shape) && Same(in it.TrackedPosition, in p) && Same(in it.TrackedOrientation, in q)) return;
-        if (it.Tracked) MarkDirty(in it.Box);
-        MarkDirty(in box);
-        it.Tracked = true;
-        it.TrackedShape = t.Shape;
-        it.TrackedPosition = p;
-        it.TrackedOrientation = q;
-    }
-
-    private void MarkDirty(in JBoundingBox box)
-    {
-        if (_dirty.Count < MaxDirty) _dirty.Add(box);
-        else _dirtyOverflow = true;
-    }
-
-    /// <summary>True when no member that came, went, moved or turned at the last update touches box.</summary>
-    public bool Unchanged(in JBoundingBox box)
-    {
-        if (_dirtyOverflow) return false;
-        for (int i = 0; i < _dirty.Count; i++)
-            if (Touch(_dirty[i], in box)) return false;
-        return true;
-    }
-
     /// <summary>Forgets every member.</summary>
     public void Clear()
     {
         _members.Clear();
         _membersChanged = false;
-        _dirty.Clear();
-        _gone.Clear();
-        _dirtyOverflow = true;
-        _goneOverflow = false;
         Array.Clear(_items, 0, _count);
         _count = 0;
         _large.Clear();
@@ -295,14 +228,10 @@ internal sealed class ColliderGrid
         return true;
     }
 
-    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+    internal static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X + Pad && b.Min.X <= a.Max.X + Pad &&
         a.Min.Y <= b.Max.Y + Pad && b.Min.Y <= a.Max.Y + Pad &&
         a.Min.Z <= b.Max.Z + Pad && b.Min.Z <= a.Max.Z + Pad;
-
-    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
-
-    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private static bool SameBox(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X == b.Min.X && a.Min.Y == b.Min.Y && a.Min.Z == b.Min.Z &&

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The step's trigger pairs against the last step's: enters, stays and exits, in that order.</summary>
     private void CollectTriggers()
     {
-        _triggers.Collect(_bodies);
+        _triggers.Collect(_bodies, _byId);
         // Merge against last step's sorted set, once per kind, so enters, stays and exits go straight into the
         // message list in that order with no copying between lists.
         var prev = _triggers.Previous;
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
             long qk = q < curr.Count ? curr[q].Key : long.MaxValue;
             if (pk == qk)
             {
-                if (kind == PhysicsMessageKind.TriggerStay) AddBoth(_messages, kind, curr[q]);
+                if (kind == PhysicsMessageKind.TriggerStay && HeardStaying(curr[q])) AddBoth(_messages, kind, curr[q]);
                 p++;
                 q++;
             }
@@ -139,6 +139,20 @@ public sealed partial class PhysicsWorld
             var e = _contactEvents[i];
             if (e.Pair.IdA == c.PhysicsId || e.Pair.IdB == c.PhysicsId) _contactEvents.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Whether either side's object, or its body's, hears trigger stays as the pairs are compared. Most overlaps of a
+    /// race are figures standing in floors and in each other, which nobody hears of while they last: their stays are
+    /// not made at all rather than made and passed by at delivery.
+    /// </summary>
+    private bool HeardStaying(in ColliderPair pair) => HearsStays(ById(pair.IdA)) || HearsStays(ById(pair.IdB));
+
+    private static bool HearsStays(Collider c)
+    {
+        const uint stay = (uint)PhysicsMessages.TriggerStay;
+        if ((c.GameObject.MessagesWanted & stay) != 0) return true;
+        return c.BoundRigidbody is { } rb && (rb.GameObject.MessagesWanted & stay) != 0;
     }
 
     private bool Alive(in ColliderPair pair) => InWorld(ById(pair.IdA), pair.IdA) && InWorld(ById(pair.IdB), pair.IdB);

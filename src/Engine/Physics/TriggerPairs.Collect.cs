@@ -12,48 +12,148 @@ internal sealed partial class TriggerPairs
     private ulong[] _sortKeysB = new ulong[InitialPairs];
 
     /// <summary>
-    /// Overlaps of every trigger after the step, into <see cref="Current"/> sorted by key. A pair needs a trigger and a
-    /// rigid body on at least one side: every collider on a rigid body looks for the triggers around it in the trigger
-    /// grids, and triggers on rigid bodies look for static solids in their grid.
+    /// Overlaps of every trigger after the step, into <see cref="Current"/> sorted by key. The last collection's pairs
+    /// whose two sides stayed as they were are carried over; every collider on a rigid body that moved (all of them,
+    /// when a static collider changed) looks for its pairs again: with the static triggers and, being a trigger, the
+    /// static solids in their grids, and with the other colliders on bodies in the sweep.
     /// </summary>
-    public void Collect(List<Rigidbody> bodies)
+    public void Collect(List<Rigidbody> bodies, ColliderTable byId)
     {
         _current.Clear();
+        _found.Clear();
         if (_seenLayerChanges != Engine.Core.GameObject.LayerChanges)
         {
             _seenLayerChanges = Engine.Core.GameObject.LayerChanges;
             if (_anyIgnored) ForgetCaches();
         }
-        _collectStamp++;
-        (_gridPairsPrev, _gridPairsCurr) = (_gridPairsCurr, _gridPairsPrev);
-        (_staticPairsPrev, _staticPairsCurr) = (_staticPairsCurr, _staticPairsPrev);
-        _gridPairsCurr.Clear();
-        _staticPairsCurr.Clear();
-        if (_staticTriggers.Count > 0 || _movingTriggers.Count > 0)
+        int stamp = ++_collectStamp;
+        if (_staticTriggers.Count == 0 && _bodyTriggers == 0)
         {
-            if (_staticGridEpoch != _staticTriggerEpoch)
+            // No trigger, no pair. A collider met next time counts as moved, not having been seen at this collection;
+            // what changed among the statics is left for the collection that looks.
+            return;
+        }
+        bool all = _lookAgain;
+        _lookAgain = false;
+        bool staticsChanged = all || _collectedEpoch != _staticEpoch;
+        _collectedEpoch = _staticEpoch;
+        if (staticsChanged)
+        {
+            _staticTriggers.Update();
+            _staticSolids.Update();
+        }
+
+        _sweep.Begin();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].Attached!;
+            for (int k = 0; k < attached.Count; k++)
             {
-                _staticTriggers.Update();
-                _staticGridEpoch = _staticTriggerEpoch;
-            }
-            else
-            {
-                _staticTriggers.Settle();
-            }
-            _movingTriggers.Update();
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var attached = bodies[i].Attached!;
-                for (int k = 0; k < attached.Count; k++) CollectGridPairs(attached[k]);
-            }
-            var moving = _movingTriggers.Members;
-            for (int i = 0; i < moving.Count; i++)
-            {
-                var t = moving[i];
-                if (t.Shape != null) CollectStaticPairs(t);
+                Collider c = attached[k];
+                RigidBodyShape? shape = c.Shape;
+                if (shape == null) continue;
+                RigidBody body = c.Body!;
+                JVector p = body.Position;
+                JQuaternion q = body.Orientation;
+                bool moved = c.Seen.Look(stamp, shape, in p, in q) || all;
+                c.Seen.Moved = moved;
+                JBoundingBox box = shape.WorldBoundingBox;
+                _sweep.Add(c, shape, body, in box, moved);
+                if (moved || staticsChanged) CollectStaticPairs(c, shape, body, in box);
             }
         }
-        SortByKey(_current);
+        _sweep.Sort();
+        CollectSweptPairs();
+
+        SortByKey(_found);
+        MergeCarried(byId, stamp, staticsChanged);
+    }
+
+    /// <summary>Pairs of a collider on a rigid body with the static triggers and, for a trigger, the static solids it overlaps.</summary>
+    private void CollectStaticPairs(Collider o, RigidBodyShape os, RigidBody ob, in JBoundingBox box)
+    {
+        if (_staticTriggers.Count > 0)
+        {
+            _staticTriggers.Query(in box, _gridHits);
+            for (int h = 0; h < _gridHits.Count; h++)
+            {
+                ref ColliderGrid.Slot it = ref _staticTriggers[_gridHits[h]];
+                Collider t = it.Collider;
+                if (_anyIgnored && Ignored(o, t)) continue;
+                Test(o, os, ob, t, it.Shape, it.Body);
+            }
+            _gridHits.Clear();
+        }
+        if (!o.BoundTrigger || _staticSolids.Count == 0) return;
+        _staticSolids.Query(in box, _gridHits);
+        for (int h = 0; h < _gridHits.Count; h++)
+        {
+            ref ColliderGrid.Slot it = ref _staticSolids[_gridHits[h]];
+            if (_anyIgnored && Ignored(o, it.Collider)) continue;
+            if (Overlaps(os, ob, it.Shape, it.Body)) _found.Add(ColliderPair.Of(o, it.Collider));
+        }
+        _gridHits.Clear();
+    }
+
+    /// <summary>
+    /// Pairs of two colliders on different rigid bodies, one of them a trigger and at least one moved, whose boxes
+    /// touch: each pair once, from the sweep along X.
+    /// </summary>
+    private void CollectSweptPairs()
+    {
+        int n = _sweep.Count;
+        for (int i = 0; i < n; i++)
+        {
+            ref BodySweep.Entry a = ref _sweep[i];
+            float limit = a.Box.Max.X + ColliderGrid.Pad;
+            for (int j = i + 1; j < n; j++)
+            {
+                ref BodySweep.Entry b = ref _sweep[j];
+                if (!(b.Key <= limit)) break;
+                if (!a.Moved && !b.Moved) continue;
+                if (!a.Trigger && !b.Trigger) continue;
+                if (ReferenceEquals(a.Body, b.Body) || !ColliderGrid.Touch(in a.Box, in b.Box)) continue;
+                if (_anyIgnored && Ignored(a.Collider, b.Collider)) continue;
+                Test(a.Collider, a.Shape, a.Body, b.Collider, b.Shape, b.Body);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds the pair of x and y when they overlap, at least one being a trigger. The narrow phase is asked with the
+    /// trigger first, and of two triggers the lower id first, as the memo and the answers near touching were made.
+    /// </summary>
+    private void Test(Collider x, RigidBodyShape xs, RigidBody xb, Collider y, RigidBodyShape ys, RigidBody yb)
+    {
+        bool xFirst = x.BoundTrigger && (!y.BoundTrigger || x.PhysicsId < y.PhysicsId);
+        bool hit = xFirst ? Overlaps(xs, xb, ys, yb) : Overlaps(ys, yb, xs, xb);
+        if (hit) _found.Add(ColliderPair.Of(x, y));
+    }
+
+    /// <summary>
+    /// This collection's pairs in key order: the last collection's pairs whose two sides are unchanged, merged with
+    /// the ones just found (which all have a side that changed, so the two never hold the same pair).
+    /// </summary>
+    private void MergeCarried(ColliderTable byId, int stamp, bool staticsChanged)
+    {
+        List<ColliderPair> prev = _previous, found = _found, into = _current;
+        int p = 0, f = 0;
+        while (p < prev.Count)
+        {
+            ColliderPair pair = prev[p++];
+            if (!Unchanged(byId[pair.IdA], pair.IdA, stamp, staticsChanged) || !Unchanged(byId[pair.IdB], pair.IdB, stamp, staticsChanged)) continue;
+            while (f < found.Count && found[f].Key < pair.Key) into.Add(found[f++]);
+            into.Add(pair);
+        }
+        while (f < found.Count) into.Add(found[f++]);
+    }
+
+    /// <summary>The collider named by id is still in the world as it was at the last collection.</summary>
+    private static bool Unchanged(Collider c, int id, int stamp, bool staticsChanged)
+    {
+        if (c.PhysicsId != id || c.Shape == null) return false;
+        if (c.BoundRigidbody == null) return !staticsChanged;
+        return c.Seen.Stamp == stamp && !c.Seen.Moved;
     }
 
     /// <summary>
@@ -83,9 +183,33 @@ internal sealed partial class TriggerPairs
             if (i > 0 && k < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
+        if (n <= InsertionSortMax)
+        {
+            // A few dozen keys: moving each into place costs less than the radix sort's passes over its counts.
+            InsertionSort(keys, n);
+            for (int i = 0; i < n; i++) span[i].Key = (long)Flip((long)keys[i]);
+            return;
+        }
         RadixSort(n, differ);
         keys = _sortKeys;
         for (int i = 0; i < n; i++) span[i].Key = (long)Flip((long)keys[i]);
+    }
+
+    private const int InsertionSortMax = 48;
+
+    private static void InsertionSort(ulong[] keys, int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            ulong k = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > k)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = k;
+        }
     }
 
     /// <summary>Signed order as unsigned order (and back).</summary>
@@ -114,104 +238,5 @@ internal sealed partial class TriggerPairs
             for (int i = 0; i < n; i++) outKeys[counts[(int)(keys[i] >> shift) & 0xFF]++] = keys[i];
             (_sortKeys, _sortKeysB) = (outKeys, keys);
         }
-    }
-
-    /// <summary>Pairs of a collider on a rigid body with the triggers it overlaps.</summary>
-    private void CollectGridPairs(Collider o)
-    {
-        RigidBodyShape? os = o.Shape;
-        if (os == null) return;
-        var ob = o.Body!;
-        JBoundingBox box = os.WorldBoundingBox;
-        JVector p = ob.Position;
-        JQuaternion q = ob.Orientation;
-        if (o.GridPairs.Holds(_collectStamp, os, in p, in q) && _staticTriggers.Unchanged(in box) && _movingTriggers.Unchanged(in box))
-        {
-            Reuse(ref o.GridPairs, _gridPairsPrev, _gridPairsCurr);
-            return;
-        }
-        int start = _gridPairsCurr.Count;
-        CollectGridPairs(o, os, ob, in box, _staticTriggers);
-        CollectGridPairs(o, os, ob, in box, _movingTriggers);
-        Keep(ref o.GridPairs, _gridPairsCurr, start, os, in p, in q);
-    }
-
-    private void CollectGridPairs(Collider o, RigidBodyShape os, RigidBody ob, in JBoundingBox box, ColliderGrid grid)
-    {
-        grid.Query(in box, _gridHits);
-        for (int h = 0; h < _gridHits.Count; h++)
-        {
-            ref ColliderGrid.Slot it = ref grid[_gridHits[h]];
-            if (ReferenceEquals(it.Body, ob)) continue;
-            Collider t = it.Collider;
-            if (_anyIgnored && Ignored(o, t)) continue;
-            RigidBodyShape ts = it.Shape;
-            if (o.BoundTrigger)
-            {
-                // Two triggers on rigid bodies both find the pair: take it from the lower id. The lower id goes first.
-                if (t.BoundRigidbody != null && t.PhysicsId < o.PhysicsId) continue;
-                if (o.PhysicsId < t.PhysicsId)
-                {
-                    if (Overlaps(os, ob, ts, it.Body)) _gridPairsCurr.Add(ColliderPair.Of(o, t));
-                    continue;
-                }
-            }
-            if (Overlaps(ts, it.Body, os, ob)) _gridPairsCurr.Add(ColliderPair.Of(t, o));
-        }
-        _gridHits.Clear();
-    }
-
-    /// <summary>Pairs of a trigger on a rigid body with static solid colliders (static triggers come from the trigger grids).</summary>
-    private void CollectStaticPairs(Collider t)
-    {
-        RigidBodyShape ts = t.Shape!;
-        var tb = t.Body!;
-        JVector p = tb.Position;
-        JQuaternion q = tb.Orientation;
-        if (t.StaticPairs.Holds(_collectStamp, ts, in p, in q) && t.StaticPairs.Epoch == _staticEpoch)
-        {
-            Reuse(ref t.StaticPairs, _staticPairsPrev, _staticPairsCurr);
-            return;
-        }
-        int start = _staticPairsCurr.Count;
-        // Jitter refits the box after integrating and on every pose set, so it holds the shape where it is now.
-        JBoundingBox box = ts.WorldBoundingBox;
-        if (_solidGridEpoch != _staticEpoch)
-        {
-            // Static solids change only with the epoch: their grid is looked at again only then.
-            _staticSolids.Update();
-            _solidGridEpoch = _staticEpoch;
-        }
-        _staticSolids.Query(in box, _gridHits);
-        for (int h = 0; h < _gridHits.Count; h++)
-        {
-            ref ColliderGrid.Slot it = ref _staticSolids[_gridHits[h]];
-            if (_anyIgnored && Ignored(t, it.Collider)) continue;
-            if (Overlaps(ts, tb, it.Shape, it.Body)) _staticPairsCurr.Add(ColliderPair.Of(t, it.Collider));
-        }
-        _gridHits.Clear();
-        Keep(ref t.StaticPairs, _staticPairsCurr, start, ts, in p, in q);
-        t.StaticPairs.Epoch = _staticEpoch;
-    }
-
-    /// <summary>The collider's pairs of the last collection, carried into this one.</summary>
-    private void Reuse(ref PairCache cache, List<ColliderPair> prev, List<ColliderPair> curr)
-    {
-        int start = curr.Count;
-        for (int i = 0; i < cache.Count; i++)
-        {
-            var pair = prev[cache.Start + i];
-            curr.Add(pair);
-            _current.Add(pair);
-        }
-        cache.Stamp = _collectStamp;
-        cache.Start = start;
-    }
-
-    /// <summary>Records the pairs just found from start on, for the collider's next collection.</summary>
-    private void Keep(ref PairCache cache, List<ColliderPair> curr, int start, RigidBodyShape shape, in JVector p, in JQuaternion q)
-    {
-        for (int i = start; i < curr.Count; i++) _current.Add(curr[i]);
-        cache.Store(_collectStamp, start, curr.Count - start, shape, in p, in q);
     }
 }

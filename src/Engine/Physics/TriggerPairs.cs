@@ -4,18 +4,19 @@ using Jitter2.Dynamics;
 namespace Engine.Physics;
 
 /// <summary>
-/// The trigger overlaps of the world, step by step: which colliders may meet (static triggers, triggers on bodies and
-/// static solids, each in a grid of its own), the per-collider caches and the overlap memo that let unchanged pairs
-/// be reused, and the sorted pair sets of this collection and the last. The world tells it when colliders are bound,
-/// unbound or moved while static, and asks it to collect after each step; nothing else touches its state.
+/// The trigger overlaps of the world, step by step. A pair needs a trigger on one side and a rigid body on at least
+/// one. Static triggers and static solids each sit in a grid of their own; the colliders on rigid bodies are swept
+/// along X at each collection. A pair of two colliders that did not move since the last collection (and no static
+/// collider came, went or moved) is carried over as it was; only pairs with a side that moved are looked for again,
+/// from that side. The world tells it when colliders are bound, unbound or moved while static, and asks it to collect
+/// after each step; nothing else touches its state.
 /// </summary>
 internal sealed partial class TriggerPairs
 {
     private readonly ColliderGrid _staticTriggers = new();
-    private readonly ColliderGrid _movingTriggers = new();
-    // Solid colliders without a rigid body: what triggers on bodies meet besides triggers, looked up in a grid of
-    // their own rather than in the whole world tree.
+    // Solid colliders without a rigid body: what triggers on bodies meet besides triggers.
     private readonly ColliderGrid _staticSolids = new();
+    private readonly BodySweep _sweep = new();
     private readonly OverlapMemo _overlapMemo = new();
     private readonly List<int> _gridHits = new();
 
@@ -27,24 +28,20 @@ internal sealed partial class TriggerPairs
 
     private List<ColliderPair> _previous = new(InitialPairs);
     private List<ColliderPair> _current = new(InitialPairs);
-
-    // Each collider's pairs of this collection and the last, so that one whose surroundings did not change reuses them.
-    private List<ColliderPair> _gridPairsPrev = new(InitialPairs);
-    private List<ColliderPair> _gridPairsCurr = new(InitialPairs);
-    private List<ColliderPair> _staticPairsPrev = new(InitialPairs);
-    private List<ColliderPair> _staticPairsCurr = new(InitialPairs);
+    // The pairs this collection looked for again, before they are sorted into the carried ones.
+    private readonly List<ColliderPair> _found = new(InitialPairs);
     private int _collectStamp;
+    private int _bodyTriggers;
 
-    /// <summary>Bumped whenever a static collider comes, goes or moves: static pairs found before may be stale.</summary>
+    /// <summary>Bumped whenever a static collider comes, goes or moves: pairs with a static side are looked for again.</summary>
     private int _staticEpoch;
-    private int _solidGridEpoch = -1;
+    private int _collectedEpoch = -1;
 
-    /// <summary>Bumped whenever a static trigger comes, goes or moves; the static trigger grid looks again only then.</summary>
-    private int _staticTriggerEpoch;
-    private int _staticGridEpoch = -1;
+    /// <summary>Set when no pair of the last collection may be carried over: every collider looks again.</summary>
+    private bool _lookAgain = true;
 
     // Bit b of _ignoredWith[a]: layers a and b are never paired. Read live from the colliders' objects; any change of
-    // a layer or of this table makes every cached pair stale.
+    // a layer or of this table makes every carried pair stale.
     private readonly uint[] _ignoredWith = new uint[32];
     private bool _anyIgnored;
     private int _seenLayerChanges;
@@ -58,55 +55,31 @@ internal sealed partial class TriggerPairs
     /// <summary>A collider took its place in the world: on body (moving) or static, trigger or solid.</summary>
     public void Bound(Collider c)
     {
-        bool onBody = c.BoundRigidbody != null;
-        if (!onBody) _staticEpoch++;
-        if (c.BoundTrigger)
+        if (c.BoundRigidbody != null)
         {
-            if (onBody)
-            {
-                _movingTriggers.Add(c);
-            }
-            else
-            {
-                _staticTriggers.Add(c);
-                _staticTriggerEpoch++;
-            }
+            if (c.BoundTrigger) _bodyTriggers++;
+            return;
         }
-        else if (!onBody)
-        {
-            _staticSolids.Add(c);
-        }
+        _staticEpoch++;
+        if (c.BoundTrigger) _staticTriggers.Add(c);
+        else _staticSolids.Add(c);
     }
 
     /// <summary>A collider is about to leave the world (its binding still as it was).</summary>
     public void Unbound(Collider c)
     {
-        bool onBody = c.BoundRigidbody != null;
-        if (!onBody) _staticEpoch++;
-        if (c.BoundTrigger)
+        if (c.BoundRigidbody != null)
         {
-            if (onBody)
-            {
-                _movingTriggers.Remove(c);
-            }
-            else
-            {
-                _staticTriggers.Remove(c);
-                _staticTriggerEpoch++;
-            }
+            if (c.BoundTrigger) _bodyTriggers--;
+            return;
         }
-        else if (!onBody)
-        {
-            _staticSolids.Remove(c);
-        }
+        _staticEpoch++;
+        if (c.BoundTrigger) _staticTriggers.Remove(c);
+        else _staticSolids.Remove(c);
     }
 
     /// <summary>A static collider was moved by its transform.</summary>
-    public void StaticMoved(Collider c)
-    {
-        _staticEpoch++;
-        if (c.BoundTrigger) _staticTriggerEpoch++;
-    }
+    public void StaticMoved(Collider c) => _staticEpoch++;
 
     /// <summary>Pairs of the two layers are left out (or taken in again) from the next collection on.</summary>
     public void IgnoreLayers(int a, int b, bool ignore)
@@ -133,13 +106,8 @@ internal sealed partial class TriggerPairs
         return (uint)a < 32 && (uint)b < 32 && (_ignoredWith[a] & (1u << b)) != 0;
     }
 
-    /// <summary>Every collider looks again at the next collection: no cached pair is reused.</summary>
-    private void ForgetCaches()
-    {
-        // A cache holds only when stored at the collection just before; skipping a stamp breaks every one.
-        _collectStamp++;
-        _staticEpoch++;
-    }
+    /// <summary>Every collider looks again at the next collection: no pair is carried over.</summary>
+    private void ForgetCaches() => _lookAgain = true;
 
     /// <summary>This collection becomes the last one, once its messages are made.</summary>
     public void Advance() => (_previous, _current) = (_current, _previous);
@@ -159,19 +127,15 @@ internal sealed partial class TriggerPairs
     {
         _gridHits.Clear();
         _staticTriggers.Clear();
-        _movingTriggers.Clear();
         _staticSolids.Clear();
-        _solidGridEpoch = -1;
-        _staticGridEpoch = -1;
+        _sweep.Clear();
         _previous.Clear();
         _current.Clear();
+        _found.Clear();
         _overlapMemo.Clear();
-        _gridPairsPrev.Clear();
-        _gridPairsCurr.Clear();
-        _staticPairsPrev.Clear();
-        _staticPairsCurr.Clear();
+        _bodyTriggers = 0;
         _staticEpoch++;
-        _staticTriggerEpoch++;
+        _lookAgain = true;
         Array.Clear(_ignoredWith);
         _anyIgnored = false;
     }

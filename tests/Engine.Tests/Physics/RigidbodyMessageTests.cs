@@ -64,6 +64,49 @@ public class RigidbodyMessageTests : EngineFixture
         Assert.Equal(2f, runner.Transform.Position.X, 3);
     }
 
+    /// <summary>
+    /// Stays reach whichever side hears them, with nobody listening on the other: the zone, the moving ball, or the
+    /// ball's body when its collider sits on a child of the body's object.
+    /// </summary>
+    [Theory]
+    [InlineData("zone")]
+    [InlineData("ball")]
+    [InlineData("body of a child ball")]
+    public void Stays_reach_the_one_side_that_hears_them(string listener)
+    {
+        GameObject? mover = null, zone = null, ball = null;
+        StartScene(() =>
+        {
+            zone = Build.TriggerBox("zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f));
+            mover = new GameObject("mover");
+            mover.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+            mover.AddComponent<Rigidbody>().IsKinematic = true;
+            mover.AddComponent<Mover>().PerStep = new Vector3(0.1f, 0f, 0f);
+            ball = new GameObject("ball", mover.Transform);
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        });
+        MessageLog log = (listener switch { "zone" => zone!, "ball" => ball!, _ => mover! }).AddComponent<MessageLog>();
+        Host.RunFrames(60);
+
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(24, log.Count("TriggerStay"));
+        Assert.Equal(1, log.Count("TriggerExit"));
+    }
+
+    /// <summary>Steps with no trigger in the world look at nothing; the statics that came meanwhile still count after.</summary>
+    [Fact]
+    public void A_trigger_coming_after_steps_without_any_meets_the_statics_already_there()
+    {
+        StartScene(() => Build.Floor());
+        Host.RunFrames(3);
+        var ball = Build.Ball("ball", new Vector3(0f, 0.2f, 0f), kinematic: true, radius: 0.3f);
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var log = ball.AddComponent<MessageLog>();
+        Host.RunFrames(3);
+
+        Assert.StartsWith("TriggerEnter floor", Assert.Single(log.Entries, e => e.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Overlapping_colliders_without_a_rigid_body_get_no_trigger_message()
     {
