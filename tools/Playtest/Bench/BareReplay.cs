@@ -8,8 +8,9 @@ namespace Playtest.Bench;
 
 /// <summary>
 /// What a bare Raylib program does to draw the frames of a <see cref="DrawLog"/> again in the open window: its own copy
-/// of the lit _shader, then per frame the sky, the meshes with their matrices and colours (see-through ones without
-/// depth writes), and the text lines and boxes in order. No engine, no scene, no culling. Dispose before the window closes.
+/// of the lit _shader, then per frame the sky, the meshes with their matrices, colours and cull modes (see-through ones
+/// without depth writes), and the text lines and boxes in order. No engine, no scene, no view checks. Dispose before the
+/// window closes.
 /// </summary>
 internal sealed class BareReplay : IDisposable
 {
