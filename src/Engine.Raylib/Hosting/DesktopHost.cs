@@ -104,6 +104,7 @@ public sealed class DesktopHost : IFrameHooks
         // Before the workers start: the font and the sound device call raylib on them, and its info lines are noise.
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         UiFont.Prepare();
+        _loop.Prepare();
         var audio = new AudioWorker(Silent);
         _window = GameWindow.Open(_title, _width, _height, WindowFlags(Unthrottled), KeepWindow, KeepSize, Fullscreen);
         _window.Clock = () => _clock.Elapsed.TotalSeconds;

@@ -34,6 +34,8 @@ internal sealed class DrawLog
         public bool SeeThrough;
         /// <summary>Drawn without the depth test, over everything before it (markers).</summary>
         public bool OnTop;
+        /// <summary>The rlgl cull mode it was drawn with, or <see cref="LitShader.NoCull"/>.</summary>
+        public int Cull;
     }
 
     /// <summary>A text line, or a box when <see cref="IsBox"/> (then only the rectangle, roundness and colour count).</summary>
@@ -118,14 +120,14 @@ internal sealed class DrawLog
     /// <summary>From here on this frame's meshes are drawn over everything, without the depth test.</summary>
     public void BeginOnTop() => _onTop = true;
 
-    public void Mesh(Mesh mesh, in Matrix4x4 transform, RColor color, int surface)
+    public void Mesh(Mesh mesh, in Matrix4x4 transform, RColor color, int surface, int cull)
     {
         if (FrameCount == 0 || MeshCount >= Meshes.Length)
         {
             Dropped++;
             return;
         }
-        Meshes[MeshCount++] = new MeshDraw { Mesh = mesh, Transform = transform, Color = color, Surface = surface, SeeThrough = _seeThrough, OnTop = _onTop };
+        Meshes[MeshCount++] = new MeshDraw { Mesh = mesh, Transform = transform, Color = color, Surface = surface, SeeThrough = _seeThrough, OnTop = _onTop, Cull = cull };
         CloseFrame();
     }
 

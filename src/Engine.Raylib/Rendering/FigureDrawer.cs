@@ -42,7 +42,7 @@ internal static class FigureDrawer
         Limb(body, new Vector3(r * 0.45f, hipY, 0f), leg, legLength * 1.08f, pose.LegSwing, 0f, dark, px);
 
         float torso = h * TorsoShare;
-        LitShader.Draw(PrimitiveMeshes.SphereFor(r * 2f * px, torso * 1.25f * px),
+        LitShader.DrawSolid(PrimitiveMeshes.SphereFor(r * 2f * px, torso * 1.25f * px),
             Matrix4x4.CreateScale(r * 2f, torso * 1.25f, r * 1.6f) * Matrix4x4.CreateTranslation(0f, hipY + torso * 0.45f, 0f) * body, color);
 
         float shoulderY = hipY + torso * 0.82f, arm = r * 0.46f, armLength = h * ArmShare;
@@ -51,7 +51,7 @@ internal static class FigureDrawer
 
         float head = r * 1.55f;
         float headY = MathF.Max(shoulderY + head * 0.45f, h - head * 0.5f);
-        LitShader.Draw(PrimitiveMeshes.SphereFor(head * px), Matrix4x4.CreateScale(head) * Matrix4x4.CreateTranslation(0f, headY, 0f) * body, skin);
+        LitShader.DrawSolid(PrimitiveMeshes.SphereFor(head * px), Matrix4x4.CreateScale(head) * Matrix4x4.CreateTranslation(0f, headY, 0f) * body, skin);
 
         if (f.Pennant != null) DrawPennant(body, f.Pennant.Color.ToRaylib(), h, r, shoulderY);
     }
@@ -61,10 +61,10 @@ internal static class FigureDrawer
     {
         float top = h * FigureRenderer.PennantTopShare, pole = top - shoulderY, back = -r * 0.9f;
         var poleColor = new RColor(40, 40, 48, 255);
-        LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(r * 0.16f, pole, r * 0.16f)
+        LitShader.DrawSolid(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(r * 0.16f, pole, r * 0.16f)
             * Matrix4x4.CreateTranslation(0f, shoulderY + pole * 0.5f, back) * body, poleColor);
         float w = h * 0.34f, fh = h * 0.21f;
-        LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(w, fh, r * 0.1f)
+        LitShader.DrawSolid(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(w, fh, r * 0.1f)
             * Matrix4x4.CreateTranslation(w * 0.5f, top - fh * 0.5f, back) * body, flag);
     }
 
@@ -90,6 +90,6 @@ internal static class FigureDrawer
             * Matrix4x4.CreateRotationZ(Mathf.Deg2Rad * raiseDegrees)
             * Matrix4x4.CreateTranslation(pivot)
             * body;
-        LitShader.Draw(PrimitiveMeshes.SphereFor(thickness * px, length * px), m, color);
+        LitShader.DrawSolid(PrimitiveMeshes.SphereFor(thickness * px, length * px), m, color);
     }
 }

@@ -6,8 +6,11 @@ namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// The one shader of the 3D pass: a directional sun, a sky-to-ground ambient, distance fog into the horizon colour,
-/// and two special surfaces (water ripples, soft round blob shadows). Loaded on first use in the current window;
-/// the draw material's diffuse colour carries each shape's colour. Main thread only.
+/// and two special surfaces (water ripples, soft round blob shadows). Loaded on first use in the current window.
+/// Each shape's colour is the value of the vertex input drawColor, set for the draw (<see cref="SetColor"/>), not a
+/// uniform: software GL keeps a copy of the fragment stage's whole state (about 30 KB) for every draw whose
+/// fragment uniforms changed, so a colour uniform cost that for every shape of a frame; the matrices are read by
+/// the vertex stage only, which runs at once. Main thread only.
 /// </summary>
 internal static class LitShader
 {
@@ -22,14 +25,17 @@ internal static class LitShader
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 drawColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
+        flat out vec4 fragColor;
         void main()
         {
+            fragColor = drawColor;
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragUv = vertexTexCoord;
@@ -42,7 +48,7 @@ internal static class LitShader
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 fogColor;
@@ -52,7 +58,7 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse;
+            vec4 base = fragColor;
             if (surface == 2)
             {
                 float d = length(fragUv - vec2(0.5)) * 2.0;
@@ -108,10 +114,16 @@ internal static class LitShader
     private static bool _loaded;
     private static Shader _shader;
     private static Material _material;
-    private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface;
+    private static int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surface, _drawColor;
     private static int _currentSurface = -1;
+    private static int _cull = NoCull;
 
-    /// <summary>The draw material: the shader with a diffuse colour set per shape.</summary>
+    /// <summary>Cull modes as rlgl numbers them, and none.</summary>
+    internal const int NoCull = -1;
+    internal const int CullFront = 0;
+    internal const int CullBack = 1;
+
+    /// <summary>The draw material: the shader (the shape's colour goes in by <see cref="SetColor"/>).</summary>
     public static Material Material => _material;
 
     public static unsafe void EnsureLoaded()
@@ -124,9 +136,11 @@ internal static class LitShader
         _fogRange = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogRange");
         _time = Raylib_cs.Raylib.GetShaderLocation(_shader, "time");
         _surface = Raylib_cs.Raylib.GetShaderLocation(_shader, "surface");
+        _drawColor = Raylib_cs.Raylib.GetShaderLocationAttrib(_shader, "drawColor");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _currentSurface = -1;
+        _cull = NoCull;
         _loaded = true;
     }
 
@@ -148,14 +162,60 @@ internal static class LitShader
         Raylib_cs.Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Int);
     }
 
-    /// <summary>Draws a mesh with a world matrix (row vectors, as the engine's transforms give them).</summary>
-    public static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color)
+    /// <summary>Draws a mesh with a world matrix (row vectors, as the engine's transforms give them), both sides of every face.</summary>
+    public static void Draw(Mesh mesh, in Matrix4x4 world, RColor color) => Draw(mesh, world, color, NoCull);
+
+    /// <summary>
+    /// Draws a closed, opaque mesh wound counter-clockwise seen from outside (as raylib's and the engine's own
+    /// meshes are) with the faces turned away culled: the depth test hid them anyway, but software GL set up,
+    /// kept and rasterised every one, about half of each frame's triangles.
+    /// </summary>
+    public static void DrawSolid(Mesh mesh, in Matrix4x4 world, RColor color) => Draw(mesh, world, color, FacingAway(world));
+
+    /// <summary>
+    /// The rlgl cull mode that drops a closed mesh's far side under this world matrix: the camera's projection
+    /// looks along +Z and so mirrors the window's winding, and a mirroring world matrix mirrors it back.
+    /// </summary>
+    internal static int FacingAway(in Matrix4x4 world) => world.GetDeterminant() < 0f ? CullBack : CullFront;
+
+    /// <summary>Back to raylib's own cull face (back faces) for the 2D drawing after the 3D pass, which turns culling on again.</summary>
+    public static void EndFrame()
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Rlgl.SetCullFace(CullBack);
+        _cull = NoCull;
+    }
+
+    private static unsafe void Draw(Mesh mesh, in Matrix4x4 world, RColor color, int cull)
+    {
+        if (cull != _cull) SetCull(cull);
+        SetColor(_drawColor, color);
         // Raylib's matrices are laid out as the transpose of System.Numerics'.
         Matrix4x4 transform = Matrix4x4.Transpose(world);
-        DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface);
+        DrawLog.Active?.Mesh(mesh, transform, color, _currentSurface, cull);
         Raylib_cs.Raylib.DrawMesh(mesh, _material, transform);
+    }
+
+    /// <summary>
+    /// Gives the shader's drawColor input at this location the colour for the next draws, as raylib turns a diffuse
+    /// colour into floats. No mesh has an array there, so every vertex reads this value.
+    /// </summary>
+    internal static unsafe void SetColor(int location, RColor color)
+    {
+        if (location < 0) return;
+        Vector4 v = new(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetVertexAttributeDefault(location, &v, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private static void SetCull(int cull)
+    {
+        _cull = cull;
+        if (cull == NoCull)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.SetCullFace(cull);
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Frees the shader; the next use in a new window loads it again.</summary>

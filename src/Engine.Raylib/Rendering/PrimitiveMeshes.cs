@@ -140,11 +140,11 @@ internal static class PrimitiveMeshes
         if (!full)
         {
             Vector3 first = Dir(0f) * r, last = Dir(segments * step) * r;
-            // The cut faces look away from the slice.
+            // The cut faces look away from the slice, wound counter-clockwise seen from there as every other face.
             Vector3 n0 = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, first)) * -1f;
             Vector3 n1 = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, last));
             w.Quad(bottom, first with { Y = y0 }, first with { Y = y1 }, top, n0);
-            w.Quad(bottom, last with { Y = y0 }, last with { Y = y1 }, top, n1);
+            w.Quad(bottom, top, last with { Y = y1 }, last with { Y = y0 }, n1);
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -189,12 +189,13 @@ internal static class PrimitiveMeshes
             for (int c = 0; c < slices; c++)
             {
                 ushort a = (ushort)(r * columns + c), b = (ushort)(a + columns);
+                // Counter-clockwise seen from outside, as raylib's meshes: the solid pass culls by that.
                 idx[k++] = a;
-                idx[k++] = b;
-                idx[k++] = (ushort)(a + 1);
                 idx[k++] = (ushort)(a + 1);
                 idx[k++] = b;
+                idx[k++] = (ushort)(a + 1);
                 idx[k++] = (ushort)(b + 1);
+                idx[k++] = b;
             }
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);

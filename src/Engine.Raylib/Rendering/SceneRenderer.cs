@@ -58,7 +58,7 @@ internal static class SceneRenderer
             MeshRenderer r = _renderers[i];
             if (r.OnTop) _onTop.Add(r);
             else if (r.Color.A < 0.999f) _seeThrough.Add(r);
-            else DrawOne(r);
+            else DrawOne(r, solid: true);
         }
         _figures.Clear();
         SceneManager.FindAllLive(_figures);
@@ -78,19 +78,20 @@ internal static class SceneRenderer
             FigureRenderer f = _figures[i];
             if (f.Shadow && _volume.Sees(f.Transform.Position, f.Height)) FigureDrawer.DrawShadow(f);
         }
-        for (int i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i]);
+        for (int i = 0; i < _seeThrough.Count; i++) DrawOne(_seeThrough[i], solid: false);
         Rlgl.DrawRenderBatchActive();
         // Markers last, over whatever stands in front of them, in the order they were found.
         if (_onTop.Count > 0)
         {
             Rlgl.DisableDepthTest();
             DrawLog.Active?.BeginOnTop();
-            for (int i = 0; i < _onTop.Count; i++) DrawOne(_onTop[i]);
+            for (int i = 0; i < _onTop.Count; i++) DrawOne(_onTop[i], solid: false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
         Rlgl.EnableDepthMask();
         LitShader.SetSurface(LitShader.SurfaceLit);
+        LitShader.EndFrame();
         _renderers.Clear();
         _seeThrough.Clear();
         _onTop.Clear();
@@ -138,7 +139,11 @@ internal static class SceneRenderer
         _ => LitShader.SurfaceLit,
     };
 
-    private static void DrawOne(MeshRenderer r)
+    /// <summary>
+    /// One shape; solid (the opaque pass) draws the closed shapes with their far side culled, see-through and
+    /// on-top ones keep both sides, as they show through themselves.
+    /// </summary>
+    private static void DrawOne(MeshRenderer r, bool solid)
     {
         Matrix4x4 world = r.Transform.LocalToWorldMatrix;
         Vector3 s = r.Size;
@@ -154,13 +159,13 @@ internal static class SceneRenderer
         switch (r.Shape)
         {
             case PrimitiveShape.Box:
-                LitShader.Draw(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p) * world, c);
+                Closed(solid, PrimitiveMeshes.Cube, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Sphere:
-                LitShader.Draw(PrimitiveMeshes.SphereFor(s.X * scale.X * _volume.PixelsPerUnit(center)), Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(p) * world, c);
+                Closed(solid, PrimitiveMeshes.SphereFor(s.X * scale.X * _volume.PixelsPerUnit(center)), Matrix4x4.CreateScale(s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.Cylinder:
-                LitShader.Draw(PrimitiveMeshes.Cylinder,
+                Closed(solid, PrimitiveMeshes.Cylinder,
                     Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p.X, p.Y - s.Y * 0.5f, p.Z) * world, c);
                 break;
             case PrimitiveShape.Capsule:
@@ -168,10 +173,10 @@ internal static class SceneRenderer
                     float d = s.X;
                     float shaft = MathF.Max(0f, s.Y - d);
                     Mesh cap = PrimitiveMeshes.SphereFor(d * scale.X * _volume.PixelsPerUnit(center));
-                    LitShader.Draw(PrimitiveMeshes.Cylinder,
+                    Closed(solid, PrimitiveMeshes.Cylinder,
                         Matrix4x4.CreateScale(d, shaft, d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                    LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
-                    LitShader.Draw(cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
+                    Closed(solid, cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y - shaft * 0.5f, p.Z) * world, c);
+                    Closed(solid, cap, Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(p.X, p.Y + shaft * 0.5f, p.Z) * world, c);
                     break;
                 }
             case PrimitiveShape.Plane:
@@ -181,8 +186,14 @@ internal static class SceneRenderer
                 LitShader.Draw(PrimitiveMeshes.Ring(r.RingHole), Matrix4x4.CreateScale(s.X, 1f, s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
             case PrimitiveShape.DiscSector:
-                LitShader.Draw(PrimitiveMeshes.Sector(r.ArcDegrees), Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p) * world, c);
+                Closed(solid, PrimitiveMeshes.Sector(r.ArcDegrees), Matrix4x4.CreateScale(s.X, s.Y, s.X) * Matrix4x4.CreateTranslation(p) * world, c);
                 break;
         }
+    }
+
+    private static void Closed(bool solid, Mesh mesh, in Matrix4x4 world, RColor color)
+    {
+        if (solid) LitShader.DrawSolid(mesh, world, color);
+        else LitShader.Draw(mesh, world, color);
     }
 }

@@ -13,6 +13,8 @@ internal sealed class ComponentTypeInfo
         | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
         | DynamicallyAccessedMemberTypes.Interfaces;
 
+    // Both caches are written under this: the host may work them out on a worker while its window opens.
+    private static readonly object _gate = new();
     private static readonly Dictionary<Type, ComponentTypeInfo> _cache = new();
     private readonly Dictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
 
@@ -54,12 +56,42 @@ internal sealed class ComponentTypeInfo
 
     public static ComponentTypeInfo Get([DynamicallyAccessedMembers(Kept)] Type type)
     {
-        if (!_cache.TryGetValue(type, out var info))
+        lock (_gate)
         {
-            info = new ComponentTypeInfo(type);
-            _cache[type] = info;
+            if (!_cache.TryGetValue(type, out var info))
+            {
+                info = new ComponentTypeInfo(type);
+                _cache[type] = info;
+            }
+            return info;
         }
-        return info;
+    }
+
+    /// <summary>
+    /// Works out the info of every component class of these assemblies on a worker, so that the first scene build
+    /// finds it ready: the native build reads each class's methods from metadata, about 2 ms of the first build.
+    /// A class asked for meanwhile is worked out on the spot; a failed walk only loses the head start.
+    /// </summary>
+    public static Task PrepareAll(Assembly[] assemblies) => Task.Run(() => GetAll(assemblies));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026",
+        Justification = "The engine and the game are rooted whole (Directory.Build.targets): every class of theirs is kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062",
+        Justification = "Every component class derives from Component, whose class-level annotation keeps these members on each of them.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "Every component class derives from Component, whose class-level annotation keeps these members on each of them.")]
+    private static void GetAll(Assembly[] assemblies)
+    {
+        try
+        {
+            foreach (Assembly a in assemblies)
+                foreach (Type t in a.GetTypes())
+                    if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) Get(t);
+        }
+        catch (Exception e) when (e is ReflectionTypeLoadException or TypeLoadException or NotSupportedException)
+        {
+            // The classes not reached are worked out when first used.
+        }
     }
 
     /// <summary>The parameterless instance method of this name, of any access, declared here or on a base class.</summary>
@@ -95,22 +127,17 @@ internal sealed class ComponentTypeInfo
     {
         if (_declared.TryGetValue(type, out var known)) return known;
         known.RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order;
-        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            switch (m.Name)
-            {
-                case nameof(Component.Update): known.Update |= Takes(m, null); break;
-                case nameof(Component.FixedUpdate): known.FixedUpdate |= Takes(m, null); break;
-                case nameof(Component.OnApplicationQuit): known.Quit |= Takes(m, null); break;
-            }
-        }
+        // Three lookups by name: listing every method made an object for each (the native build's reflection reads
+        // them from metadata), which was most of the first scene build's time and garbage.
+        known.Update = DeclaresHandler(type, nameof(Component.Update));
+        known.FixedUpdate = DeclaresHandler(type, nameof(Component.FixedUpdate));
+        known.Quit = DeclaresHandler(type, nameof(Component.OnApplicationQuit));
         _declared[type] = known;
         return known;
     }
 
-    private static bool Takes(MethodInfo m, Type? parameter)
-    {
-        ParameterInfo[] p = m.GetParameters();
-        return parameter == null ? p.Length == 0 : p.Length == 1 && p[0].ParameterType == parameter;
-    }
+    /// <summary>True when the class itself declares a parameterless instance method of this name, of any access.</summary>
+    private static bool DeclaresHandler([DynamicallyAccessedMembers(Kept)] Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+            binder: null, types: Type.EmptyTypes, modifiers: null) != null;
 }

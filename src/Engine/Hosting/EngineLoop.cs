@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Core;
 using Engine.Input;
 
@@ -40,6 +41,18 @@ public sealed class EngineLoop
     /// the components' FixedUpdate. Read by benchmarks; costs two timestamps a step.
     /// </summary>
     public long LastFramePhysicsTicks => _physicsTicks;
+
+    /// <summary>
+    /// Starts working out, on a worker, what the loop needs to know about every component class of the engine and
+    /// the program (a host calls it before opening its window, which takes far longer). Optional: without it the
+    /// first scene build works each class out itself.
+    /// </summary>
+    public void Prepare()
+    {
+        Assembly engine = typeof(Component).Assembly;
+        Assembly? program = Assembly.GetEntryAssembly();
+        _ = ComponentTypeInfo.PrepareAll(program == null || program == engine ? new[] { engine } : new[] { engine, program });
+    }
 
     /// <summary>Loads the first scene and wakes it. Call once before the first frame.</summary>
     public void Start(int sceneIndex)

@@ -45,4 +45,29 @@ public class ComponentTypeInfoTests
         ComponentTypeInfo info = ComponentTypeInfo.Get(typeof(Overloads));
         Assert.Equal((0, false, false), (info.RunOrder, info.HasUpdate, info.HasFixedUpdate));
     }
+
+    [RunOrder(4)]
+    private class EarlyWalker : Component
+    {
+        protected internal override void Update() { }
+    }
+
+    private sealed class EarlyRunner : EarlyWalker
+    {
+        protected internal override void OnApplicationQuit() { }
+    }
+
+    /// <summary>The host's worker works the classes out while the main thread asks for others: the same answers, one info a class.</summary>
+    [Fact]
+    public async Task Classes_worked_out_on_a_worker_while_others_are_asked_for_give_the_same_info()
+    {
+        Task prepared = ComponentTypeInfo.PrepareAll(new[] { typeof(ComponentTypeInfoTests).Assembly });
+        for (int i = 0; i < 200 && !prepared.IsCompleted; i++) Assert.True(ComponentTypeInfo.Get(typeof(Runner)).HasQuit);
+        await prepared.WaitAsync(TimeSpan.FromSeconds(30));
+        ComponentTypeInfo runner = ComponentTypeInfo.Get(typeof(EarlyRunner));
+        Assert.Equal((4, true, false, true), (runner.RunOrder, runner.HasUpdate, runner.HasFixedUpdate, runner.HasQuit));
+        Assert.Same(runner, ComponentTypeInfo.Get(typeof(EarlyRunner)));
+        ComponentTypeInfo walker = ComponentTypeInfo.Get(typeof(EarlyWalker));
+        Assert.Equal((4, true, false), (walker.RunOrder, walker.HasUpdate, walker.HasQuit));
+    }
 }

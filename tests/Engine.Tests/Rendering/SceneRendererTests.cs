@@ -173,4 +173,38 @@ public class SceneRendererTests : EngineFixture
         Assert.InRange(tall, 20, (int)(1.7f * cam.PixelsPerUnit(4f)));
         Assert.True(count > 100);
     }
+
+    /// <summary>
+    /// The solid pass culls a closed shape's far side by its winding: a marker inside the shape stays hidden behind
+    /// the near side, also when the shape's transform mirrors it (a wrong winding would show the marker through).
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(PrimitiveShape.Box, false)]
+    [InlineData(PrimitiveShape.Box, true)]
+    [InlineData(PrimitiveShape.Sphere, false)]
+    [InlineData(PrimitiveShape.Sphere, true)]
+    [InlineData(PrimitiveShape.Cylinder, false)]
+    [InlineData(PrimitiveShape.Capsule, true)]
+    [InlineData(PrimitiveShape.DiscSector, false)]
+    [InlineData(PrimitiveShape.DiscSector, true)]
+    public void A_marker_inside_a_closed_shape_stays_hidden_behind_its_near_side(PrimitiveShape shape, bool mirrored)
+    {
+        var wall = new Color(0f, 0.8f, 0.2f);
+        var centre = new Vector3(0f, 1f, 0f);
+        // Inside the quarter sector that runs from +Z to +X (to -X when mirrored): its near face is the cut at +X.
+        Vector3 inside = shape == PrimitiveShape.DiscSector ? new Vector3(mirrored ? -0.35f : 0.35f, 0f, 0.35f) : Vector3.Zero;
+        Camera? cam = null;
+        using var shot = SceneShot.Take(540, 960, () =>
+        {
+            cam = MainCamera(new Vector3(0f, 1.5f, -5f), new Vector3(6f, 0f, 0f));
+            MeshRenderer outer = Shape(shape, centre, shape == PrimitiveShape.DiscSector ? new Vector3(2f, 1f, 0f) : new Vector3(1.6f, 2f, 1.6f));
+            outer.Material = new Material("wall", wall);
+            outer.ArcDegrees = 90f;
+            if (mirrored) outer.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            Shape(PrimitiveShape.Box, centre + inside, new Vector3(0.2f, 0.2f, 0.2f));
+        });
+        Vector3 at = cam!.WorldToScreenPoint(centre + inside);
+        Assert.True(shot.Is(at.X, at.Y, wall), $"the shape's near side is not drawn: {shot.At(at.X, at.Y)}");
+        Assert.Equal(0, shot.Find(Marker).Count);
+    }
 }

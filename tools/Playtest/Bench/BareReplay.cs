@@ -8,8 +8,9 @@ namespace Playtest.Bench;
 
 /// <summary>
 /// What a bare Raylib program does to draw the frames of a <see cref="DrawLog"/> again in the open window: its own copy
-/// of the lit _shader, then per frame the sky, the meshes with their matrices and colours (see-through ones without
-/// depth writes), and the text lines and boxes in order. No engine, no scene, no culling. Dispose before the window closes.
+/// of the lit _shader, then per frame the sky, the meshes with their matrices, colours and cull modes (see-through ones
+/// without depth writes), and the text lines and boxes in order. No engine, no scene, no view checks. Dispose before the
+/// window closes.
 /// </summary>
 internal sealed class BareReplay : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed class BareReplay : IDisposable
     };
 
     private readonly Shader _shader;
-    private readonly int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surfaceAt;
+    private readonly int _viewPos, _sunDir, _fogColor, _fogRange, _time, _surfaceAt, _drawColor;
     private Material _material;
 
     public BareReplay()
@@ -31,6 +32,7 @@ internal sealed class BareReplay : IDisposable
         _fogRange = RaylibApi.GetShaderLocation(_shader, "fogRange");
         _time = RaylibApi.GetShaderLocation(_shader, "time");
         _surfaceAt = RaylibApi.GetShaderLocation(_shader, "surface");
+        _drawColor = RaylibApi.GetShaderLocationAttrib(_shader, "drawColor");
         _material = RaylibApi.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -62,7 +64,7 @@ internal sealed class BareReplay : IDisposable
             RaylibApi.SetShaderValue(_shader, _fogColor, f.Fog, ShaderUniformDataType.Vec3);
             RaylibApi.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
             RaylibApi.SetShaderValue(_shader, _time, f.Time, ShaderUniformDataType.Float);
-            int surface = -1;
+            int surface = -1, cull = -1;
             bool seeThrough = false, onTop = false;
             for (int m = f.FirstMesh; m < next.FirstMesh; m++)
             {
@@ -84,12 +86,23 @@ internal sealed class BareReplay : IDisposable
                     surface = d.Surface;
                     RaylibApi.SetShaderValue(_shader, _surfaceAt, surface, ShaderUniformDataType.Int);
                 }
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                if (d.Cull != cull)
+                {
+                    cull = d.Cull;
+                    if (cull < 0) Rlgl.DisableBackfaceCulling();
+                    else
+                    {
+                        Rlgl.SetCullFace(cull);
+                        Rlgl.EnableBackfaceCulling();
+                    }
+                }
+                LitShader.SetColor(_drawColor, d.Color);
                 RaylibApi.DrawMesh(d.Mesh, _material, d.Transform);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(1);
             Rlgl.EnableBackfaceCulling();
             RaylibApi.EndMode3D();
 
