@@ -18,11 +18,12 @@ internal struct SeenPose
 
     /// <summary>
     /// Takes the collider in as it is at collection stamp. It moved unless it was seen at the collection just before
-    /// with this very shape and pose (exact equality: only the very inputs of the last answers count as unchanged).
+    /// with this very shape and pose (exact equality: only the very inputs of the last answers count as unchanged),
+    /// or when every collider is to look again.
     /// </summary>
-    public bool Look(int stamp, RigidBodyShape shape, in JVector p, in JQuaternion q)
+    public bool Look(int stamp, RigidBodyShape shape, in JVector p, in JQuaternion q, bool lookAgain)
     {
-        bool same = Stamp != 0 && Stamp == stamp - 1 && ReferenceEquals(Shape, shape) &&
+        bool same = !lookAgain && Stamp != 0 && Stamp == stamp - 1 && ReferenceEquals(Shape, shape) &&
             Position.X == p.X && Position.Y == p.Y && Position.Z == p.Z &&
             Orientation.X == q.X && Orientation.Y == q.Y && Orientation.Z == q.Z && Orientation.W == q.W;
         Stamp = stamp;

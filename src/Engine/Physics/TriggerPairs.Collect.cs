@@ -55,8 +55,7 @@ internal sealed partial class TriggerPairs
                 RigidBody body = c.Body!;
                 JVector p = body.Position;
                 JQuaternion q = body.Orientation;
-                bool moved = c.Seen.Look(stamp, shape, in p, in q) || all;
-                c.Seen.Moved = moved;
+                bool moved = c.Seen.Look(stamp, shape, in p, in q, all);
                 JBoundingBox box = shape.WorldBoundingBox;
                 _sweep.Add(c, shape, body, in box, moved);
                 if (moved || staticsChanged) CollectStaticPairs(c, shape, body, in box);
