@@ -89,7 +89,7 @@ internal sealed class BareReplay : IDisposable
                 if (d.Cull != cull)
                 {
                     cull = d.Cull;
-                    if (cull < 0) Rlgl.DisableBackfaceCulling();
+                    if (cull == LitShader.NoCull) Rlgl.DisableBackfaceCulling();
                     else
                     {
                         Rlgl.SetCullFace(cull);
@@ -102,7 +102,7 @@ internal sealed class BareReplay : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
-            Rlgl.SetCullFace(1);
+            Rlgl.SetCullFace(LitShader.CullBack);
             Rlgl.EnableBackfaceCulling();
             RaylibApi.EndMode3D();
 
